@@ -1,0 +1,18 @@
+namespace BauCua.Engine;
+
+/// <summary>Plays one clip; playing again restarts it from the start.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>How many times this source has been played; lets a test hear it.</summary>
+    public int PlayCount { get; private set; }
+
+    public void Play()
+    {
+        if (Clip is null)
+            return;
+        PlayCount++;
+        Runtime.Audio.Request(Clip);
+    }
+}

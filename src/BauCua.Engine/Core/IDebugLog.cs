@@ -1,0 +1,44 @@
+namespace BauCua.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>The debug log: plain text lines, exactly as the caller wrote them.</summary>
+public interface IDebugLog
+{
+    void Write(LogLevel level, string line);
+}
+
+public static class DebugLogExtensions
+{
+    public static void Info(this IDebugLog log, string line) => log.Write(LogLevel.Info, line);
+
+    public static void Warning(this IDebugLog log, string line) => log.Write(LogLevel.Warning, line);
+
+    public static void Error(this IDebugLog log, string line) => log.Write(LogLevel.Error, line);
+}
+
+/// <summary>Keeps every line in memory; what tests read and what a host can forward.</summary>
+public sealed class MemoryLog : IDebugLog
+{
+    private readonly List<(LogLevel Level, string Line)> entries = [];
+    private readonly IDebugLog? forward;
+
+    public MemoryLog(IDebugLog? forward = null) => this.forward = forward;
+
+    public IReadOnlyList<(LogLevel Level, string Line)> Entries => entries;
+
+    public IEnumerable<string> Lines => entries.Select(e => e.Line);
+
+    public void Write(LogLevel level, string line)
+    {
+        entries.Add((level, line));
+        forward?.Write(level, line);
+    }
+
+    public void Clear() => entries.Clear();
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace BauCua.Engine;
+
+public enum DrawKind
+{
+    Sprite,
+    Rectangle,
+    Text,
+}
+
+/// <summary>One thing to draw, already placed in window pixels.</summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Sprite? Sprite;
+    public TextLabel? Label;
+
+    /// <summary>Centre of the rectangle in window pixels (y down).</summary>
+    public Vector2 Center;
+
+    /// <summary>Width and height in window pixels.</summary>
+    public Vector2 Size;
+
+    /// <summary>Clockwise degrees on screen.</summary>
+    public float Rotation;
+
+    public Color32 Color;
+
+    /// <summary>For text: line height in window pixels.</summary>
+    public float FontSize;
+}
+
+/// <summary>A reusable list of draw items; growing it is the only allocation, so a steady frame allocates nothing.</summary>
+public sealed class DrawList
+{
+    private DrawItem[] items = new DrawItem[256];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, Count);
+
+    internal void Clear() => Count = 0;
+
+    internal void Add(in DrawItem item)
+    {
+        if (Count == items.Length)
+            Array.Resize(ref items, items.Length * 2);
+        items[Count++] = item;
+    }
+}
