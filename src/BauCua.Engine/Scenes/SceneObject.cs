@@ -134,7 +134,7 @@ public sealed class SceneObject : EngineObject
 
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.Object is not null)
+        if (component.IsAttached)
             throw new InvalidOperationException("a component belongs to one object");
         component.Object = this;
         components.Add(component);
