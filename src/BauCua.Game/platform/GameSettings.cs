@@ -1,0 +1,171 @@
+namespace BauCua.Game;
+
+/// <summary>
+/// Everything that is configured rather than coded. The desktop fills it from settings.json and
+/// BAUCUA_ environment overrides; the initial values here are the same as in that file, so a
+/// missing or broken file still gives a game that runs.
+/// </summary>
+public sealed class GameSettings
+{
+    public GameSection Game { get; set; } = new();
+
+    public EngineSection Engine { get; set; } = new();
+
+    public WindowSection Window { get; set; } = new();
+
+    public AdsSection Ads { get; set; } = new();
+
+    public StoreSection Store { get; set; } = new();
+
+    public FanPageSection FanPage { get; set; } = new();
+
+    public SocialSection Social { get; set; } = new();
+
+    public PromotionSection Promotion { get; set; } = new();
+
+    public LuckyDrawSection LuckyDraw { get; set; } = new();
+
+    public TablesSection Tables { get; set; } = new();
+
+    public HttpSection Http { get; set; } = new();
+
+    public SystemSection System { get; set; } = new();
+
+    public LogSection Log { get; set; } = new();
+
+    public sealed class GameSection
+    {
+        public string Title { get; set; } = "Bầu Cua Xóc Đĩa";
+
+        /// <summary>The name of the per-user data folder, inside the system's place for application data.</summary>
+        public string DataFolderName { get; set; } = "baucua-xocdia";
+    }
+
+    public sealed class EngineSection
+    {
+        public float FixedStep { get; set; } = 0.02f;
+
+        public float MaxFrameTime { get; set; } = 0.25f;
+
+        /// <summary>Null for a different game every run.</summary>
+        public int? RandomSeed { get; set; }
+
+        public int FramesPerSecond { get; set; } = 60;
+    }
+
+    public sealed class WindowSection
+    {
+        public int Width { get; set; } = 1280;
+
+        public int Height { get; set; } = 720;
+
+        /// <summary>Empty to use a font found on the system.</summary>
+        public string FontPath { get; set; } = "";
+    }
+
+    public sealed class AdsSection
+    {
+        public string AppId { get; set; } = "ca-app-pub-0000000000000000~0000000000";
+
+        public string BannerUnitId { get; set; } = "ca-app-pub-0000000000000000/0000000001";
+
+        public string InterstitialUnitId { get; set; } = "ca-app-pub-0000000000000000/0000000002";
+
+        public string RewardedVideoUnitId { get; set; } = "ca-app-pub-0000000000000000/0000000003";
+
+        /// <summary>The game's id at the second ad service, the one that serves videos.</summary>
+        public string VideoGameId { get; set; } = "0000000";
+
+        // How the desktop stand-in for the ad networks behaves.
+        public float InterstitialLoadSeconds { get; set; } = 2f;
+
+        public float InterstitialFillRate { get; set; } = 1f;
+
+        public float VideoReadySeconds { get; set; } = 1.5f;
+
+        public float VideoSeconds { get; set; } = 5f;
+
+        public float VideoFailRate { get; set; }
+    }
+
+    public sealed class StoreSection
+    {
+        public string PackageId { get; set; } = "com.example.baucua";
+
+        public string AppleSubscriptionId { get; set; } = "com.example.baucua.vip";
+
+        public string GooglePlaySubscriptionId { get; set; } = "baucua_vip";
+
+        /// <summary>Makes the desktop stand-in store fail to start, to try the game's handling of that.</summary>
+        public bool InitializationFails { get; set; }
+
+        /// <summary>Product id to the price text shown for it.</summary>
+        public Dictionary<string, string> Prices { get; set; } = new()
+        {
+            ["gold5k"] = "22.000 ₫",
+            ["gold10k"] = "44.000 ₫",
+            ["gold20k"] = "89.000 ₫",
+            ["gold50k"] = "219.000 ₫",
+            ["gold100k"] = "429.000 ₫",
+        };
+    }
+
+    public sealed class FanPageSection
+    {
+        public string PageId { get; set; } = "000000000000000";
+
+        public string WebUrl { get; set; } = "https://www.example.com/baucua-fanpage";
+    }
+
+    public sealed class SocialSection
+    {
+        public string FacebookAppId { get; set; } = "000000000000000";
+
+        public string GraphEndpoint { get; set; } = "https://graph.example.com";
+
+        public string BackendTitleId { get; set; } = "0000";
+
+        /// <summary>Whether the desktop stand-in for the social login accepts the player.</summary>
+        public bool LoginAccepted { get; set; } = true;
+    }
+
+    public sealed class PromotionSection
+    {
+        public string FeedUrl { get; set; } = "https://www.example.com/baucua/promotion.json";
+    }
+
+    public sealed class LuckyDrawSection
+    {
+        public string BaseUrl { get; set; } = "https://www.example.com/baucua/luckydraw/";
+    }
+
+    public sealed class TablesSection
+    {
+        public float BowlSpeed { get; set; } = 1.2f;
+
+        public float ShakeSpeed { get; set; } = 50f;
+
+        public float ShakeAmount { get; set; } = 0.2f;
+    }
+
+    public sealed class HttpSection
+    {
+        /// <summary>How long a GET may take from start to the last byte of its body.</summary>
+        public double TimeoutSeconds { get; set; } = 15;
+
+        /// <summary>Larger bodies are refused rather than read into memory.</summary>
+        public int MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
+    }
+
+    public sealed class SystemSection
+    {
+        /// <summary>The language the game treats as the system's, by English name; empty to ask the system.</summary>
+        public string Language { get; set; } = "";
+    }
+
+    public sealed class LogSection
+    {
+        /// <summary>Past this size a run's game.log takes no more lines; the console still does.</summary>
+        public int MaxFileBytes { get; set; } = 8 * 1024 * 1024;
+    }
+}

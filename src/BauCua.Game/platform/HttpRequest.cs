@@ -1,0 +1,82 @@
+using System.Text;
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+public enum HttpBody
+{
+    Text,
+    Bytes,
+}
+
+/// <summary>
+/// One GET and, once <see cref="IsDone"/>, its outcome. HTTP clients finish it with
+/// <see cref="Complete"/> or <see cref="Fail"/>, always on the frame thread.
+/// </summary>
+public sealed class HttpRequest : IAsyncOperation
+{
+    public HttpRequest(string url, HttpBody body)
+    {
+        Url = url;
+        Body = body;
+    }
+
+    public string Url { get; }
+
+    public HttpBody Body { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>True once done with a 2xx status.</summary>
+    public bool Succeeded { get; private set; }
+
+    /// <summary>Why it failed: the transport's reason, or the HTTP status. Null on success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The HTTP status, or 0 when no response arrived.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>The body of a text request; also kept for an error status, where servers explain themselves.</summary>
+    public string? Text { get; private set; }
+
+    /// <summary>The body of a bytes request.</summary>
+    public byte[]? Bytes { get; private set; }
+
+    /// <summary>Finishes with the response that arrived; a status outside 2xx makes it a failure.</summary>
+    public void Complete(int statusCode, byte[] body)
+    {
+        EnsurePending();
+        StatusCode = statusCode;
+        Succeeded = statusCode is >= 200 and < 300;
+        if (!Succeeded)
+            Error = $"HTTP status {statusCode}";
+        if (Body == HttpBody.Text)
+            Text = DecodeUtf8(body);
+        else
+            Bytes = body;
+        IsDone = true;
+    }
+
+    /// <summary>Finishes without a response, e.g. refused, timed out or not a web URL.</summary>
+    public void Fail(string error)
+    {
+        EnsurePending();
+        Error = error;
+        IsDone = true;
+    }
+
+    public override string ToString() => IsDone ? $"GET {Url}: {Error ?? "ok"}" : $"GET {Url}: pending";
+
+    private void EnsurePending()
+    {
+        if (IsDone)
+            throw new InvalidOperationException($"GET {Url} has already finished");
+    }
+
+    private static string DecodeUtf8(byte[] body)
+    {
+        ReadOnlySpan<byte> bytes = body;
+        var bom = Encoding.UTF8.Preamble;
+        return Encoding.UTF8.GetString(bytes.StartsWith(bom) ? bytes[bom.Length..] : bytes);
+    }
+}
