@@ -1,0 +1,44 @@
+namespace BauCua.Desktop;
+
+/// <summary>
+/// Replaces a file so that a crash at any moment leaves either the old or the new content: the
+/// bytes go to a temporary file beside it, reach the disk, and the temporary file is renamed over it.
+/// </summary>
+internal static class AtomicFile
+{
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure, leaving the old file and no temporary one.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> data)
+    {
+        // A fixed temporary name means a write cut short by a crash is cleaned up by the next one.
+        var temp = path + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The original failure is the one worth reporting.
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Net;
+using BauCua.Engine;
+using BauCua.Game;
+
+namespace BauCua.Desktop;
+
+/// <summary>
+/// Web GETs over <see cref="HttpClient"/>. Each request has one deadline for connecting and reading
+/// the whole body, and a cap on the body's size; its outcome is handed to the frame thread through
+/// the <c>post</c> action, so requests flip to done only there. Failures are logged.
+/// </summary>
+internal sealed class DesktopHttpClient : IHttpClient, IDisposable
+{
+    private readonly HttpClient client;
+    private readonly Action<Action> post;
+    private readonly IDebugLog log;
+    private readonly TimeSpan timeout;
+    private readonly int maxBodyBytes;
+    private readonly CancellationTokenSource closing = new();
+
+    /// <param name="post">Runs an action on the frame thread at the next frame, e.g. <c>GameRuntime.Post</c>.</param>
+    public DesktopHttpClient(GameSettings.HttpSection settings, Action<Action> post, IDebugLog log)
+    {
+        timeout = TimeSpan.FromSeconds(settings.TimeoutSeconds);
+        maxBodyBytes = settings.MaxBodyBytes;
+        this.post = post;
+        this.log = log;
+        var handler = new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All };
+        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public HttpRequest GetText(string url) => Start(url, HttpBody.Text);
+
+    public HttpRequest GetBytes(string url) => Start(url, HttpBody.Bytes);
+
+    public void Dispose()
+    {
+        closing.Cancel();
+        client.Dispose();
+        closing.Dispose();
+    }
+
+    private HttpRequest Start(string url, HttpBody body)
+    {
+        var request = new HttpRequest(url, body);
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+            _ = Fetch(request, uri);
+        else
+            Finish(request, Outcome.Failed("only http and https URLs can be fetched"));
+        return request;
+    }
+
+    private async Task Fetch(HttpRequest request, Uri uri)
+    {
+        Outcome outcome;
+        try
+        {
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+            deadline.CancelAfter(timeout);
+            outcome = await Receive(uri, deadline.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            outcome = Outcome.Failed(closing.IsCancellationRequested
+                ? "the game is closing"
+                : $"no complete answer within {timeout.TotalSeconds:0.###} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
+        {
+            outcome = Outcome.Failed(e.Message);
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the request must finish, or the game would wait for it forever.
+            outcome = Outcome.Failed($"{e.GetType().Name}: {e.Message}");
+        }
+        Finish(request, outcome);
+    }
+
+    private async Task<Outcome> Receive(Uri uri, CancellationToken token)
+    {
+        using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var tooLarge = Outcome.Failed($"the body is larger than {maxBodyBytes} bytes");
+        if (response.Content.Headers.ContentLength > maxBodyBytes)
+            return tooLarge;
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > maxBodyBytes)
+                return tooLarge;
+            body.Write(chunk, 0, read);
+        }
+        return new Outcome((int)response.StatusCode, body.ToArray(), null);
+    }
+
+    private void Finish(HttpRequest request, Outcome outcome) =>
+        post(() =>
+        {
+            if (outcome.Error is { } error)
+                request.Fail(error);
+            else
+                request.Complete(outcome.StatusCode, outcome.Body!);
+            if (!request.Succeeded)
+                log.Warning($"http: GET {request.Url} failed: {request.Error}");
+        });
+
+    private sealed record Outcome(int StatusCode, byte[]? Body, string? Error)
+    {
+        public static Outcome Failed(string error) => new(0, null, error);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Collections;
+using BauCua.Engine;
+using BauCua.Game;
+
+namespace BauCua.Desktop;
+
+/// <summary>
+/// Builds the desktop's <see cref="Game.Platform"/>: settings from beside the executable, the data
+/// folder where this system keeps per-user data, the log and the preferences in it. Dispose it when
+/// the game ends, so the log and pending file writes reach the disk.
+/// </summary>
+internal sealed class DesktopPlatform : IDisposable
+{
+    private readonly FileDebugLog log;
+    private readonly DesktopDataFolder data;
+    private readonly DesktopHttpClient http;
+
+    private DesktopPlatform(Platform platform, FileDebugLog log, DesktopDataFolder data, DesktopHttpClient http)
+    {
+        Platform = platform;
+        this.log = log;
+        this.data = data;
+        this.http = http;
+    }
+
+    public Platform Platform { get; }
+
+    /// <param name="post">Runs an action on the frame thread at the next frame; pass <c>GameRuntime.Post</c>.</param>
+    public static DesktopPlatform Create(Action<Action> post) =>
+        Create(post, ProcessEnvironment(), Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName), Console.Out);
+
+    public static DesktopPlatform Create(Action<Action> post, IReadOnlyDictionary<string, string> environment, string settingsPath, TextWriter console)
+    {
+        // The log file lives in the data folder, which the settings name, so the first lines wait here.
+        var early = new MemoryLog();
+        var settings = SettingsLoader.Load(settingsPath, environment, early);
+        var folder = DataFolderLocator.Resolve(settings.Game.DataFolderName, CurrentHost.OS, environment.GetValueOrDefault);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            early.Error($"data folder: cannot create {folder} ({e.Message}); nothing will be saved");
+        }
+        var log = new FileDebugLog(folder, console, settings.Log.MaxFileBytes);
+        log.Info($"settings: {settingsPath}; data folder: {folder}");
+        foreach (var (level, line) in early.Entries)
+            log.Write(level, line);
+
+        var data = new DesktopDataFolder(folder, log);
+        var http = new DesktopHttpClient(settings.Http, post, log);
+        var language = SystemLanguage.Resolve(settings.System.Language, environment.GetValueOrDefault);
+        var platform = new Platform
+        {
+            Prefs = JsonPreferenceStore.Open(folder, log),
+            Log = log,
+            Settings = settings,
+            Data = data,
+            Http = http,
+            System = new DesktopSystem(CurrentHost.OS, data, language, log),
+        };
+        return new DesktopPlatform(platform, log, data, http);
+    }
+
+    public void Dispose()
+    {
+        http.Dispose();
+        data.Dispose();
+        log.Dispose();
+    }
+
+    private static Dictionary<string, string> ProcessEnvironment()
+    {
+        // Variable names are case-insensitive on Windows only.
+        var comparer = OperatingSystem.IsWindows() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+        var environment = new Dictionary<string, string>(comparer);
+        foreach (DictionaryEntry e in Environment.GetEnvironmentVariables())
+            environment[(string)e.Key] = (string?)e.Value ?? "";
+        return environment;
+    }
+}
