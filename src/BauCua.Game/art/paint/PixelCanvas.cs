@@ -1,0 +1,263 @@
+using System.Numerics;
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>
+/// A small software painter over premultiplied float pixels. Shapes are given in drawing units and
+/// placed by <see cref="Transform"/>, so one picture can be painted into boxes of any size.
+/// </summary>
+internal sealed class PixelCanvas
+{
+    private readonly Vector4[] pixels;
+    private readonly CoverageRasterizer rasterizer;
+
+    public PixelCanvas(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        pixels = new Vector4[width * height];
+        rasterizer = new CoverageRasterizer(width);
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>From drawing units to pixels.</summary>
+    public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+
+    /// <summary>Draws in a local frame until the returned scope is disposed.</summary>
+    public TransformScope Push(Matrix3x2 local)
+    {
+        var saved = Transform;
+        Transform = local * Transform;
+        return new TransformScope(this, saved);
+    }
+
+    /// <summary>Maps a 100 by 100 drawing onto the square at <paramref name="left"/>, <paramref name="top"/>.</summary>
+    public TransformScope PushBox(float left, float top, float size) =>
+        Push(Matrix3x2.CreateScale(size / 100f) * Matrix3x2.CreateTranslation(left, top));
+
+    public PixelCanvas NewLayer() => new(Width, Height) { Transform = Transform };
+
+    public void Fill(VectorShape shape, Brush brush, BlendMode mode = BlendMode.Normal, float opacity = 1f)
+    {
+        Matrix3x2.Invert(Transform, out var toLocal);
+        rasterizer.Rasterize(shape.Contours, Transform, Height, (y, minX, maxX, coverage) =>
+        {
+            var running = 0f;
+            var rowStart = y * Width;
+            for (var x = minX; x <= maxX; x++)
+            {
+                var cover = coverage.Take(x, ref running) * opacity;
+                if (cover < 1f / 1024)
+                    continue;
+                var colour = brush.IsSolid ? brush.At(default) : brush.At(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), toLocal));
+                Blend(ref pixels[rowStart + x], colour * cover, mode);
+            }
+            coverage.Finish(maxX + 1);
+        });
+    }
+
+    /// <summary>Lays <paramref name="layer"/> over this canvas with its top left at the given pixel.</summary>
+    public void Composite(PixelCanvas layer, int left = 0, int top = 0, float opacity = 1f, BlendMode mode = BlendMode.Normal)
+    {
+        for (var y = Math.Max(0, top); y < Math.Min(Height, top + layer.Height); y++)
+        {
+            for (var x = Math.Max(0, left); x < Math.Min(Width, left + layer.Width); x++)
+            {
+                var source = layer.pixels[(y - top) * layer.Width + x - left];
+                if (source.W > 0)
+                    Blend(ref pixels[y * Width + x], source * opacity, mode);
+            }
+        }
+    }
+
+    /// <summary>A soft shadow of <paramref name="shape"/>, moved by <paramref name="offset"/> pixels.</summary>
+    public void Shadow(VectorShape shape, Vector2 offset, float blur, Color32 colour)
+    {
+        var margin = (int)MathF.Ceiling(blur * 3) + 2;
+        var (min, max) = Bounds(shape);
+        var left = (int)MathF.Floor(min.X + offset.X) - margin;
+        var top = (int)MathF.Floor(min.Y + offset.Y) - margin;
+        var width = (int)MathF.Ceiling(max.X - min.X) + 2 * margin + 2;
+        var height = (int)MathF.Ceiling(max.Y - min.Y) + 2 * margin + 2;
+        var layer = new PixelCanvas(width, height)
+        {
+            Transform = Transform * Matrix3x2.CreateTranslation(offset.X - left, offset.Y - top),
+        };
+        layer.Fill(shape, colour);
+        layer.Blur(blur);
+        Composite(layer, left, top);
+    }
+
+    /// <summary>A soft shadow of everything on <paramref name="layer"/>, moved by <paramref name="offset"/> pixels.</summary>
+    public void ShadowOf(PixelCanvas layer, Vector2 offset, float blur, Color32 colour)
+    {
+        var silhouette = new PixelCanvas(layer.Width, layer.Height);
+        var ink = Brush.Solid(colour).At(default);
+        for (var i = 0; i < layer.pixels.Length; i++)
+            silhouette.pixels[i] = ink * layer.pixels[i].W;
+        silhouette.Blur(blur);
+        Composite(silhouette, (int)MathF.Round(offset.X), (int)MathF.Round(offset.Y));
+    }
+
+    /// <summary>A gaussian-like blur from three box passes each way.</summary>
+    public void Blur(float sigma)
+    {
+        var radius = (int)MathF.Round(sigma * 0.87f);
+        if (radius < 1)
+            return;
+        var scratch = new Vector4[Math.Max(Width, Height)];
+        for (var pass = 0; pass < 3; pass++)
+        {
+            for (var y = 0; y < Height; y++)
+                BoxLine(y * Width, 1, Width, radius, scratch);
+            for (var x = 0; x < Width; x++)
+                BoxLine(x, Width, Height, radius, scratch);
+        }
+    }
+
+    /// <summary>
+    /// Puts a solid outline of <paramref name="radius"/> pixels behind everything drawn so far,
+    /// the sticker edge that keeps small pictures readable on any background.
+    /// </summary>
+    public void OutlineBehind(float radius, Color32 colour)
+    {
+        var kernel = DiscKernel(radius);
+        var alpha = new float[Width * Height];
+        for (var i = 0; i < alpha.Length; i++)
+            alpha[i] = pixels[i].W;
+        var ink = Brush.Solid(colour).At(default);
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                ref var pixel = ref pixels[y * Width + x];
+                if (pixel.W >= 0.999f)
+                    continue;
+                var grown = 0f;
+                foreach (var (dx, dy, weight) in kernel)
+                {
+                    if (weight <= grown)
+                        break;
+                    int sx = x + dx, sy = y + dy;
+                    if (sx >= 0 && sx < Width && sy >= 0 && sy < Height)
+                        grown = MathF.Max(grown, alpha[sy * Width + sx] * weight);
+                }
+                pixel += ink * grown * (1 - pixel.W);
+            }
+        }
+    }
+
+    /// <summary>Offsets within a disc, heaviest first, with anti-aliased weights at the rim.</summary>
+    private static (int Dx, int Dy, float Weight)[] DiscKernel(float radius)
+    {
+        var reach = (int)MathF.Ceiling(radius) + 1;
+        var kernel = new List<(int, int, float)>();
+        for (var dy = -reach; dy <= reach; dy++)
+        {
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                var weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (weight > 0)
+                    kernel.Add((dx, dy, weight));
+            }
+        }
+        return [.. kernel.OrderByDescending(entry => entry.Item3)];
+    }
+
+    /// <summary>Fine per-pixel brightness noise, for lacquer, felt and paper.</summary>
+    public void Grain(float amount, uint seed)
+    {
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var hash = (uint)i * 2654435761u ^ seed;
+            hash ^= hash >> 15;
+            hash *= 2246822519u;
+            hash ^= hash >> 13;
+            var shade = 1 + amount * ((hash & 0xffff) / 32767.5f - 1);
+            ref var pixel = ref pixels[i];
+            pixel = new Vector4(
+                MathF.Min(pixel.X * shade, pixel.W),
+                MathF.Min(pixel.Y * shade, pixel.W),
+                MathF.Min(pixel.Z * shade, pixel.W),
+                pixel.W);
+        }
+    }
+
+    /// <summary>The straight-alpha colour at a pixel, for tests and checks.</summary>
+    public Color32 PixelAt(int x, int y) => ToColor(pixels[y * Width + x]);
+
+    public Sprite ToSprite(string name)
+    {
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var c = ToColor(pixels[i]);
+            rgba[4 * i] = c.R;
+            rgba[4 * i + 1] = c.G;
+            rgba[4 * i + 2] = c.B;
+            rgba[4 * i + 3] = c.A;
+        }
+        return new Sprite(name, Width, Height, rgba);
+    }
+
+    private (Vector2 Min, Vector2 Max) Bounds(VectorShape shape)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var contour in shape.Contours)
+        {
+            foreach (var point in contour)
+            {
+                var p = Vector2.Transform(point, Transform);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        return (min, max);
+    }
+
+    private void BoxLine(int start, int stride, int count, int radius, Vector4[] scratch)
+    {
+        var sum = Vector4.Zero;
+        for (var i = -radius - 1; i < radius; i++)
+            sum += pixels[start + Math.Clamp(i, 0, count - 1) * stride];
+        var scale = 1f / (2 * radius + 1);
+        for (var i = 0; i < count; i++)
+        {
+            sum += pixels[start + Math.Min(i + radius, count - 1) * stride];
+            sum -= pixels[start + Math.Max(i - radius - 1, 0) * stride];
+            scratch[i] = sum * scale;
+        }
+        for (var i = 0; i < count; i++)
+            pixels[start + i * stride] = scratch[i];
+    }
+
+    private static void Blend(ref Vector4 target, Vector4 source, BlendMode mode)
+    {
+        target = mode switch
+        {
+            BlendMode.Atop => source * target.W + target * (1 - source.W),
+            BlendMode.Erase => target * (1 - source.W),
+            _ => source + target * (1 - source.W),
+        };
+    }
+
+    private static Color32 ToColor(Vector4 premultiplied)
+    {
+        var a = Math.Clamp(premultiplied.W, 0f, 1f);
+        if (a <= 0)
+            return Color32.Transparent;
+        static byte Channel(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return new Color32(Channel(premultiplied.X / a), Channel(premultiplied.Y / a), Channel(premultiplied.Z / a), Channel(a));
+    }
+}
+
+/// <summary>Restores the canvas transform when disposed.</summary>
+internal readonly struct TransformScope(PixelCanvas canvas, Matrix3x2 saved) : IDisposable
+{
+    public void Dispose() => canvas.Transform = saved;
+}
