@@ -5,11 +5,20 @@ namespace BauCua.Game;
 /// <summary>Registers the game's scenes and resources with a runtime and opens the first scene.</summary>
 public static class GameBoot
 {
-    public const string FirstScene = "menu";
-
     public static void Start(GameRuntime runtime)
     {
-        runtime.Scenes.Register(FirstScene, PlaceholderMenu.Build);
-        runtime.Open(FirstScene);
+        Register(runtime);
+        runtime.Open(MenuCtrl.SCENE);
+    }
+
+    /// <summary>Everything but opening the first scene; a test world opens the scene it wants.</summary>
+    public static void Register(GameRuntime runtime)
+    {
+        ArtBook.RegisterAll(runtime.Resources);
+        //SoundBook.RegisterAll(runtime.Resources);
+        Templates.RegisterAll(runtime.Resources);
+        runtime.Scenes.Register(MenuCtrl.SCENE, MenuScene.Build);
+        runtime.Scenes.Register(MainCtrl.SCENE, BauCuaScene.Build);
+        runtime.Scenes.Register(MainXocDiaCtrl.SCENE, XocDiaScene.Build);
     }
 }

@@ -10,9 +10,8 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
-        if (Clip is null)
-            return;
         PlayCount++;
-        Runtime.Audio.Request(Clip);
+        if (Clip is not null)
+            Runtime.Audio.Request(Clip);
     }
 }

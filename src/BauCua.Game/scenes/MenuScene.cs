@@ -1,0 +1,58 @@
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>The menu: the title, the two tables, the shop and the rating popup.</summary>
+internal static class MenuScene
+{
+    public static void Build(Scene scene)
+    {
+        var resources = scene.Runtime.Resources;
+        var canvas = scene.Add("Canvas");
+        canvas.AddComponent<Canvas>();
+        Ui.Picture(canvas, "background", 0, 0, 1280, 720, Ui.Sprite(scene, "Board/table"));
+        var menuCtrl = canvas.AddComponent<MenuCtrl>();
+        var menuSceneCtrl = canvas.AddComponent<MenuSceneCtrl>();
+        canvas.AddComponent<AudioCtrl>();
+        canvas.AddComponent<LocalNotifyCtrl>();
+
+        Ui.Picture(canvas, "lantern_left", -540, 190, 110, 165, Ui.Sprite(scene, "UI/lantern"));
+        Ui.Picture(canvas, "lantern_right", 540, 190, 110, 165, Ui.Sprite(scene, "UI/lantern"));
+        var banner = Ui.Picture(canvas, "banner", 0, 215, 820, 200, Ui.Sprite(scene, "UI/menu_title"));
+        Ui.Label(banner, "title", "BẦU CUA · XÓC ĐĨA", 0, 8, 760, 90, 64, Palette.LightGold, shadow: true);
+
+        Ui.Picture(canvas, "die_picture", -210, 50, 96, 96, Ui.Sprite(scene, "Board/cuaCube"));
+        Ui.Button(canvas, "btn_baucua", -210, -50, 320, 96, Ui.Sprite(scene, "UI/button_red"), menuCtrl, static m => m.playClick(), "BẦU CUA", 40, Palette.TextOnRed);
+        Ui.Picture(canvas, "coin_picture_red", 185, 50, 70, 70, Ui.Sprite(scene, "Board/dice_2"));
+        Ui.Picture(canvas, "coin_picture_white", 235, 50, 70, 70, Ui.Sprite(scene, "Board/dice_1"));
+        Ui.Button(canvas, "btn_xocdia", 210, -50, 320, 96, Ui.Sprite(scene, "UI/button_red"), menuCtrl, static m => m.playXocDiaClick(), "XÓC ĐĨA", 40, Palette.TextOnRed);
+
+        Ui.Button(canvas, "btn_shop", -130, -185, 240, 80, Ui.Sprite(scene, "UI/button_gold"), menuCtrl, static m => m.shopClick(), "Cửa hàng", 32, Palette.TextOnCream);
+        var rating = Ui.Button(canvas, "btn_rating", 130, -185, 240, 80, Ui.Sprite(scene, "UI/button_gold"), menuCtrl, static m => m.rateClick(), "Đánh giá", 32, Palette.TextOnCream);
+        menuSceneCtrl.ratingBtn = rating;
+
+        ScrollingNotice(canvas, -318);
+        TableScenery.Sounds(canvas, scene);
+
+        var shop = Popups.ShopPanel(resources);
+        shop.SetParent(canvas);
+        shop.Hide();
+        menuCtrl.shopPanel = shop;
+        menuCtrl.loadingPanel = Popups.LoadingPanel(canvas, resources);
+    }
+
+    /// <summary>The greeting that runs along a band of the screen, on the menu and at the tables.</summary>
+    public static void ScrollingNotice(SceneObject canvas, float y)
+    {
+        var band = Ui.Picture(canvas, "notice_band", 0, y, 1280, 40, null, Palette.Lacquer.WithAlpha(170));
+        var notice = Ui.Node(band, "notice", 700, 0);
+        notice.AddComponent(new TextLabel
+        {
+            Text = "Chúc mừng năm mới! An khang thịnh vượng – vạn sự như ý. Chơi vui, vàng về đầy túi!",
+            Box = new(1100, 40),
+            FontSize = 24,
+            Color = Palette.LightGold,
+        });
+        notice.AddComponent<NotifyCtrl>();
+    }
+}

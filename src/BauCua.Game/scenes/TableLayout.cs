@@ -1,0 +1,29 @@
+using System.Numerics;
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>
+/// Where things sit on a table screen (canvas pixels, origin at the centre). The plate is the
+/// world origin; the camera is placed so it appears on the left, and the open bowl rests beside it.
+/// </summary>
+internal static class TableLayout
+{
+    public const float PixelsPerUnit = 30f;
+    public const float PlateX = -390f;
+    public const float PlateY = 20f;
+    public const float PlateSize = 8.4f;
+    public const float BowlSize = 8.8f;
+    public const float BowlOpenX = 15f;
+
+    public static readonly Camera2D Camera = new(new Vector2(-PlateX / PixelsPerUnit, -PlateY / PixelsPerUnit), 720f / PixelsPerUnit);
+
+    /// <summary>The centres of the six squares, in index order: two rows of three.</summary>
+    public static Vector2 Square(int index) => new(272 + index % 3 * 150, 112 - index / 3 * 168);
+
+    public static readonly Vector2 SquareSize = new(140, 158);
+
+    public static Vector2 Chip(int index) => new(150 + index * 92, -232);
+
+    public const float ChipSize = 84;
+}

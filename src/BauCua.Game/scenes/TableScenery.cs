@@ -1,0 +1,100 @@
+using System.Numerics;
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>What both table scenes are built of; each scene adds its pieces and squares.</summary>
+internal static class TableScenery
+{
+    /// <summary>Builds the common parts and returns the canvas and the table controller on the bowl.</summary>
+    public static (SceneObject Canvas, T Table) Build<T>(Scene scene, string title) where T : DiceTable<T>, new()
+    {
+        var resources = scene.Runtime.Resources;
+        scene.Camera = TableLayout.Camera;
+
+        var background = scene.Add("background");
+        background.LocalPosition = new Vector3(TableLayout.Camera.Center, 0);
+        background.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/table"), Size = new Vector2(1280, 720) / TableLayout.PixelsPerUnit });
+
+        var disk = scene.Add("disk");
+        disk.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/plate"), Size = new Vector2(TableLayout.PlateSize) });
+
+        scene.Add("dices");
+
+        var canvas = scene.Add("Canvas");
+        canvas.AddComponent<Canvas>();
+        var sceneCtrl = canvas.AddComponent<SceneCtrl>();
+        canvas.AddComponent<AudioCtrl>();
+
+        Ui.Label(canvas, "title", title, TableLayout.PlateX, 318, 400, 60, 44, Palette.LightGold, shadow: true);
+        Ui.Button(canvas, "btn_back", -586, 314, 76, 76, Ui.Sprite(scene, "UI/back"), sceneCtrl, static c => c.backClick());
+        var balance = Ui.Picture(canvas, "balance", 360, 314, 300, 64, null, Palette.Lacquer.WithAlpha(200));
+        Ui.Picture(balance, "coin", -118, 0, 48, 48, Ui.Sprite(scene, "UI/coin_icon"));
+        var goldText = Ui.Label(balance, "gold_text", "$0", 20, 0, 220, 60, 34, Palette.LightGold, TextAlign.Left);
+        Ui.Label(canvas, "hint", "Đặt chip rồi chạm vào bát để mở", TableLayout.PlateX, -200, 520, 40, 24, Palette.Cream);
+
+        MenuScene.ScrollingNotice(canvas, 262);
+        ChipRow(canvas, scene);
+        var loading = Popups.LoadingPanel(canvas, resources);
+        Sounds(canvas, scene);
+
+        var bowl = scene.Add("bowl");
+        bowl.LocalPosition = new Vector3(TableLayout.BowlOpenX, 0, 0);
+        bowl.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/bowl"), Size = new Vector2(TableLayout.BowlSize) });
+        bowl.AddComponent<TapArea>().Size = new Vector2(TableLayout.BowlSize);
+        var tuning = Platform.Current.Settings.Tables;
+        var table = bowl.AddComponent(new T
+        {
+            disk = disk,
+            bowl = bowl,
+            gold_text = goldText,
+            loadingPanel = loading,
+            speed = tuning.BowlSpeed,
+            shake_speed = tuning.ShakeSpeed,
+            amount = tuning.ShakeAmount,
+        });
+        return (canvas, table);
+    }
+
+    /// <summary>Adds a piece under the bowl, as a child of the "dices" group, at plate coordinates.</summary>
+    public static SceneObject Piece(Scene scene, string name, float x, float y, float size, Sprite? face)
+    {
+        var piece = new SceneObject(name, scene.Find("dices")!) { LocalPosition = new Vector3(x, y, 0) };
+        piece.AddComponent(new SpriteRenderer { Sprite = face, Size = new Vector2(size) });
+        return piece;
+    }
+
+    /// <summary>A betting square: its picture, its name, and the stake laid on it this round.</summary>
+    public static SceneObject Square<TBoard>(SceneObject board, Scene scene, string name, int index, string picture, string caption, float captionSize)
+        where TBoard : BetBoard<TBoard>, new()
+    {
+        var at = TableLayout.Square(index);
+        var square = Ui.Picture(board, name + " " + index, at.X, at.Y, TableLayout.SquareSize.X, TableLayout.SquareSize.Y, Ui.Sprite(scene, picture));
+        var ctrl = square.AddComponent<TBoard>();
+        square.AddComponent<Button>().Bind(ctrl, static b => b.betClick());
+        Ui.Label(square, "name", caption, 0, -TableLayout.SquareSize.Y / 2 + 20, TableLayout.SquareSize.X - 8, 34, captionSize, Palette.TextOnRed, shadow: true);
+        return square;
+    }
+
+    private static void ChipRow(SceneObject canvas, Scene scene)
+    {
+        var chips = Ui.Node(canvas, "chips", 0, 0);
+        for (var i = 0; i < Templates.ChipNames.Length; i++)
+        {
+            var at = TableLayout.Chip(i);
+            var chip = Ui.Picture(chips, "btn_" + i, at.X, at.Y, TableLayout.ChipSize, TableLayout.ChipSize, Ui.Sprite(scene, "Chips/" + Templates.ChipNames[i]));
+            var money = chip.AddComponent<MoneyCtrl>();
+            chip.AddComponent<Button>().Bind(money, static m => m.moneyClick());
+            Templates.ChipCaption(chip, i, TableLayout.ChipSize);
+        }
+    }
+
+    public static void Sounds(SceneObject parent, Scene scene)
+    {
+        foreach (var name in new[] { "click", "win", "lose" })
+        {
+            var source = new SceneObject("audio_" + name, parent);
+            source.AddComponent(new AudioSource { Clip = scene.Runtime.Resources.Load<AudioClip>("Audio/" + name) });
+        }
+    }
+}

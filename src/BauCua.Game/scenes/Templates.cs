@@ -1,0 +1,56 @@
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>The object templates the game clones, registered at the paths the code loads them from.</summary>
+internal static class Templates
+{
+    public static readonly string[] ChipNames = ["10k", "20k", "50k", "100k", "200k", "500k"];
+
+    public static void RegisterAll(ResourceLibrary resources)
+    {
+        for (var i = 0; i < ChipNames.Length; i++)
+        {
+            var index = i;
+            resources.RegisterTemplate("Prefabs/" + ChipNames[i], () => Chip(resources, index));
+        }
+        resources.RegisterTemplate("Prefabs/limitTxt", () => Notice("limitTxt", "Tối đa 6 chip mỗi ván!"));
+        resources.RegisterTemplate("Prefabs/outmoneyTxt", () => Notice("outmoneyTxt", "Không đủ vàng để đặt!"));
+        resources.RegisterTemplate("Prefabs/wingold_lb", WinNotice);
+        resources.RegisterTemplate("Rating/Prefabs/RatingPanel", () => Popups.RatingPanel(resources));
+        resources.RegisterTemplate("Shop/Prefabs/ShopPanel", () => Popups.ShopPanel(resources));
+    }
+
+    /// <summary>A chip as laid on a square: in the square's upper right, above the square's name.</summary>
+    private static SceneObject Chip(ResourceLibrary resources, int index)
+    {
+        var chip = new SceneObject(ChipNames[index]) { LocalPosition = new(36, 40, 0) };
+        chip.AddComponent(new Image { Sprite = resources.Load<Sprite>("Chips/" + ChipNames[index]), Size = new(58, 58) });
+        ChipCaption(chip, index, 58);
+        return chip;
+    }
+
+    /// <summary>The value written on a chip, "10K" … "500K".</summary>
+    public static void ChipCaption(SceneObject chip, int index, float size) =>
+        Ui.Label(chip, "value", ChipNames[index].ToUpperInvariant(), 0, 0, size, size * 0.5f, size * 0.3f, Palette.Ink);
+
+    /// <summary>A floating notice at the top of the view; it carries its own canvas, being cloned at the scene root.</summary>
+    private static SceneObject Notice(string name, string text)
+    {
+        var notice = new SceneObject(name) { LocalPosition = new(0, 150, 0) };
+        notice.AddComponent<Canvas>();
+        notice.AddComponent(new Image { Size = new(620, 70), Color = Palette.Lacquer.WithAlpha(220) });
+        Ui.Label(notice, "text", text, 0, 0, 600, 70, 36, Palette.LightGold, shadow: true);
+        notice.AddComponent(new FloatNotifyCtrl { life_time = 1.2f, speed = 1.5f });
+        return notice;
+    }
+
+    /// <summary>The win amount, rising over the plate.</summary>
+    private static SceneObject WinNotice()
+    {
+        var notice = new SceneObject("wingold_lb") { LocalPosition = new(TableLayout.PlateX, TableLayout.PlateY + 40, 0) };
+        notice.AddComponent(new TextLabel { Text = "+0", FontSize = 64, Box = new(420, 90), Color = Palette.LightGold, Shadow = true });
+        notice.AddComponent(new FloatNotifyCtrl { life_time = 1.5f, speed = 2f });
+        return notice;
+    }
+}

@@ -1,0 +1,49 @@
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>The Xóc Đĩa table: four coins on the plate, even and odd, and the four patterns.</summary>
+internal static class XocDiaScene
+{
+    private static readonly (string Name, string Caption, int RedCoins)[] Squares =
+    [
+        ("chan", "CHẴN x1", -1),
+        ("le", "LẺ x1", -1),
+        ("trang4", "4 TRẮNG x10", 0),
+        ("do4", "4 ĐỎ x10", 4),
+        ("do1", "1 ĐỎ x3", 1),
+        ("do3", "3 ĐỎ x3", 3),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        var (canvas, _) = TableScenery.Build<MainXocDiaCtrl>(scene, "XÓC ĐĨA");
+        var white = Ui.Sprite(scene, "Board/dice_1");
+        var red = Ui.Sprite(scene, "Board/dice_2");
+        var spots = new (float X, float Y)[] { (-1.25f, 1.1f), (1.1f, 1.25f), (-1.1f, -1.25f), (1.25f, -1.1f) };
+        for (var i = 0; i < 4; i++)
+            TableScenery.Piece(scene, "dice_" + (i + 1), spots[i].X - 0.15f, spots[i].Y - 0.15f, 2f, i % 2 == 0 ? white : red);
+
+        var board = Ui.Node(canvas, "board", 0, 0);
+        for (var i = 0; i < Squares.Length; i++)
+        {
+            var (name, caption, redCoins) = Squares[i];
+            var square = TableScenery.Square<BoardXocDiaCtrl>(board, scene, name, i, "Board/square_xocdia", caption, 24);
+            if (redCoins >= 0)
+                Pattern(square, redCoins, white, red);
+            else
+                Ui.Label(square, "big", name == "chan" ? "CHẴN" : "LẺ", 0, 12, 130, 70, 46, Palette.LightGold, shadow: true);
+        }
+    }
+
+    /// <summary>Four small coins showing the pattern a square pays on.</summary>
+    private static void Pattern(SceneObject square, int redCoins, Sprite? white, Sprite? red)
+    {
+        for (var c = 0; c < 4; c++)
+        {
+            var x = (c % 2 - 0.5f) * 46;
+            var y = 30 - c / 2 * 46;
+            Ui.Picture(square, "coin" + c, x, y, 40, 40, c < redCoins ? red : white);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+namespace BauCua.Game;
+
+/// <summary>The Bầu Cua table: three picture dice, paid per matching die.</summary>
+public sealed class MainCtrl : DiceTable<MainCtrl>
+{
+    public const string SCENE = "main";
+
+    private static readonly string[] DicePaths = ["dices/dice1", "dices/dice2", "dices/dice3"];
+
+    private static readonly string[] FacePaths =
+        ["Board/naiCube", "Board/bauCube", "Board/gaCube", "Board/caCube", "Board/cuaCube", "Board/tomCube"];
+
+    protected override int GameId => PopupCtrl.GAME_BAUCUA;
+
+    protected override bool ReloadsWalletAtStart => false;
+
+    protected override string[] PiecePaths => DicePaths;
+
+    protected override string[] FaceSpritePaths => FacePaths;
+
+    protected override int[] Stakes => BoardCtrl.use_choose;
+
+    protected override void ClearChips() => BoardCtrl.removeAllMoneys();
+
+    protected override void DrawPieces()
+    {
+        for (var i = 0; i < Pieces.Length; i++)
+        {
+            var face = Runtime.Random.Range(0, 6);
+            ShowFace(Pieces[i], face);
+            dice_rs[i] = face;
+        }
+    }
+
+    protected override Payout Settle(ReadOnlySpan<int> stakes) => BauCuaPayout.Settle(stakes, dice_rs);
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace BauCua.Game;
+
+/// <summary>The Xóc Đĩa table: four two-faced coins, paid by how many show face 1.</summary>
+public sealed class MainXocDiaCtrl : DiceTable<MainXocDiaCtrl>
+{
+    public const string SCENE = "mainXocDia";
+
+    private static readonly string[] CoinPaths = ["dices/dice_1", "dices/dice_2", "dices/dice_3", "dices/dice_4"];
+
+    private static readonly string[] FacePaths = ["Board/dice_1", "Board/dice_2"];
+
+    private Vector3[] restPositions = [];
+
+    protected override int GameId => PopupCtrl.GAME_XOCDIA;
+
+    protected override bool ReloadsWalletAtStart => true;
+
+    protected override string[] PiecePaths => CoinPaths;
+
+    protected override string[] FaceSpritePaths => FacePaths;
+
+    protected override int[] Stakes => BoardXocDiaCtrl.use_choose;
+
+    protected override void ClearChips() => BoardXocDiaCtrl.removeAllMoneys();
+
+    protected override void PiecesFound() =>
+        restPositions = Array.ConvertAll(Pieces, coin => coin?.Position ?? Vector3.Zero);
+
+    protected override void DrawPieces()
+    {
+        for (var i = 0; i < Pieces.Length; i++)
+        {
+            var face = Runtime.Random.Range(0, 2);
+            ShowFace(Pieces[i], face);
+            dice_rs[i] = face;
+        }
+        // The coins land a little apart each round, always measured from where they rest.
+        for (var i = 0; i < Pieces.Length; i++)
+        {
+            var a = Runtime.Random.Range(0, 30);
+            var b = Runtime.Random.Range(0, 30);
+            if (Pieces[i] is { } coin)
+                coin.Position = restPositions[i] + new Vector3(a / 100f, b / 100f, 0);
+        }
+    }
+
+    protected override Payout Settle(ReadOnlySpan<int> stakes)
+    {
+        var n = 0;
+        foreach (var face in dice_rs)
+            n += face;
+        return XocDiaPayout.Settle(stakes, n);
+    }
+}

@@ -1,0 +1,77 @@
+using BauCua.Engine;
+
+namespace BauCua.Game.Tests;
+
+/// <summary>
+/// The whole game in a headless host with an in-memory platform: fresh process state, a seeded
+/// random source, saved progress of the test's choosing, and the scene it wants open.
+/// </summary>
+internal sealed class GameWorld
+{
+    private GameWorld(HeadlessHost host, MemoryPreferenceStore prefs)
+    {
+        Host = host;
+        Prefs = prefs;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameRuntime Runtime => Host.Runtime;
+
+    public MemoryPreferenceStore Prefs { get; }
+
+    public MemoryLog Log => Host.Log;
+
+    public Scene Scene => Host.Scene;
+
+    /// <summary>
+    /// Starts a new process: opens the menu (which loads the wallet), then, when asked, the table.
+    /// <paramref name="saved"/> fills the preference store first, as an earlier run would have.
+    /// </summary>
+    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1)
+    {
+        ProcessState.Reset();
+        var host = new HeadlessHost(new RuntimeOptions { RandomSeed = seed });
+        var prefs = new MemoryPreferenceStore();
+        saved?.Invoke(prefs);
+        Platform.Current = TestPlatform.Create(host.Log, prefs);
+        GameBoot.Register(host.Runtime);
+        host.Runtime.Open(MenuCtrl.SCENE);
+        var world = new GameWorld(host, prefs);
+        world.Frame();
+        if (scene != MenuCtrl.SCENE)
+            world.GoTo(scene);
+        return world;
+    }
+
+    public static GameWorld WithBalance(string scene, int balance, int winCount = 0) =>
+        Start(scene, p =>
+        {
+            p.SetInt("user_money", balance);
+            p.SetInt("win_count", winCount);
+            p.SetInt("login_date", 1);
+        });
+
+    public void Frame() => Host.Frame();
+
+    public void Frames(int count) => Host.Frames(count);
+
+    /// <summary>Replaces the open scene at once and runs its first frame.</summary>
+    public void GoTo(string scene)
+    {
+        Runtime.Scenes.Load(scene);
+        Frame();
+        Frame();
+    }
+
+    public SceneObject? Tap(string path) => Host.Tap(path);
+
+    public SceneObject Find(string path) => Scene.FindPath(path) ?? throw new InvalidOperationException($"nothing at '{path}'");
+
+    public T Component<T>(string path) where T : class =>
+        Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at '{path}'");
+
+    public int LogCount(string line) => Log.Lines.Count(l => l == line);
+
+    public void ClearLog() => Log.Clear();
+}
