@@ -22,14 +22,24 @@ public sealed class HttpClientTests : IDisposable
     private readonly MemoryLog log = new();
     private readonly DesktopHttpClient http;
 
-    public HttpClientTests() =>
-        http = new DesktopHttpClient(new GameSettings.HttpSection { TimeoutSeconds = 0.5, MaxBodyBytes = 100 }, frame.Post, log);
+    // Only the request that is meant to time out gets a short deadline, so a busy machine fails no other.
+    private readonly DesktopHttpClient impatient;
+
+    public HttpClientTests()
+    {
+        http = Client(timeoutSeconds: 60);
+        impatient = Client(timeoutSeconds: 0.3);
+    }
 
     public void Dispose()
     {
         http.Dispose();
+        impatient.Dispose();
         server.Dispose();
     }
+
+    private DesktopHttpClient Client(double timeoutSeconds) =>
+        new(new GameSettings.HttpSection { TimeoutSeconds = timeoutSeconds, MaxBodyBytes = 100 }, frame.Post, log);
 
     /// <summary>Lets the request's outcome arrive, checking that it only lands when the frame thread runs it.</summary>
     private HttpRequest Finish(HttpRequest request)
@@ -93,7 +103,7 @@ public sealed class HttpClientTests : IDisposable
             _ => where,
         };
 
-        var request = Finish(http.GetBytes(url));
+        var request = Finish((where == "/hang" ? impatient : http).GetBytes(url));
 
         Assert.False(request.Succeeded);
         Assert.Equal(0, request.StatusCode);
