@@ -6,6 +6,7 @@ namespace BauCua.Desktop;
 /// <summary>
 /// The data folder on disk. Writes are atomic and happen in order on a worker, so the frame thread
 /// never waits for a disk; until a write has landed, reads and <see cref="Exists"/> answer from it.
+/// Reads are synchronous, which suits the small files the game keeps here.
 /// </summary>
 internal sealed class DesktopDataFolder : IDataFolder, IDisposable
 {

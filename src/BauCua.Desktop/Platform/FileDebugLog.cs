@@ -25,7 +25,8 @@ internal sealed class FileDebugLog : IDebugLog, IDisposable
 
     public FileDebugLog(string folder, TextWriter console, long maxFileBytes)
     {
-        this.console = console;
+        // Lines written after disposing come from the callers' threads, not the writer's.
+        this.console = TextWriter.Synchronized(console);
         fileBytesLeft = maxFileBytes;
         var path = Path.Combine(folder, FileName);
         try

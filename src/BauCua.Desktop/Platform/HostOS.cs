@@ -1,7 +1,7 @@
 namespace BauCua.Desktop;
 
 /// <summary>The desktop systems whose conventions differ for data folders and opening URLs.</summary>
-internal enum HostOS
+public enum HostOS
 {
     Linux,
     Windows,

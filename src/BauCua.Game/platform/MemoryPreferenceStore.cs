@@ -41,6 +41,8 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value)
     {
+        // A null would make the saved file unreadable, so it is stopped where it comes from.
+        ArgumentNullException.ThrowIfNull(value);
         ints.Remove(key);
         strings[key] = value;
     }

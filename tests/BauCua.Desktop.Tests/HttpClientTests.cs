@@ -1,0 +1,116 @@
+using System.Text;
+using BauCua.Engine;
+using BauCua.Game;
+
+namespace BauCua.Desktop.Tests;
+
+public sealed class HttpClientTests : IDisposable
+{
+    private static readonly byte[] Picture = [0x89, 0x50, 0x4E, 0x47, 0x00, 0xFF];
+
+    private readonly LoopbackServer server = new(path => path switch
+    {
+        "/feed.json" => (200, Encoding.UTF8.GetBytes("""{"title":"Khuyến mãi"}"""), true),
+        "/banner.png" => (200, Picture, false),
+        "/large" => (200, new byte[1000], true),
+        "/large-unannounced" => (200, new byte[1000], false),
+        "/hang" => null,
+        _ => (404, Encoding.UTF8.GetBytes("not here"), true),
+    });
+
+    private readonly FrameThread frame = new();
+    private readonly MemoryLog log = new();
+    private readonly DesktopHttpClient http;
+
+    // Only the request that is meant to time out gets a short deadline, so a busy machine fails no other.
+    private readonly DesktopHttpClient impatient;
+
+    public HttpClientTests()
+    {
+        http = Client(timeoutSeconds: 60);
+        impatient = Client(timeoutSeconds: 0.3);
+    }
+
+    public void Dispose()
+    {
+        http.Dispose();
+        impatient.Dispose();
+        server.Dispose();
+    }
+
+    private DesktopHttpClient Client(double timeoutSeconds) =>
+        new(new GameSettings.HttpSection { TimeoutSeconds = timeoutSeconds, MaxBodyBytes = 100 }, frame.Post, log);
+
+    /// <summary>Lets the request's outcome arrive, checking that it only lands when the frame thread runs it.</summary>
+    private HttpRequest Finish(HttpRequest request)
+    {
+        var arrived = frame.Next();
+        Assert.False(request.IsDone);
+        arrived();
+        Assert.True(request.IsDone);
+        return request;
+    }
+
+    [Fact]
+    public void Text_arrives_decoded_and_flips_done_only_on_the_frame_thread()
+    {
+        var request = http.GetText(server.Url("/feed.json"));
+        Assert.False(request.IsDone);
+
+        Finish(request);
+
+        Assert.True(request.Succeeded);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("""{"title":"Khuyến mãi"}""", request.Text);
+        Assert.Null(request.Error);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Bytes_arrive_as_sent()
+    {
+        var request = Finish(http.GetBytes(server.Url("/banner.png")));
+
+        Assert.True(request.Succeeded);
+        Assert.Equal(Picture, request.Bytes);
+    }
+
+    [Fact]
+    public void An_error_status_fails_with_its_code()
+    {
+        var request = Finish(http.GetText(server.Url("/missing")));
+
+        Assert.False(request.Succeeded);
+        Assert.Equal(404, request.StatusCode);
+        Assert.Contains("404", request.Error, StringComparison.Ordinal);
+        Assert.Contains(request.Url, Assert.Single(log.Entries).Line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("/hang")]
+    [InlineData("/large")]
+    [InlineData("/large-unannounced")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("not a url")]
+    public void A_request_that_gets_no_usable_answer_fails_cleanly_and_is_logged(string where)
+    {
+        var url = where switch
+        {
+            "refused" => LoopbackServer.RefusingUrl(),
+            ['/', ..] => server.Url(where),
+            _ => where,
+        };
+
+        var request = Finish((where == "/hang" ? impatient : http).GetBytes(url));
+
+        Assert.False(request.Succeeded);
+        Assert.Equal(0, request.StatusCode);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+        Assert.Null(request.Bytes);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(url, warning.Line, StringComparison.Ordinal);
+    }
+}
