@@ -11,6 +11,17 @@ public static class GameBoot
         runtime.Open(MenuCtrl.SCENE);
     }
 
+    /// <summary>
+    /// The ad controllers live on an object of the overlay layer, which no scene load replaces:
+    /// they start once per process, before the first table, and their reward subscriptions never pile up.
+    /// </summary>
+    private static void AddServices(GameRuntime runtime)
+    {
+        var services = new SceneObject("services", runtime.Overlay.Root);
+        services.AddComponent<GoogleAdsCtrl>();
+        services.AddComponent<VideoAdsCtrl>();
+    }
+
     /// <summary>Everything but opening the first scene; a test world opens the scene it wants.</summary>
     public static void Register(GameRuntime runtime)
     {
@@ -20,5 +31,6 @@ public static class GameBoot
         runtime.Scenes.Register(MenuCtrl.SCENE, MenuScene.Build);
         runtime.Scenes.Register(MainCtrl.SCENE, BauCuaScene.Build);
         runtime.Scenes.Register(MainXocDiaCtrl.SCENE, XocDiaScene.Build);
+        AddServices(runtime);
     }
 }

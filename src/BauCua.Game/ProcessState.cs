@@ -19,5 +19,9 @@ public static class ProcessState
         AudioCtrl.ResetProcessState();
         TopPanelCtrl.ResetProcessState();
         BackendFacebookLogin.ResetProcessState();
+        GoogleAdsCtrl.ResetProcessState();
+        VideoAdsCtrl.ResetProcessState();
+        Purchaser.ResetProcessState();
+        RatingCtrl.ResetProcessState();
     }
 }

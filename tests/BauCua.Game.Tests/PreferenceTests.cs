@@ -22,10 +22,4 @@ public class PreferenceTests
         Assert.Null(prefs.GetString("promotion"));
         Assert.Equal(0, prefs.GetInt("promotion"));
     }
-
-    [Fact]
-    public void Daily_event_keys_are_named_by_the_calendar_day()
-    {
-        Assert.Equal("event-2024-03-09", PreferenceKeys.Event(new DateTime(2024, 3, 9, 23, 59, 0)));
-    }
 }

@@ -14,9 +14,10 @@ public sealed class HeadlessHost
     private readonly DrawList drawList = new();
 
     /// <param name="rethrowErrors">Whether a component's exception fails the test (the default) or is only logged, as on the desktop.</param>
-    public HeadlessHost(RuntimeOptions? options = null, bool rethrowErrors = true)
+    /// <param name="log">Where the debug log goes; a test may share one with other services.</param>
+    public HeadlessHost(RuntimeOptions? options = null, bool rethrowErrors = true, MemoryLog? log = null)
     {
-        Log = new MemoryLog();
+        Log = log ?? new MemoryLog();
         Runtime = new GameRuntime(Log, (options ?? new RuntimeOptions()) with { RethrowComponentErrors = rethrowErrors });
     }
 

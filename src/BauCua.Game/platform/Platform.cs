@@ -27,4 +27,29 @@ public sealed class Platform
     public required IHttpClient Http { get; init; }
 
     public required ISystemServices System { get; init; }
+
+    /// <summary>The first ad network. Set once the frame loop exists, since the desktop's stand-in draws in the window.</summary>
+    public IAdNetwork AdNetwork
+    {
+        get => adNetwork ?? throw new InvalidOperationException("no ad network was attached");
+        set => adNetwork = value;
+    }
+
+    /// <summary>The second ad service, for rewarded videos.</summary>
+    public IVideoAdService VideoAds
+    {
+        get => videoAds ?? throw new InvalidOperationException("no video ad service was attached");
+        set => videoAds = value;
+    }
+
+    /// <summary>The device's app store.</summary>
+    public IPurchaseService Store
+    {
+        get => store ?? throw new InvalidOperationException("no store was attached");
+        set => store = value;
+    }
+
+    private IAdNetwork? adNetwork;
+    private IVideoAdService? videoAds;
+    private IPurchaseService? store;
 }

@@ -34,7 +34,7 @@ internal static class MenuScene
         ScrollingNotice(canvas, -318);
         TableScenery.Sounds(canvas, scene);
 
-        var shop = Popups.ShopPanel(resources);
+        var shop = ShopPanels.ShopPanel(resources);
         shop.SetParent(canvas);
         shop.Hide();
         menuCtrl.shopPanel = shop;

@@ -5,22 +5,51 @@ namespace BauCua.Game;
 /// <summary>Popup trees: each lies over a dimmed backdrop that takes every tap beneath it.</summary>
 internal static class Popups
 {
+    private static readonly Action<RatingCtrl>[] StarHandlers =
+    [
+        static r => Rate(r, static s => s.rate1()),
+        static r => Rate(r, static s => s.rate2()),
+        static r => Rate(r, static s => s.rate3()),
+        static r => Rate(r, static s => s.rate4()),
+        static r => Rate(r, static s => s.rate5()),
+    ];
+
+    /// <summary>Five stars, named "star_1" … "star_5"; a tapped star marks, then rates.</summary>
     public static SceneObject RatingPanel(ResourceLibrary resources)
     {
-        var (root, panel) = Frame(resources, "RatingPanel", "Đánh giá trò chơi", 600, 380);
+        var (root, panel) = Frame(resources, "RatingPanel", "Đánh giá trò chơi", 640, 400);
         var popupCtrl = root.AddComponent<PopupCtrl>();
-        Ui.Label(panel, "question", "Bạn có thích Bầu Cua – Xóc Đĩa không?", 0, 40, 520, 60, 28, Palette.TextOnCream);
-        CloseButton(resources, panel, 600, 380, popupCtrl, static p => p.closeBtnClick());
+        Ui.Label(panel, "question", "Bạn thấy Bầu Cua – Xóc Đĩa thế nào?", 0, 70, 560, 50, 28, Palette.TextOnCream);
+        Ui.Label(panel, "hint", "Chạm vào số sao bạn muốn tặng", 0, -120, 560, 40, 22, Palette.Ink);
+        var stars = new List<Button>();
+        RatingCtrl? first = null;
+        for (var i = 0; i < 5; i++)
+        {
+            var star = Ui.Picture(panel, "star_" + (i + 1), (i - 2) * 100, -20, 88, 88, resources.Load<Sprite>("UI/star_on"));
+            var rating = star.AddComponent<RatingCtrl>();
+            first ??= rating;
+            var button = star.AddComponent<Button>();
+            button.Bind(rating, StarHandlers[i]);
+            stars.Add(button);
+        }
+        first!.buttons = stars;
+        CloseButton(resources, panel, 640, 400, popupCtrl, static p => p.closeBtnClick());
         return root;
     }
 
-    public static SceneObject ShopPanel(ResourceLibrary resources)
+    public static SceneObject MoreGamePanel(ResourceLibrary resources)
     {
-        var (root, panel) = Frame(resources, "ShopPanel", "Cửa hàng vàng", 760, 520);
-        root.AddComponent<ShopCtrl>();
+        var (root, panel) = Frame(resources, "MoreGame", "Trò chơi khác", 700, 440);
         var popupCtrl = root.AddComponent<PopupCtrl>();
-        CloseButton(resources, panel, 760, 520, popupCtrl, static p => p.closeShopBtnClick());
+        Ui.Label(panel, "text", "Các trò chơi khác của chúng tôi sẽ sớm có mặt ở đây.", 0, 0, 620, 60, 24, Palette.Ink);
+        CloseButton(resources, panel, 700, 440, popupCtrl, static p => p.closeBtnClick());
         return root;
+    }
+
+    private static void Rate(RatingCtrl star, Action<RatingCtrl> mark)
+    {
+        mark(star);
+        star.ratingClick();
     }
 
     /// <summary>A backdrop, a parchment panel and its title; returns the root and the panel to fill.</summary>
@@ -33,7 +62,7 @@ internal static class Popups
         return (root, panel);
     }
 
-    private static void CloseButton(ResourceLibrary resources, SceneObject panel, float w, float h, PopupCtrl target, Action<PopupCtrl> onTap) =>
+    public static void CloseButton(ResourceLibrary resources, SceneObject panel, float w, float h, PopupCtrl target, Action<PopupCtrl> onTap) =>
         Ui.Button(panel, "btn_close", w / 2 - 34, h / 2 - 34, 60, 60, resources.Load<Sprite>("UI/close"), target, onTap);
 
     /// <summary>A full-view panel with a spinning icon, shown while a scene loads.</summary>

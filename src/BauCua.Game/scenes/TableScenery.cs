@@ -32,9 +32,15 @@ internal static class TableScenery
         Ui.Picture(balance, "coin", -118, 0, 48, 48, Ui.Sprite(scene, "UI/coin_icon"));
         var goldText = Ui.Label(balance, "gold_text", "$0", 20, 0, 220, 60, 34, Palette.LightGold, TextAlign.Left);
         Ui.Label(canvas, "hint", "Đặt chip rồi chạm vào bát để mở", TableLayout.PlateX, -200, 520, 40, 24, Palette.Cream);
+        Ui.Button(canvas, "btn_plus", 540, 314, 60, 60, Ui.Sprite(scene, "UI/plus"), sceneCtrl, static c => c.plusClick());
+        var small = Ui.Sprite(scene, "UI/button_gold");
+        Ui.Button(canvas, "btn_top", -130, 314, 104, 52, small, sceneCtrl, static c => c.topClick(), "Xếp hạng", 18, Palette.TextOnCream);
+        Ui.Button(canvas, "btn_moregame", -16, 314, 104, 52, small, sceneCtrl, static c => c.moreGameClick(), "Game khác", 18, Palette.TextOnCream);
+        Ui.Button(canvas, "btn_fanpage", 98, 314, 104, 52, small, sceneCtrl, static c => c.fanpageClick(), "Fanpage", 18, Palette.TextOnCream);
 
         MenuScene.ScrollingNotice(canvas, 262);
         ChipRow(canvas, scene);
+        sceneCtrl.topPanel = LeaderboardPanel(canvas, resources, sceneCtrl);
         var loading = Popups.LoadingPanel(canvas, resources);
         Sounds(canvas, scene);
 
@@ -74,6 +80,18 @@ internal static class TableScenery
         square.AddComponent<Button>().Bind(ctrl, static b => b.betClick());
         Ui.Label(square, "name", caption, 0, -TableLayout.SquareSize.Y / 2 + 20, TableLayout.SquareSize.X - 8, 34, captionSize, Palette.TextOnRed, shadow: true);
         return square;
+    }
+
+    /// <summary>The leaderboard panel, hidden until its button is pressed.</summary>
+    private static SceneObject LeaderboardPanel(SceneObject canvas, ResourceLibrary resources, SceneCtrl sceneCtrl)
+    {
+        var (panel, frame) = Popups.Frame(resources, "topPanel", "Bảng xếp hạng", 640, 460);
+        panel.SetParent(canvas);
+        panel.AddComponent<TopPanelCtrl>();
+        Ui.Label(frame, "text", "Đăng nhập Facebook để xem những người chơi giỏi nhất.", 0, 0, 580, 60, 24, Palette.Ink);
+        Ui.Button(frame, "btn_close", 640 / 2 - 34, 460 / 2 - 34, 60, 60, resources.Load<Sprite>("UI/close"), sceneCtrl, static c => c.closeTopClick());
+        panel.Hide();
+        return panel;
     }
 
     private static void ChipRow(SceneObject canvas, Scene scene)

@@ -18,7 +18,9 @@ internal static class Templates
         resources.RegisterTemplate("Prefabs/outmoneyTxt", () => Notice("outmoneyTxt", "Không đủ vàng để đặt!"));
         resources.RegisterTemplate("Prefabs/wingold_lb", WinNotice);
         resources.RegisterTemplate("Rating/Prefabs/RatingPanel", () => Popups.RatingPanel(resources));
-        resources.RegisterTemplate("Shop/Prefabs/ShopPanel", () => Popups.ShopPanel(resources));
+        resources.RegisterTemplate("Shop/Prefabs/ShopPanel", () => ShopPanels.ShopPanel(resources));
+        resources.RegisterTemplate("Prefabs/Popup_NoMoney", () => ShopPanels.NoMoneyPopup(resources));
+        resources.RegisterTemplate("MyPromotions/Prefabs/MoreGame", () => Popups.MoreGamePanel(resources));
     }
 
     /// <summary>A chip as laid on a square: in the square's upper right, above the square's name.</summary>

@@ -40,9 +40,17 @@ public sealed class MenuCtrl : Component
 
     public void shopClick()
     {
+        // The shop's ad offers close it by destroying it; the next visit gets a new one.
+        if (shopPanel is null || shopPanel.IsDestroyed)
+            shopPanel = NewShopPanel();
         shopPanel?.Show();
         PopupCtrl.popup = shopPanel;
     }
+
+    private SceneObject? NewShopPanel() =>
+        Runtime.Resources.Load<Template>("Shop/Prefabs/ShopPanel") is { } template && canvas.TryGet(out var parent)
+            ? Runtime.Clone(template, parent)
+            : null;
 
     public void playClick()
     {

@@ -125,6 +125,8 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
         USER_MONEY_LB = gold_text;
         reloadUIMoney();
         startGame();
+        // Last, so gold an interstitial grants at once goes to this table and shows on its label.
+        GoogleAdsCtrl.ShowAdsPopup(this);
     }
 
     public override void OnTap()

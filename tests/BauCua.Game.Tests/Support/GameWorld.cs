@@ -1,4 +1,5 @@
 using BauCua.Engine;
+using BauCua.Testing;
 
 namespace BauCua.Game.Tests;
 
@@ -8,17 +9,22 @@ namespace BauCua.Game.Tests;
 /// </summary>
 internal sealed class GameWorld
 {
-    private GameWorld(HeadlessHost host, MemoryPreferenceStore prefs)
+    private GameWorld(HeadlessHost host, TestPlatform platform)
     {
         Host = host;
-        Prefs = prefs;
+        Fakes = platform;
     }
+
+    /// <summary>The in-memory services the game is running on.</summary>
+    public TestPlatform Fakes { get; }
+
+    public RecordingSystem System => Fakes.System;
 
     public HeadlessHost Host { get; }
 
     public GameRuntime Runtime => Host.Runtime;
 
-    public MemoryPreferenceStore Prefs { get; }
+    public MemoryPreferenceStore Prefs => Fakes.Prefs;
 
     public MemoryLog Log => Host.Log;
 
@@ -28,16 +34,20 @@ internal sealed class GameWorld
     /// Starts a new process: opens the menu (which loads the wallet), then, when asked, the table.
     /// <paramref name="saved"/> fills the preference store first, as an earlier run would have.
     /// </summary>
-    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1)
+    /// <param name="settings">Adjusts the settings; by default no ad is ever ready, so none covers the table.</param>
+    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1, Action<GameSettings>? settings = null)
     {
         ProcessState.Reset();
-        var host = new HeadlessHost(new RuntimeOptions { RandomSeed = seed });
-        var prefs = new MemoryPreferenceStore();
-        saved?.Invoke(prefs);
-        Platform.Current = TestPlatform.Create(host.Log, prefs);
+        var platform = new TestPlatform().MakeCurrent();
+        var host = new HeadlessHost(new RuntimeOptions { RandomSeed = seed }, log: platform.Log);
+        saved?.Invoke(platform.Prefs);
+        platform.Settings.Ads.InterstitialFillRate = 0;
+        platform.Settings.Ads.VideoReadySeconds = 1e6f;
+        settings?.Invoke(platform.Settings);
+        LocalServices.AttachTo(platform.Platform, host.Runtime, seed);
         GameBoot.Register(host.Runtime);
         host.Runtime.Open(MenuCtrl.SCENE);
-        var world = new GameWorld(host, prefs);
+        var world = new GameWorld(host, platform);
         world.Frame();
         if (scene != MenuCtrl.SCENE)
             world.GoTo(scene);
