@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -21,12 +22,16 @@ public static class ArtBook
 {
     internal static IReadOnlyList<SpriteRecipe> Recipes { get; } = BuildRecipes();
 
+    // Painting is the slow part of a start-up and sprites never change once painted, so every
+    // runtime in the process (several per test run) shares one painting of each.
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Painted = new();
+
     public static IEnumerable<string> Paths => Recipes.Select(recipe => recipe.Path);
 
     public static void RegisterAll(ResourceLibrary resources)
     {
         foreach (var recipe in Recipes)
-            resources.RegisterSprite(recipe.Path, recipe.Make);
+            resources.RegisterSprite(recipe.Path, () => Painted.GetOrAdd(recipe.Path, _ => new Lazy<Sprite>(recipe.Make)).Value);
     }
 
     private static List<SpriteRecipe> BuildRecipes()
@@ -37,6 +42,27 @@ public static class ArtBook
             recipes.Add(new($"Board/{animal.Key}Cube", 160, 160, c => DiceArt.PaintDie(c, animal)));
             recipes.Add(new($"Board/square_{animal.Key}", 256, 256, c => DiceArt.PaintSquare(c, animal)));
         }
+        recipes.Add(new("Board/dice_1", 128, 128, c => CoinArt.Paint(c, CoinArt.WhiteFace)));
+        recipes.Add(new("Board/dice_2", 128, 128, c => CoinArt.Paint(c, CoinArt.RedFace)));
+        foreach (var chip in ChipArt.Styles)
+            recipes.Add(new($"Chips/{chip.Value}", 128, 128, c => ChipArt.Paint(c, chip)));
+        recipes.Add(new("Board/plate", 640, 640, PlateArt.PaintPlate));
+        recipes.Add(new("Board/bowl", 640, 640, BowlArt.PaintBowl));
+        recipes.Add(new("Board/table", 1280, 720, TableArt.PaintTable));
+        recipes.Add(new("Board/square_xocdia", 256, 160, c => Ornaments.FramedTile(c, 26)));
+        recipes.Add(new("UI/button_gold", 320, 96, c => ButtonArt.PaintWide(c, ButtonArt.GoldLook)));
+        recipes.Add(new("UI/button_red", 320, 96, c => ButtonArt.PaintWide(c, ButtonArt.RedLook)));
+        recipes.Add(new("UI/panel", 640, 480, DecorArt.PaintPanel));
+        recipes.Add(new("UI/close", 64, 64, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, ButtonArt.Cross())));
+        recipes.Add(new("UI/plus", 64, 64, c => ButtonArt.PaintRound(c, ButtonArt.JadeLook, ButtonArt.Plus())));
+        recipes.Add(new("UI/back", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, ButtonArt.BackArrow())));
+        recipes.Add(new("UI/star_on", 96, 96, c => IconArt.PaintStar(c, IconArt.StarOn)));
+        recipes.Add(new("UI/star_off", 96, 96, c => IconArt.PaintStar(c, IconArt.StarOff)));
+        recipes.Add(new("UI/loading", 128, 128, IconArt.PaintLoading));
+        recipes.Add(new("UI/coin_icon", 64, 64, c => CoinArt.Paint(c, CoinArt.Gold)));
+        recipes.Add(new("UI/shop", 96, 96, IconArt.PaintShop));
+        recipes.Add(new("UI/menu_title", 900, 220, DecorArt.PaintTitleBanner));
+        recipes.Add(new("UI/lantern", 128, 192, DecorArt.PaintLantern));
         return recipes;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -20,24 +21,25 @@ internal readonly struct Brush
     private readonly Vector4 solid;
     private readonly Vector2 origin;
     private readonly Vector2 axis;
-    private readonly float[] offsets;
-    private readonly Vector4[] colors;
+    private readonly Vector4[] ramp;
 
-    private Brush(Kind kind, Vector4 solid, Vector2 origin, Vector2 axis, float[] offsets, Vector4[] colors)
+    private Brush(Kind kind, Vector4 solid, Vector2 origin, Vector2 axis, Vector4[] ramp)
     {
         this.kind = kind;
         this.solid = solid;
         this.origin = origin;
         this.axis = axis;
-        this.offsets = offsets;
-        this.colors = colors;
+        this.ramp = ramp;
     }
+
+    /// <summary>Gradients are looked up in a premultiplied table this fine, rather than searched per pixel.</summary>
+    private const int RampSize = 1024;
 
     public bool IsSolid => kind == Kind.Solid;
 
     public static implicit operator Brush(Color32 color) => Solid(color);
 
-    public static Brush Solid(Color32 color) => new(Kind.Solid, Premultiplied(ToVector(color)), default, default, [], []);
+    public static Brush Solid(Color32 color) => new(Kind.Solid, Premultiplied(ToVector(color)), default, default, []);
 
     /// <summary>A gradient from <paramref name="from"/> to <paramref name="to"/>, clamped beyond both.</summary>
     public static Brush Linear(Vector2 from, Vector2 to, params ReadOnlySpan<(float At, Color32 Color)> stops)
@@ -57,16 +59,17 @@ internal readonly struct Brush
         Radial(centre, new Vector2(radius), (0f, inner), (1f, outer));
 
     /// <summary>The premultiplied colour at a point in drawing units.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector4 At(Vector2 point)
     {
         if (kind == Kind.Solid)
             return solid;
         var local = point - origin;
         var t = kind == Kind.Linear ? Vector2.Dot(local, axis) : (local * axis).Length();
-        return Premultiplied(Sample(t));
+        return ramp[(int)(Math.Clamp(t, 0f, 1f) * (RampSize - 1) + 0.5f)];
     }
 
-    private Vector4 Sample(float t)
+    private static Vector4 Sample(float[] offsets, Vector4[] colors, float t)
     {
         if (t <= offsets[0])
             return colors[0];
@@ -93,7 +96,10 @@ internal readonly struct Brush
             offsets[i] = stops[i].At;
             colors[i] = ToVector(stops[i].Color);
         }
-        return new Brush(kind, default, origin, axis, offsets, colors);
+        var ramp = new Vector4[RampSize];
+        for (var i = 0; i < RampSize; i++)
+            ramp[i] = Premultiplied(Sample(offsets, colors, i / (float)(RampSize - 1)));
+        return new Brush(kind, default, origin, axis, ramp);
     }
 
     internal static Vector4 ToVector(Color32 color) => new Vector4(color.R, color.G, color.B, color.A) / 255f;

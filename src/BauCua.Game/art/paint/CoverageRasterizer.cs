@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace BauCua.Game;
 
@@ -26,6 +27,7 @@ internal sealed class CoverageRasterizer
     }
 
     /// <summary>Calls <paramref name="row"/> with the coverage of each touched pixel row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rasterize(IReadOnlyList<Vector2[]> contours, Matrix3x2 transform, int height, RowVisitor row)
     {
         if (!CollectEdges(contours, transform, out var top, out var bottom))
@@ -52,6 +54,7 @@ internal sealed class CoverageRasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CollectEdges(IReadOnlyList<Vector2[]> contours, Matrix3x2 transform, out float top, out float bottom)
     {
         edges.Clear();
@@ -77,6 +80,7 @@ internal sealed class CoverageRasterizer
         return edges.Count > 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GatherCrossings(float sy)
     {
         crossings.Clear();
@@ -104,6 +108,7 @@ internal sealed class CoverageRasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AccumulateSpans(ref int minX, ref int maxX)
     {
         var winding = 0;
@@ -119,6 +124,7 @@ internal sealed class CoverageRasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddSpan(float from, float to, ref int minX, ref int maxX)
     {
         from = MathF.Max(from, 0);
@@ -152,6 +158,7 @@ internal readonly ref struct Coverage(float[] area, float[] delta)
     private readonly float[] delta = delta;
 
     /// <summary>The 0..1 coverage of pixel <paramref name="x"/>; pixels must be taken left to right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Take(int x, ref float running)
     {
         running += delta[x];

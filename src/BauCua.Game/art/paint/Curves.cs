@@ -20,7 +20,7 @@ internal static class Curves
     public static Vector2 V(float x, float y) => new(x, y);
 
     /// <summary>Enough segments that a circle of this radius (in pixels or drawing units) looks round.</summary>
-    public static int StepsForRadius(float radius) => Math.Clamp((int)(radius * 1.2f), 40, 240);
+    public static int StepsForRadius(float radius) => Math.Clamp((int)(6 + radius * 2.5f), 12, 240);
 
     public static Vector2[] Quad(Vector2 p0, Vector2 control, Vector2 p1, int steps = 16)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -44,7 +45,7 @@ internal sealed class PixelCanvas
     public void Fill(VectorShape shape, Brush brush, BlendMode mode = BlendMode.Normal, float opacity = 1f)
     {
         Matrix3x2.Invert(Transform, out var toLocal);
-        rasterizer.Rasterize(shape.Contours, Transform, Height, (y, minX, maxX, coverage) =>
+        rasterizer.Rasterize(shape.Contours, Transform, Height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, minX, maxX, coverage) =>
         {
             var running = 0f;
             var rowStart = y * Width;
@@ -61,6 +62,7 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Lays <paramref name="layer"/> over this canvas with its top left at the given pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Composite(PixelCanvas layer, int left = 0, int top = 0, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
         for (var y = Math.Max(0, top); y < Math.Min(Height, top + layer.Height); y++)
@@ -83,46 +85,32 @@ internal sealed class PixelCanvas
         var top = (int)MathF.Floor(min.Y + offset.Y) - margin;
         var width = (int)MathF.Ceiling(max.X - min.X) + 2 * margin + 2;
         var height = (int)MathF.Ceiling(max.Y - min.Y) + 2 * margin + 2;
-        var layer = new PixelCanvas(width, height)
+        var mask = new float[width * height];
+        var toMask = Transform * Matrix3x2.CreateTranslation(offset.X - left, offset.Y - top);
+        new CoverageRasterizer(width).Rasterize(shape.Contours, toMask, height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, minX, maxX, coverage) =>
         {
-            Transform = Transform * Matrix3x2.CreateTranslation(offset.X - left, offset.Y - top),
-        };
-        layer.Fill(shape, colour);
-        layer.Blur(blur);
-        Composite(layer, left, top);
+            var running = 0f;
+            for (var x = minX; x <= maxX; x++)
+                mask[y * width + x] = coverage.Take(x, ref running);
+            coverage.Finish(maxX + 1);
+        });
+        ShadeWith(mask, width, height, left, top, blur, colour);
     }
 
     /// <summary>A soft shadow of everything on <paramref name="layer"/>, moved by <paramref name="offset"/> pixels.</summary>
     public void ShadowOf(PixelCanvas layer, Vector2 offset, float blur, Color32 colour)
     {
-        var silhouette = new PixelCanvas(layer.Width, layer.Height);
-        var ink = Brush.Solid(colour).At(default);
-        for (var i = 0; i < layer.pixels.Length; i++)
-            silhouette.pixels[i] = ink * layer.pixels[i].W;
-        silhouette.Blur(blur);
-        Composite(silhouette, (int)MathF.Round(offset.X), (int)MathF.Round(offset.Y));
-    }
-
-    /// <summary>A gaussian-like blur from three box passes each way.</summary>
-    public void Blur(float sigma)
-    {
-        var radius = (int)MathF.Round(sigma * 0.87f);
-        if (radius < 1)
-            return;
-        var scratch = new Vector4[Math.Max(Width, Height)];
-        for (var pass = 0; pass < 3; pass++)
-        {
-            for (var y = 0; y < Height; y++)
-                BoxLine(y * Width, 1, Width, radius, scratch);
-            for (var x = 0; x < Width; x++)
-                BoxLine(x, Width, Height, radius, scratch);
-        }
+        var mask = new float[layer.pixels.Length];
+        for (var i = 0; i < mask.Length; i++)
+            mask[i] = layer.pixels[i].W;
+        ShadeWith(mask, layer.Width, layer.Height, (int)MathF.Round(offset.X), (int)MathF.Round(offset.Y), blur, colour);
     }
 
     /// <summary>
     /// Puts a solid outline of <paramref name="radius"/> pixels behind everything drawn so far,
     /// the sticker edge that keeps small pictures readable on any background.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OutlineBehind(float radius, Color32 colour)
     {
         var kernel = DiscKernel(radius);
@@ -169,6 +157,7 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Fine per-pixel brightness noise, for lacquer, felt and paper.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Grain(float amount, uint seed)
     {
         for (var i = 0; i < pixels.Length; i++)
@@ -188,20 +177,30 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>The straight-alpha colour at a pixel, for tests and checks.</summary>
-    public Color32 PixelAt(int x, int y) => ToColor(pixels[y * Width + x]);
+    public Color32 PixelAt(int x, int y) => Straight(pixels[y * Width + x]);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Sprite ToSprite(string name)
     {
         var rgba = new byte[pixels.Length * 4];
         for (var i = 0; i < pixels.Length; i++)
         {
-            var c = ToColor(pixels[i]);
-            rgba[4 * i] = c.R;
-            rgba[4 * i + 1] = c.G;
-            rgba[4 * i + 2] = c.B;
-            rgba[4 * i + 3] = c.A;
+            if (pixels[i].W <= 0)
+                continue;
+            var c = Straight(pixels[i]);
+            (rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]) = (c.R, c.G, c.B, c.A);
         }
         return new Sprite(name, Width, Height, rgba);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color32 Straight(Vector4 premultiplied)
+    {
+        if (premultiplied.W <= 0)
+            return Color32.Transparent;
+        var a = MathF.Min(premultiplied.W, 1f);
+        var c = Vector4.Clamp(new Vector4(premultiplied.X / a, premultiplied.Y / a, premultiplied.Z / a, a), Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+        return new Color32((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
     }
 
     private (Vector2 Min, Vector2 Max) Bounds(VectorShape shape)
@@ -220,22 +219,23 @@ internal sealed class PixelCanvas
         return (min, max);
     }
 
-    private void BoxLine(int start, int stride, int count, int radius, Vector4[] scratch)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ShadeWith(float[] mask, int width, int height, int left, int top, float blur, Color32 colour)
     {
-        var sum = Vector4.Zero;
-        for (var i = -radius - 1; i < radius; i++)
-            sum += pixels[start + Math.Clamp(i, 0, count - 1) * stride];
-        var scale = 1f / (2 * radius + 1);
-        for (var i = 0; i < count; i++)
+        BoxBlur.Blur(mask, width, height, blur);
+        var ink = Brush.Solid(colour).At(default);
+        for (var y = Math.Max(0, top); y < Math.Min(Height, top + height); y++)
         {
-            sum += pixels[start + Math.Min(i + radius, count - 1) * stride];
-            sum -= pixels[start + Math.Max(i - radius - 1, 0) * stride];
-            scratch[i] = sum * scale;
+            for (var x = Math.Max(0, left); x < Math.Min(Width, left + width); x++)
+            {
+                var cover = mask[(y - top) * width + x - left];
+                if (cover > 0)
+                    Blend(ref pixels[y * Width + x], ink * cover, BlendMode.Normal);
+            }
         }
-        for (var i = 0; i < count; i++)
-            pixels[start + i * stride] = scratch[i];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Blend(ref Vector4 target, Vector4 source, BlendMode mode)
     {
         target = mode switch
@@ -244,15 +244,6 @@ internal sealed class PixelCanvas
             BlendMode.Erase => target * (1 - source.W),
             _ => source + target * (1 - source.W),
         };
-    }
-
-    private static Color32 ToColor(Vector4 premultiplied)
-    {
-        var a = Math.Clamp(premultiplied.W, 0f, 1f);
-        if (a <= 0)
-            return Color32.Transparent;
-        static byte Channel(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-        return new Color32(Channel(premultiplied.X / a), Channel(premultiplied.Y / a), Channel(premultiplied.Z / a), Channel(a));
     }
 }
 

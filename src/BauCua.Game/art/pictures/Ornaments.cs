@@ -65,4 +65,25 @@ internal static class Ornaments
         }
         return ring;
     }
+
+    /// <summary>Fills <paramref name="shape"/> as raised relief: lit from the top left, shaded below right.</summary>
+    public static void Emboss(PixelCanvas c, VectorShape shape, Color32 light, Color32 dark, Color32 face)
+    {
+        var step = 100f / c.Width * 1.2f;
+        using (c.Push(Matrix3x2.CreateTranslation(-step, -step)))
+            c.Fill(shape, light);
+        using (c.Push(Matrix3x2.CreateTranslation(step, step)))
+            c.Fill(shape, dark);
+        c.Fill(shape, face);
+    }
+
+    public static VectorShape SquareHole(float x, float y, float half) =>
+        Polygon(x - half, y - half, x + half, y - half, x + half, y + half, x - half, y + half);
+
+    public static VectorShape SquareFrame(float x, float y, float outer, float inner) =>
+        SquareHole(x, y, outer).Cut(SquareHole(x, y, inner));
+
+    /// <summary>Four small petals pointing out from the centre, top, right, bottom and left.</summary>
+    public static VectorShape Petals(float x, float y, float distance, float size) =>
+        Around(V(x, y), distance, 4, (at, angle) => Ellipse(at, size * 1.4f, size * 0.8f, angle));
 }
