@@ -1,6 +1,46 @@
+using BauCua.Engine;
+using BauCua.Game;
+
 namespace BauCua.Desktop;
 
+/// <summary>Starts the game: the platform services, the runtime, the stand-in outside services, then the window.</summary>
 internal static class Program
 {
-    private static int Main() => 0;
+    private static int Main(string[] args)
+    {
+        GameRuntime? runtime = null;
+        using var desktop = DesktopPlatform.Create(action => runtime!.Post(action));
+        var log = desktop.Platform.Log;
+        try
+        {
+            var command = CommandLine.Parse(args, HostOptions.From(desktop.Platform.Settings));
+            if (command.ShowHelp)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return (int)ExitCode.Ok;
+            }
+            var steps = command.LoadSteps();
+            Platform.Current = desktop.Platform;
+            runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
+            LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
+            using var host = DesktopHost.Open(runtime, command.Host, log);
+            GameBoot.Start(runtime);
+            return (int)host.Run(steps is null ? null : new ScriptRunner(steps, log));
+        }
+        catch (OptionsException e)
+        {
+            log.Error($"{e.Message}\n{CommandLine.Usage}");
+            return (int)ExitCode.StartFailed;
+        }
+        catch (ScriptException e)
+        {
+            log.Error(e.Message);
+            return (int)ExitCode.ScriptFailed;
+        }
+        catch (HostStartException e)
+        {
+            log.Error(e.Message);
+            return (int)ExitCode.StartFailed;
+        }
+    }
 }

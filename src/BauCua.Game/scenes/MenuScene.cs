@@ -19,7 +19,7 @@ internal static class MenuScene
         Ui.Picture(canvas, "lantern_left", -540, 190, 110, 165, Ui.Sprite(scene, "UI/lantern"));
         Ui.Picture(canvas, "lantern_right", 540, 190, 110, 165, Ui.Sprite(scene, "UI/lantern"));
         var banner = Ui.Picture(canvas, "banner", 0, 215, 820, 200, Ui.Sprite(scene, "UI/menu_title"));
-        Ui.Label(banner, "title", "BẦU CUA · XÓC ĐĨA", 0, 8, 760, 90, 64, Palette.LightGold, shadow: true);
+        Ui.Label(banner, "title", "BẦU CUA · XÓC ĐĨA", 0, 8, 620, 90, 54, Palette.LightGold, shadow: true);
 
         Ui.Picture(canvas, "die_picture", -210, 50, 96, 96, Ui.Sprite(scene, "Board/cuaCube"));
         Ui.Button(canvas, "btn_baucua", -210, -50, 320, 96, Ui.Sprite(scene, "UI/button_red"), menuCtrl, static m => m.playClick(), "BẦU CUA", 40, Palette.TextOnRed);

@@ -9,8 +9,8 @@ namespace BauCua.Game;
 /// </summary>
 internal static class TableLayout
 {
-    public const float PixelsPerUnit = 30f;
-    public const float PlateX = -390f;
+    public const float PixelsPerUnit = 27f;
+    public const float PlateX = -420f;
     public const float PlateY = 20f;
     public const float PlateSize = 8.4f;
     public const float BowlSize = 8.8f;
@@ -19,11 +19,11 @@ internal static class TableLayout
     public static readonly Camera2D Camera = new(new Vector2(-PlateX / PixelsPerUnit, -PlateY / PixelsPerUnit), 720f / PixelsPerUnit);
 
     /// <summary>The centres of the six squares, in index order: two rows of three.</summary>
-    public static Vector2 Square(int index) => new(272 + index % 3 * 150, 112 - index / 3 * 168);
+    public static Vector2 Square(int index) => new(250 + index % 3 * 145, 110 - index / 3 * 164);
 
-    public static readonly Vector2 SquareSize = new(140, 158);
+    public static readonly Vector2 SquareSize = new(136, 154);
 
-    public static Vector2 Chip(int index) => new(150 + index * 92, -232);
+    public static Vector2 Chip(int index) => new(120 + index * 88, -196);
 
-    public const float ChipSize = 84;
+    public const float ChipSize = 80;
 }

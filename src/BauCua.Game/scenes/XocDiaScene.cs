@@ -28,11 +28,11 @@ internal static class XocDiaScene
         for (var i = 0; i < Squares.Length; i++)
         {
             var (name, caption, redCoins) = Squares[i];
-            var square = TableScenery.Square<BoardXocDiaCtrl>(board, scene, name, i, "Board/square_xocdia", caption, 24);
+            var square = TableScenery.Square<BoardXocDiaCtrl>(board, scene, name, i, "Board/square_xocdia", caption, 19);
             if (redCoins >= 0)
                 Pattern(square, redCoins, white, red);
             else
-                Ui.Label(square, "big", name == "chan" ? "CHẴN" : "LẺ", 0, 12, 130, 70, 46, Palette.LightGold, shadow: true);
+                Ui.Label(square, "big", name == "chan" ? "CHẴN" : "LẺ", 0, 14, 124, 64, 36, Palette.LightGold, shadow: true);
         }
     }
 

@@ -1,0 +1,83 @@
+using BauCua.Engine;
+
+namespace BauCua.Desktop;
+
+/// <summary>
+/// Runs a game runtime in a native window: each frame it hands over the window size and the
+/// player's input, runs the game's frame, plays the sounds it asked for and presents the picture
+/// when it changed. The only part of the program that talks to Raylib.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private readonly GameRuntime runtime;
+    private readonly HostOptions options;
+    private readonly IDebugLog log;
+    private readonly GameWindow window;
+    private readonly TextureCache textures;
+    private readonly TextFont font;
+    private readonly SoundPlayer sounds;
+    private readonly Presenter presenter;
+
+    private DesktopHost(GameRuntime runtime, HostOptions options, IDebugLog log, GameWindow window)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        this.log = log;
+        this.window = window;
+        textures = new TextureCache();
+        font = TextFont.Load(options.FontPath, log);
+        sounds = SoundPlayer.Open(log);
+        presenter = new Presenter(new Renderer(textures, font));
+        runtime.WindowSize = window.Size;
+    }
+
+    /// <summary>Opens the window; throws <see cref="HostStartException"/> when there is no display.</summary>
+    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log) =>
+        new(runtime, options, log, GameWindow.Open(options));
+
+    public long PresentedFrames => presenter.PresentedFrames;
+
+    /// <summary>Runs until the window is closed or, with a script, until the script ends.</summary>
+    public ExitCode Run(ScriptRunner? script)
+    {
+        var pacer = new FramePacer(options.FramesPerSecond, steadyClock: script is not null);
+        while (!window.CloseRequested)
+        {
+            var frameTime = pacer.BeginFrame();
+            runtime.WindowSize = window.Size;
+            var plan = FramePlan.Play;
+            if (script is not null && !script.TryBeginFrame(runtime, out plan))
+                return script.Result;
+            try
+            {
+                RunFrame(frameTime, plan);
+            }
+            catch (Exception e) when (plan.Screenshot is { } shot && e is IOException or UnauthorizedAccessException)
+            {
+                script!.Fail($"{shot.Origin}: cannot write screenshot '{shot.File}': {e.Message}");
+                return script.Result;
+            }
+            if (plan.Screenshot is { } saved)
+                log.Info($"Screenshot saved to {Path.GetFullPath(saved.File)}");
+            pacer.WaitForNextFrame();
+        }
+        return ExitCode.Ok;
+    }
+
+    /// <summary>One frame, without the pacing: input, the game's frame, sound, and the picture if it changed.</summary>
+    internal void RunFrame(float frameTime, FramePlan plan)
+    {
+        DeviceInput.Read(runtime.Input, plan.HoldBack);
+        runtime.RunFrame(frameTime);
+        sounds.PlayPending(runtime.Audio);
+        presenter.Present(runtime, window, plan.Screenshot?.File);
+    }
+
+    public void Dispose()
+    {
+        sounds.Dispose();
+        font.Dispose();
+        textures.Dispose();
+        window.Dispose();
+    }
+}

@@ -1,0 +1,18 @@
+using BauCua.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BauCua.Desktop;
+
+/// <summary>Hands the mouse and keyboard to the game: the left button is the pointer, Escape and Backspace the back key.</summary>
+internal static class DeviceInput
+{
+    public static void Read(InputState input, bool backHeldByScript)
+    {
+        input.SetBackHeld(backHeldByScript || IsKeyDown(KeyboardKey.Escape) || IsKeyDown(KeyboardKey.Backspace));
+        if (IsMouseButtonPressed(MouseButton.Left))
+            input.PointerDown(GetMousePosition());
+        if (IsMouseButtonReleased(MouseButton.Left))
+            input.PointerUp(GetMousePosition());
+    }
+}

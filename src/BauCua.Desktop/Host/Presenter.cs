@@ -1,0 +1,49 @@
+using System.Numerics;
+using BauCua.Engine;
+using static Raylib_cs.Raylib;
+
+namespace BauCua.Desktop;
+
+/// <summary>
+/// Draws and presents a frame only when the picture would differ from the one on screen: the game
+/// changed something, the window changed size or came back into focus, or a screenshot is due.
+/// Under a software renderer a redraw costs milliseconds of several cores, so a still screen
+/// costs only the input poll.
+/// </summary>
+internal sealed class Presenter(Renderer renderer)
+{
+    private readonly DrawList drawList = new();
+    private long shownChange = -1;
+    private Vector2 shownSize;
+    private bool shownFocused;
+
+    /// <summary>How many frames have been drawn and presented; a test reads it to see a still screen is left alone.</summary>
+    public long PresentedFrames { get; private set; }
+
+    public void Present(GameRuntime runtime, GameWindow window, string? screenshotFile)
+    {
+        var focused = window.Focused;
+        if (screenshotFile is null && runtime.ChangeCount == shownChange && runtime.WindowSize == shownSize && focused == shownFocused)
+        {
+            PollInputEvents();
+            return;
+        }
+        shownChange = runtime.ChangeCount;
+        shownSize = runtime.WindowSize;
+        shownFocused = focused;
+        runtime.BuildDrawList(drawList);
+        BeginDrawing();
+        try
+        {
+            renderer.Draw(drawList);
+            if (screenshotFile is not null)
+                ScreenCapture.Save(screenshotFile);
+        }
+        finally
+        {
+            // Presenting also polls the input, so the next frame sees new events either way.
+            EndDrawing();
+            PresentedFrames++;
+        }
+    }
+}

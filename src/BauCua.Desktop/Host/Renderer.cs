@@ -1,0 +1,76 @@
+using System.Numerics;
+using BauCua.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BauCua.Desktop;
+
+/// <summary>Paints a draw list with Raylib. Every call here takes structs or pointers, so a frame allocates nothing.</summary>
+internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
+{
+    /// <summary>What shows around the design area when the window's shape differs from it.</summary>
+    private static readonly Color Letterbox = new(12, 10, 14, 255);
+
+    private static readonly Vector2 ShadowOffset = new(2, 2);
+
+    public void Draw(DrawList list)
+    {
+        ClearBackground(Letterbox);
+        foreach (ref readonly var item in list.Items)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite:
+                    DrawSprite(item);
+                    break;
+                case DrawKind.Rectangle:
+                    DrawPanel(item);
+                    break;
+                case DrawKind.Text:
+                    DrawLabel(item);
+                    break;
+            }
+        }
+    }
+
+    private void DrawSprite(in DrawItem item)
+    {
+        var texture = textures.For(item.Sprite!);
+        var size = Vector2.Abs(item.Size);
+        // A negative size (a mirrored scale) flips the picture through its source rectangle.
+        var source = new Rectangle(0, 0, MathF.CopySign(texture.Width, item.Size.X), MathF.CopySign(texture.Height, item.Size.Y));
+        var target = new Rectangle(item.Center.X, item.Center.Y, size.X, size.Y);
+        DrawTexturePro(texture, source, target, size / 2, item.Rotation, ToColor(item.Color));
+    }
+
+    private static void DrawPanel(in DrawItem item)
+    {
+        var size = Vector2.Abs(item.Size);
+        DrawRectanglePro(new Rectangle(item.Center.X, item.Center.Y, size.X, size.Y), size / 2, item.Rotation, ToColor(item.Color));
+    }
+
+    /// <summary>Aligns the text in its box horizontally as the label asks and centres it vertically.</summary>
+    private void DrawLabel(in DrawItem item)
+    {
+        var label = item.Label!;
+        fixed (byte* text = label.Utf8)
+        {
+            var measured = font.Measure(text, item.FontSize);
+            var halfBox = item.Size.X / 2;
+            var left = label.Align switch
+            {
+                TextAlign.Left => -halfBox,
+                TextAlign.Right => halfBox - measured.X,
+                _ => -measured.X / 2,
+            };
+            var origin = new Vector2(-left, measured.Y / 2);
+            if (label.Shadow)
+                font.Draw(text, item.Center, origin - ShadowOffset, item.Rotation, item.FontSize, ShadowOf(item.Color));
+            font.Draw(text, item.Center, origin, item.Rotation, item.FontSize, ToColor(item.Color));
+        }
+    }
+
+    private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    private static Color ShadowOf(Color32 c) => new((byte)0, (byte)0, (byte)0, (byte)(c.A * 3 / 5));
+}

@@ -1,0 +1,87 @@
+namespace BauCua.Desktop;
+
+/// <summary>What the command line asks for: the host's options, and optionally an unattended run.</summary>
+internal sealed record CommandLine
+{
+    public const string Usage = """
+        Usage: BauCua [options]
+          --screenshot FILE  save a PNG of the window after the last frame, then exit
+          --frames N         run N frames, then exit (default 1 with --screenshot)
+          --script FILE      run the steps in FILE (tap PATH, back, wait N, screenshot FILE, quit), then exit
+          --seed N           seed the game's random numbers so a scripted run repeats exactly
+          --fps N            frames per second (default 60)
+          --fixed-step S     seconds per simulation step (default 0.02)
+          --font FILE        TTF or OTF font for all text
+          --help             show this text
+        """;
+
+    /// <summary>Where the steps made from --frames and --screenshot say they came from.</summary>
+    private const string CommandLineOrigin = "--frames/--screenshot";
+
+    public required HostOptions Host { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int? Frames { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Applies <paramref name="args"/> over <paramref name="baseline"/>; throws <see cref="OptionsException"/> for a bad one.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, HostOptions baseline)
+    {
+        var command = new CommandLine { Host = baseline };
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            string Value() => ++i < args.Count ? args[i] : throw new OptionsException($"{flag} needs a value");
+            command = flag switch
+            {
+                "--screenshot" => command with { ScreenshotPath = Value() },
+                "--frames" => command with { Frames = OptionValue.Int(flag, Value(), 1, int.MaxValue) },
+                "--script" => command with { ScriptPath = Value() },
+                "--seed" => command with { Host = command.Host with { RandomSeed = OptionValue.Int(flag, Value(), int.MinValue, int.MaxValue) } },
+                "--fps" => command with { Host = command.Host with { FramesPerSecond = OptionValue.FramesPerSecond(flag, Value()) } },
+                "--fixed-step" => command with { Host = command.Host with { FixedStep = OptionValue.Seconds(flag, Value()) } },
+                "--font" => command with { Host = command.Host with { FontPath = Value() } },
+                "--help" or "-h" => command with { ShowHelp = true },
+                _ => throw new OptionsException($"unknown option '{flag}'"),
+            };
+        }
+        return command;
+    }
+
+    /// <summary>The steps of an unattended run: the script's, then those of --frames and --screenshot; null for a normal game.</summary>
+    public IReadOnlyList<ScriptStep>? LoadSteps()
+    {
+        if (ScriptPath is null && ScreenshotPath is null && Frames is null)
+            return null;
+        var steps = new List<ScriptStep>();
+        if (ScriptPath is not null)
+            steps.AddRange(ScriptParser.Parse(ReadScript(ScriptPath)));
+        if (ScreenshotPath is not null)
+        {
+            // The picture is taken in the last frame, so N frames run in all.
+            steps.Add(new WaitStep(CommandLineOrigin, (Frames ?? 1) - 1));
+            steps.Add(new ScreenshotStep(CommandLineOrigin, ScreenshotPath));
+        }
+        else if (Frames is { } frames)
+        {
+            steps.Add(new WaitStep(CommandLineOrigin, frames));
+        }
+        return steps;
+    }
+
+    private static string ReadScript(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"cannot read script '{path}': {e.Message}");
+        }
+    }
+}

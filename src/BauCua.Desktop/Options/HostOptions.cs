@@ -1,0 +1,57 @@
+using BauCua.Engine;
+using BauCua.Game;
+
+namespace BauCua.Desktop;
+
+/// <summary>
+/// The few settings the desktop host needs: from the settings file and its environment
+/// overrides, then the command line.
+/// </summary>
+public sealed record HostOptions
+{
+    public string Title { get; init; } = "Bầu Cua Xóc Đĩa";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public int FramesPerSecond { get; init; } = 60;
+
+    /// <summary>A TTF or OTF file to draw text with; null to look for one on the system.</summary>
+    public string? FontPath { get; init; }
+
+    public float FixedStep { get; init; } = 0.02f;
+
+    public float MaxFrameTime { get; init; } = 0.25f;
+
+    public int? RandomSeed { get; init; }
+
+    /// <summary>The names the game's services know desktop systems by (restoring purchases depends on it).</summary>
+    public static string PlatformName => CurrentHost.OS switch
+    {
+        HostOS.Windows => "Windows",
+        HostOS.MacOS => "OSX",
+        _ => "Linux",
+    };
+
+    public RuntimeOptions ToRuntimeOptions() => new()
+    {
+        FixedStep = FixedStep,
+        MaxFrameTime = MaxFrameTime,
+        RandomSeed = RandomSeed,
+        PlatformName = PlatformName,
+    };
+
+    /// <summary>The host's part of the game's settings (file and environment already merged).</summary>
+    public static HostOptions From(GameSettings settings) => new()
+    {
+        Title = settings.Game.Title,
+        Width = settings.Window.Width,
+        Height = settings.Window.Height,
+        FontPath = settings.Window.FontPath is { Length: > 0 } font ? font : null,
+        FramesPerSecond = settings.Engine.FramesPerSecond,
+        FixedStep = settings.Engine.FixedStep,
+        MaxFrameTime = settings.Engine.MaxFrameTime,
+        RandomSeed = settings.Engine.RandomSeed,
+    };
+}

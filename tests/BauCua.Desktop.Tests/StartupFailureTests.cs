@@ -1,0 +1,31 @@
+namespace BauCua.Desktop.Tests;
+
+/// <summary>Runs that must stop before a window opens, so they need no display.</summary>
+public sealed class StartupFailureTests : IDisposable
+{
+    private readonly GameProcess game = new();
+
+    public static TheoryData<string[], string?, int, string> Cases => new()
+    {
+        { [], null, 1, "No display found: set DISPLAY or run under Xvfb (xvfb-run -a dotnet run --project src/BauCua.Desktop)" },
+        { ["--script", "bad.txt"], "wait 1\njump 3\n", 2, "script line 2: unknown step 'jump'" },
+        { ["--script", "absent.txt"], null, 2, "cannot read script 'absent.txt'" },
+        { ["--fps", "fast"], null, 1, "--fps must be a whole number from 1 to 1000, not 'fast'" },
+        { ["--fullscreen"], null, 1, "unknown option '--fullscreen'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_run_that_cannot_start_exits_with_its_code_and_says_why(string[] args, string? badScript, int exitCode, string message)
+    {
+        if (badScript is not null)
+            game.Write("bad.txt", badScript);
+
+        var run = game.Run(display: null, args);
+
+        Assert.True(run.ExitCode == exitCode, run.ToString());
+        Assert.Contains(message, run.Output);
+    }
+
+    public void Dispose() => game.Dispose();
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace BauCua.Desktop.Tests;
+
+internal sealed record GameRun(int ExitCode, string Output, string Errors)
+{
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+}
+
+/// <summary>Runs the built game executable as a player would start it, in a folder of its own.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    public GameProcess() => Folder = Directory.CreateTempSubdirectory("baucua-host-test-").FullName;
+
+    /// <summary>The working folder: relative paths in the arguments land here.</summary>
+    public string Folder { get; }
+
+    /// <summary>Variables added to the game's environment, such as settings overrides.</summary>
+    public Dictionary<string, string> Environment { get; } = [];
+
+    public string PathOf(string relative) => Path.Combine(Folder, relative);
+
+    public void Write(string relative, string text) => File.WriteAllText(PathOf(relative), text);
+
+    /// <summary>The preference file the game saved, as text; empty when it saved none.</summary>
+    public string SavedPreferences() =>
+        File.Exists(PathOf("data/baucua-xocdia/prefs.json")) ? File.ReadAllText(PathOf("data/baucua-xocdia/prefs.json")) : "";
+
+    /// <param name="display">The X display to use, or null for a machine without any.</param>
+    public GameRun Run(string? display, params string[] args)
+    {
+        var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            WorkingDirectory = Folder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BauCua.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        // The saves and the log of a test run stay in its own folder, away from the player's.
+        start.Environment["XDG_DATA_HOME"] = PathOf("data");
+        foreach (var (name, value) in Environment)
+            start.Environment[name] = value;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null)
+            start.Environment.Remove("DISPLAY");
+        else
+            start.Environment["DISPLAY"] = display;
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {Patience.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        return new GameRun(process.ExitCode, output.Result, errors.Result);
+    }
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+}

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace BauCua.Desktop.Tests;
+
+/// <summary>
+/// The X display the window tests draw on: the one in DISPLAY, or else a private Xvfb started on
+/// a free display number for the test run and stopped after it.
+/// </summary>
+public sealed partial class XvfbDisplay : IDisposable
+{
+    private readonly Process? server;
+
+    public XvfbDisplay()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } existing)
+        {
+            Name = existing;
+            return;
+        }
+        if (!XvfbInstalled)
+            throw new InvalidOperationException("DISPLAY is not set and Xvfb is not installed (.ci/run installs it)");
+        // With -displayfd Xvfb picks a free display itself and writes its number once it accepts clients.
+        server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(15)).GetAwaiter().GetResult();
+        Name = $":{number?.Trim()}";
+        // The window in this process is opened by native code, which reads the C environment, not .NET's copy.
+        Environment.SetEnvironmentVariable("DISPLAY", Name);
+        _ = setenv("DISPLAY", Name, 1);
+    }
+
+    /// <summary>Such as ":99".</summary>
+    public string Name { get; }
+
+    public static bool XvfbInstalled =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(folder => File.Exists(Path.Combine(folder, "Xvfb")));
+
+    public void Dispose()
+    {
+        if (server is null)
+            return;
+        server.Kill();
+        server.WaitForExit();
+        server.Dispose();
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
+{
+    /// <summary>Raylib has one window per process, so the tests that open one run one at a time.</summary>
+    public const string Name = "window";
+}
+
+/// <summary>
+/// A test that needs an X display. It is skipped, with the reason shown, only on a machine with
+/// neither a display nor Xvfb; under CI it always runs, so a missing Xvfb fails instead.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+        var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (!ci && !display && !XvfbDisplay.XvfbInstalled)
+            Skip = "needs an X display: install Xvfb (.ci/run does) or set DISPLAY";
+    }
+}

@@ -1,0 +1,81 @@
+namespace BauCua.Desktop.Tests;
+
+/// <summary>The real game executable in a real window under X, driven by its command line.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
+{
+    private const uint TitleGold = 0xFFE49A;
+
+    /// <summary>Where the white plate lies on a 1280 by 720 table screen, the bowl over it or beside it.</summary>
+    private static readonly (int X, int Y, int Width, int Height) Plate = (130, 250, 180, 180);
+
+    private readonly GameProcess game = new();
+
+    [WindowFact]
+    public void The_menu_screenshot_has_the_window_size_and_shows_the_gold_title()
+    {
+        var run = game.Run(display.Name, "--screenshot", "shots/menu.png", "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var picture = PngPicture.Load(game.PathOf("shots/menu.png"));
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours >= 8, $"{picture.DistinctColours} colours");
+        Assert.True(picture.MeanBrightness > 25, $"mean brightness {picture.MeanBrightness}");
+        Assert.True(picture.Contains(TitleGold, tolerance: 12), "the title's gold is nowhere");
+    }
+
+    [WindowFact]
+    public void A_scripted_player_plays_a_round_at_each_table_and_sees_the_plate_uncovered()
+    {
+        // A table starts with its bowl sliding shut and the plate shaking: 40 frames see it closed.
+        // No stand-in ad covers the tables: the plates must be in sight.
+        game.Environment["BAUCUA_Ads__InterstitialFillRate"] = "0";
+        game.Environment["BAUCUA_Ads__VideoReadySeconds"] = "1000";
+        game.Write("rounds.txt", """
+            tap Canvas/btn_baucua
+            wait 40
+            screenshot baucua-closed.png
+            tap Canvas/chips/btn_3
+            tap Canvas/board/nai 0
+            tap bowl
+            wait 30
+            screenshot baucua-open.png
+            back
+            wait 60
+            tap Canvas/btn_xocdia
+            wait 40
+            tap Canvas/chips/btn_3
+            tap Canvas/board/chan 0
+            tap bowl
+            wait 30
+            screenshot xocdia-open.png
+            """);
+
+        var run = game.Run(display.Name, "--script", "rounds.txt", "--seed", "7");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // A stake at each table, and a payout for each win.
+        Assert.InRange(run.Output.Split("updateMoney  topAmount").Length - 1, 2, 4);
+        var closed = PngPicture.Load(game.PathOf("baucua-closed.png"));
+        Assert.True(closed.BrightShare(Plate) < 0.1, $"the closed bowl shows {closed.BrightShare(Plate):P0} bright pixels");
+        foreach (var shot in new[] { "baucua-open.png", "xocdia-open.png" })
+        {
+            var open = PngPicture.Load(game.PathOf(shot));
+            Assert.True(open.BrightShare(Plate) > 0.4, $"{shot}: the uncovered plate shows only {open.BrightShare(Plate):P0} bright pixels");
+        }
+        Assert.Contains("\"user_money\":", game.SavedPreferences());
+    }
+
+    [WindowFact]
+    public void A_tap_on_a_missing_object_fails_the_run_naming_the_line_and_the_path()
+    {
+        game.Write("missing.txt", "wait 2\ntap Canvas/btn_nowhere\nquit\n");
+
+        var run = game.Run(display.Name, "--script", "missing.txt");
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("script line 2: no shown object at 'Canvas/btn_nowhere'", run.Output);
+    }
+
+    public void Dispose() => game.Dispose();
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using BauCua.Engine;
+
+namespace BauCua.Desktop.Tests;
+
+/// <summary>The host in this process, in a small real window, frame by frame.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SteadyFrameTests
+{
+    private const float FrameTime = 1f / 60;
+
+    [WindowFact]
+    public void A_redrawn_frame_with_sprites_panels_Vietnamese_labels_and_sound_allocates_nothing()
+    {
+        var runtime = RuntimeWith(BusyScene);
+        using var host = OpenSmallWindow(runtime);
+        for (var i = 0; i < 120; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+        var presented = host.PresentedFrames;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(presented + 300, host.PresentedFrames);
+    }
+
+    [WindowFact]
+    public void A_still_screen_is_presented_once_and_again_only_after_a_change()
+    {
+        var runtime = RuntimeWith(scene => Label(Canvas(scene), "label", "Chờ đã", Vector2.Zero, TextAlign.Center));
+        using var host = OpenSmallWindow(runtime);
+        for (var i = 0; i < 20; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+        Assert.Equal(1, host.PresentedFrames);
+
+        runtime.CurrentScene!.FindPath("Canvas/label")!.GetComponent<TextLabel>()!.Text = "Xong";
+        for (var i = 0; i < 20; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+        Assert.Equal(2, host.PresentedFrames);
+    }
+
+    private static GameRuntime RuntimeWith(Action<Scene> build)
+    {
+        var runtime = new GameRuntime(new MemoryLog(), new RuntimeOptions { RandomSeed = 1, RethrowComponentErrors = true });
+        runtime.Scenes.Register("test", build);
+        runtime.Open("test");
+        return runtime;
+    }
+
+    private static DesktopHost OpenSmallWindow(GameRuntime runtime) =>
+        DesktopHost.Open(runtime, new HostOptions { Width = 480, Height = 270, Title = "host test" }, runtime.Log);
+
+    private static void BusyScene(Scene scene)
+    {
+        var checker = new Sprite("checker", 8, 8, Enumerable.Range(0, 64)
+            .SelectMany(i => (i / 8 + i % 8) % 2 == 0 ? new byte[] { 230, 200, 40, 255 } : new byte[] { 40, 90, 200, 160 })
+            .ToArray());
+        for (var i = 0; i < 3; i++)
+        {
+            var die = scene.Add($"die {i}");
+            die.LocalPosition = new Vector3(-3 + i * 3, 1, 0);
+            die.AddComponent(new SpriteRenderer { Sprite = checker, Size = new Vector2(2, 2) });
+            die.AddComponent<Spinner>();
+        }
+        var canvas = Canvas(scene);
+        canvas.AddComponent(new Image { Size = new Vector2(1280, 720), Color = Color32.FromHex(0x1B5E20) });
+        var chip = new SceneObject("chip", canvas) { LocalPosition = new Vector3(0, -200, 0), LocalScale = new Vector2(-1, 1) };
+        chip.AddComponent(new Image { Sprite = checker, Size = new Vector2(120, 120) });
+        chip.AddComponent<Spinner>();
+        var panel = new SceneObject("panel", canvas) { LocalPosition = new Vector3(-400, 200, 0) };
+        panel.AddComponent(new Image { Size = new Vector2(300, 80), Color = Color32.FromHex(0x8B0000, 200) });
+        panel.AddComponent<Button>();
+        Label(canvas, "left", "Bầu Cua – Xóc Đĩa", new Vector2(-200, 100), TextAlign.Left).Shadow = true;
+        Label(canvas, "right", "Đặt cược: 1.000 ₫", new Vector2(200, 0), TextAlign.Right);
+        Label(chip, "on chip", "Chẵn", Vector2.Zero, TextAlign.Center);
+        var speaker = canvas.AddComponent(new AudioSource { Clip = new AudioClip("tick", 22050, new short[2205]) });
+        canvas.AddComponent(new Ticker { Speaker = speaker });
+    }
+
+    private static SceneObject Canvas(Scene scene)
+    {
+        var canvas = scene.Add("Canvas");
+        canvas.AddComponent<Canvas>();
+        return canvas;
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, string text, Vector2 position, TextAlign align) =>
+        new SceneObject(name, parent) { LocalPosition = new Vector3(position, 0) }
+            .AddComponent(new TextLabel { Text = text, Align = align, FontSize = 36, Box = new Vector2(420, 60), Color = Color32.White });
+
+    private sealed class Spinner : Component
+    {
+        public override void OnFrame() => Object.Rotate(3);
+    }
+
+    /// <summary>Asks for a sound now and then, so the sound path runs in the measured frames too.</summary>
+    private sealed class Ticker : Component
+    {
+        public AudioSource? Speaker;
+
+        public override void OnFrame()
+        {
+            if (Time.FrameCount % 20 == 0)
+                Speaker?.Play();
+        }
+    }
+}
