@@ -46,10 +46,14 @@ public class TapTests
         Assert.Equal("square", world.Host.Tap("Canvas/square")!.Name);
 
         var overlay = new SceneObject("ad", world.Runtime.Overlay.Root);
-        overlay.AddComponent<Canvas>();
         overlay.AddComponent<TapArea>().Size = new Vector2(1280, 720);
         Assert.Equal("ad", world.Host.Tap("Canvas/square")!.Name);
         Assert.Equal("ad", world.Host.Tap("bowl")!.Name);
+
+        // Overlay objects are laid out in canvas pixels, with or without a canvas marker.
+        var skip = TestWorld.Panel(overlay, "btn_skip", new Vector2(300, -200), new Vector2(120, 60));
+        Assert.Equal(new Vector2(940, 560), world.Runtime.ScreenCenterOf(skip));
+        Assert.Equal("btn_skip", world.Host.Tap(skip)!.Name);
     }
 
     [Fact]

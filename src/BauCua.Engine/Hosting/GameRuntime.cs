@@ -274,7 +274,7 @@ public sealed class GameRuntime
     public SceneObject? HitTest(Vector2 screenPoint) => SceneWalker.HitTest(this, Viewport, screenPoint);
 
     /// <summary>Where in the window a click on the centre of <paramref name="obj"/> lands.</summary>
-    public Vector2 ScreenCenterOf(SceneObject obj) => SceneWalker.ScreenCenterOf(obj, Viewport);
+    public Vector2 ScreenCenterOf(SceneObject obj) => SceneWalker.ScreenCenterOf(this, obj, Viewport);
 
     // ---------------------------------------------------------------- errors
 

@@ -57,8 +57,11 @@ internal static class SceneWalker
     }
 
     /// <summary>The window pixel at the centre of an object, as a click on it would land.</summary>
-    public static Vector2 ScreenCenterOf(SceneObject obj, Viewport viewport)
+    public static Vector2 ScreenCenterOf(GameRuntime runtime, SceneObject obj, Viewport viewport)
     {
+        // The overlay is laid out in canvas pixels, like a canvas, whatever its objects carry.
+        if (ReferenceEquals(obj.Scene, runtime.Overlay))
+            return new Space(viewport, Camera2D.Default, true).ToScreen(obj.Position);
         var top = obj;
         while (top.Parent is { } parent && !ReferenceEquals(parent, top.Scene?.Root))
             top = parent;
