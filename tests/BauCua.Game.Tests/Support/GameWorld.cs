@@ -35,11 +35,12 @@ internal sealed class GameWorld
     /// <paramref name="saved"/> fills the preference store first, as an earlier run would have.
     /// </summary>
     /// <param name="settings">Adjusts the settings; by default no ad is ever ready, so none covers the table.</param>
-    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1, Action<GameSettings>? settings = null)
+    /// <param name="platformName">The system the runtime reports, for code that differs by platform.</param>
+    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1, Action<GameSettings>? settings = null, string platformName = "Headless")
     {
         ProcessState.Reset();
         var platform = new TestPlatform().MakeCurrent();
-        var host = new HeadlessHost(new RuntimeOptions { RandomSeed = seed }, log: platform.Log);
+        var host = new HeadlessHost(new RuntimeOptions { RandomSeed = seed, PlatformName = platformName }, log: platform.Log);
         saved?.Invoke(platform.Prefs);
         platform.Settings.Ads.InterstitialFillRate = 0;
         platform.Settings.Ads.VideoReadySeconds = 1e6f;
