@@ -5,9 +5,11 @@ public sealed class StartupFailureTests : IDisposable
 {
     private readonly GameProcess game = new();
 
+    private const string NoDisplay = "No display found: set DISPLAY to a running X server or run under Xvfb (xvfb-run -a dotnet run --project src/BauCua.Desktop)";
+
     public static TheoryData<string[], string?, int, string> Cases => new()
     {
-        { [], null, 1, "No display found: set DISPLAY or run under Xvfb (xvfb-run -a dotnet run --project src/BauCua.Desktop)" },
+        { [], null, 1, NoDisplay },
         { ["--script", "bad.txt"], "wait 1\njump 3\n", 2, "script line 2: unknown step 'jump'" },
         { ["--script", "absent.txt"], null, 2, "cannot read script 'absent.txt'" },
         { ["--fps", "fast"], null, 1, "--fps must be a whole number from 1 to 1000, not 'fast'" },
@@ -25,6 +27,15 @@ public sealed class StartupFailureTests : IDisposable
 
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains(message, run.Output);
+    }
+
+    [Fact]
+    public void A_display_that_names_no_running_server_is_refused_before_the_window_opens()
+    {
+        var run = game.Run(display: ":4711");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains(NoDisplay, run.Output);
     }
 
     public void Dispose() => game.Dispose();

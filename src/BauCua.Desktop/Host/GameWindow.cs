@@ -1,14 +1,15 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace BauCua.Desktop;
 
 /// <summary>The one native window, with Raylib's own exit key turned off so Escape can mean "back".</summary>
-internal sealed class GameWindow : IDisposable
+internal sealed partial class GameWindow : IDisposable
 {
     public const string NoDisplayMessage =
-        "No display found: set DISPLAY or run under Xvfb (xvfb-run -a dotnet run --project src/BauCua.Desktop)";
+        "No display found: set DISPLAY to a running X server or run under Xvfb (xvfb-run -a dotnet run --project src/BauCua.Desktop)";
 
     private GameWindow()
     {
@@ -37,7 +38,31 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose() => CloseWindow();
 
-    private static bool HasLinuxDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>
+    /// Opens and closes a connection to the X server first: with no server, or a wrong one, the
+    /// window's own start-up does not fail cleanly but kills the process inside its GL setup.
+    /// </summary>
+    private static bool HasLinuxDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return false;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return false;
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }
