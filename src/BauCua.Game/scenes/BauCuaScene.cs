@@ -14,7 +14,7 @@ internal static class BauCuaScene
         var faces = new[] { "Board/naiCube", "Board/caCube", "Board/tomCube" };
         var spots = new (float X, float Y)[] { (-1.45f, 1.0f), (1.45f, 1.0f), (0, -1.45f) };
         for (var i = 0; i < 3; i++)
-            TableScenery.Piece(scene, "dice" + (i + 1), spots[i].X, spots[i].Y, 2.4f, Ui.Sprite(scene, faces[i]));
+            TableScenery.Piece(scene, "dice" + (i + 1), spots[i].X, spots[i].Y, 2.75f, Ui.Sprite(scene, faces[i]));
 
         var board = Ui.Node(canvas, "board", 0, 0);
         for (var i = 0; i < Squares.Length; i++)
