@@ -67,6 +67,33 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
+    public void The_stand_in_store_and_video_take_real_clicks_a_bought_pack_pays_and_a_skipped_video_does_not()
+    {
+        game.Environment["BAUCUA_Ads__InterstitialFillRate"] = "0";
+        game.Environment["BAUCUA_Ads__VideoReadySeconds"] = "0.2";
+        game.Write("shop.txt", """
+            tap Canvas/btn_shop
+            wait 30
+            tap Canvas/ShopPanel/panel/btn_gold10k
+            wait 2
+            screenshot dialog.png
+            tap purchase/panel/btn_buy
+            wait 2
+            tap Canvas/btn_baucua
+            wait 40
+            tap video/panel/btn_skip
+            wait 2
+            """);
+
+        var run = game.Run(display.Name, "--script", "shop.txt");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("ProcessPurchase: PASS. Product: 'gold10k'", run.Output);
+        Assert.Contains("\"user_money\":15300000", game.SavedPreferences());
+        Assert.True(PngPicture.Load(game.PathOf("dialog.png")).DistinctColours >= 8);
+    }
+
+    [WindowFact]
     public void A_tap_on_a_missing_object_fails_the_run_naming_the_line_and_the_path()
     {
         game.Write("missing.txt", "wait 2\ntap Canvas/btn_nowhere\nquit\n");
