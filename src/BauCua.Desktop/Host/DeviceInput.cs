@@ -9,10 +9,19 @@ internal static class DeviceInput
 {
     public static void Read(InputState input, bool backHeldByScript)
     {
-        input.SetBackHeld(backHeldByScript || IsKeyDown(KeyboardKey.Escape) || IsKeyDown(KeyboardKey.Backspace));
+        input.SetBackHeld(backHeldByScript | BackPressed() | IsKeyDown(KeyboardKey.Escape) | IsKeyDown(KeyboardKey.Backspace));
         if (IsMouseButtonPressed(MouseButton.Left))
             input.PointerDown(GetMousePosition());
         if (IsMouseButtonReleased(MouseButton.Left))
             input.PointerUp(GetMousePosition());
+    }
+
+    /// <summary>Drains the queue of keys pressed since the last frame, so a press let go before this frame still counts.</summary>
+    private static bool BackPressed()
+    {
+        var back = false;
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+            back |= key is (int)KeyboardKey.Escape or (int)KeyboardKey.Backspace;
+        return back;
     }
 }
