@@ -19,7 +19,7 @@ internal static class MenuScene
         Ui.Picture(canvas, "lantern_left", -540, 190, 110, 165, Ui.Sprite(scene, "UI/lantern"));
         Ui.Picture(canvas, "lantern_right", 540, 190, 110, 165, Ui.Sprite(scene, "UI/lantern"));
         var banner = Ui.Picture(canvas, "banner", 0, 215, 820, 200, Ui.Sprite(scene, "UI/menu_title"));
-        Ui.Label(banner, "title", "BẦU CUA · XÓC ĐĨA", 0, 8, 620, 90, 54, Palette.LightGold, shadow: true);
+        Ui.Label(banner, "title", "BẦU CUA · XÓC ĐĨA", 0, 8, 620, 90, 48, Palette.LightGold, shadow: true);
 
         Ui.Picture(canvas, "die_picture", -210, 50, 96, 96, Ui.Sprite(scene, "Board/cuaCube"));
         Ui.Button(canvas, "btn_baucua", -210, -50, 320, 96, Ui.Sprite(scene, "UI/button_red"), menuCtrl, static m => m.playClick(), "BẦU CUA", 40, Palette.TextOnRed);
@@ -31,7 +31,8 @@ internal static class MenuScene
         var rating = Ui.Button(canvas, "btn_rating", 130, -185, 240, 80, Ui.Sprite(scene, "UI/button_gold"), menuCtrl, static m => m.rateClick(), "Đánh giá", 32, Palette.TextOnCream);
         menuSceneCtrl.ratingBtn = rating;
 
-        ScrollingNotice(canvas, -318);
+        // Above the banner strip that the ad network lays along the bottom edge.
+        ScrollingNotice(canvas, -272);
         TableScenery.Sounds(canvas, scene);
 
         var shop = ShopPanels.ShopPanel(resources);
