@@ -9,7 +9,4 @@ public abstract class EngineObject
     public bool IsDestroyed { get; private set; }
 
     internal void MarkDestroyed() => IsDestroyed = true;
-
-    /// <summary>True when <paramref name="obj"/> is null or destroyed: the one test for "gone".</summary>
-    public static bool IsGone(EngineObject? obj) => obj is null || obj.IsDestroyed;
 }

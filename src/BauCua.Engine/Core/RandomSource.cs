@@ -4,7 +4,7 @@ namespace BauCua.Engine;
 public sealed class RandomSource
 {
     private readonly Queue<int> preset = new();
-    private Random random;
+    private readonly Random random;
 
     public RandomSource(int? seed = null) => random = seed is { } s ? new Random(s) : new Random();
 
@@ -19,8 +19,6 @@ public sealed class RandomSource
         }
         return random.Next(min, max);
     }
-
-    public void Reseed(int seed) => random = new Random(seed);
 
     /// <summary>Draws handed out, in order, before any random ones: lets a test or a replay fix an outcome.</summary>
     public void Preset(params int[] values)

@@ -273,6 +273,9 @@ public sealed class GameRuntime
     /// <summary>The top-most shown tappable object at a window point.</summary>
     public SceneObject? HitTest(Vector2 screenPoint) => SceneWalker.HitTest(this, Viewport, screenPoint);
 
+    /// <summary>The object at <paramref name="path"/> in the open scene, else in the overlay; null when neither has one.</summary>
+    public SceneObject? FindPath(string path) => CurrentScene?.FindPath(path) ?? Overlay.Root.Find(path);
+
     /// <summary>Where in the window a click on the centre of <paramref name="obj"/> lands.</summary>
     public Vector2 ScreenCenterOf(SceneObject obj) => SceneWalker.ScreenCenterOf(this, obj, Viewport);
 

@@ -59,7 +59,7 @@ public sealed class HeadlessHost
     /// </summary>
     public SceneObject? Tap(string path)
     {
-        var target = Scene.FindPath(path) ?? Runtime.Overlay.Root.Find(path);
+        var target = Runtime.FindPath(path);
         if (target is null || !target.Shown)
             throw new InvalidOperationException($"no shown object at '{path}'");
         return Tap(target);

@@ -16,8 +16,6 @@ public sealed class ResourceLibrary
 
     public void RegisterClip(string path, Func<AudioClip> make) => makers[path] = make;
 
-    public bool Contains(string path) => makers.ContainsKey(path);
-
     public T? Load<T>(string path) where T : class
     {
         if (!loaded.TryGetValue(path, out var resource))
@@ -29,9 +27,4 @@ public sealed class ResourceLibrary
         }
         return resource as T;
     }
-
-    /// <summary>How many resources have been made so far; lets tests see a template is loaded once.</summary>
-    public int LoadedCount => loaded.Count;
-
-    public bool IsLoaded(string path) => loaded.ContainsKey(path);
 }

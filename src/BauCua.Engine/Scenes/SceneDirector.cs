@@ -28,8 +28,6 @@ public sealed class SceneDirector
 
     public void Register(string name, Action<Scene> build) => builders[name] = build;
 
-    public bool IsRegistered(string name) => builders.ContainsKey(name);
-
     /// <summary>Replaces the open scene at the end of this frame.</summary>
     public void Load(string name) => pendingNow = name;
 

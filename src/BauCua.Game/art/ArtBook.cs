@@ -57,7 +57,6 @@ public static class ArtBook
         recipes.Add(new("UI/plus", 64, 64, c => ButtonArt.PaintRound(c, ButtonArt.JadeLook, ButtonArt.Plus())));
         recipes.Add(new("UI/back", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, ButtonArt.BackArrow())));
         recipes.Add(new("UI/star_on", 96, 96, c => IconArt.PaintStar(c, IconArt.StarOn)));
-        recipes.Add(new("UI/star_off", 96, 96, c => IconArt.PaintStar(c, IconArt.StarOff)));
         recipes.Add(new("UI/loading", 128, 128, IconArt.PaintLoading));
         recipes.Add(new("UI/coin_icon", 64, 64, c => CoinArt.Paint(c, CoinArt.Gold)));
         recipes.Add(new("UI/shop", 96, 96, IconArt.PaintShop));

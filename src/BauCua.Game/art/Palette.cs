@@ -28,6 +28,4 @@ public static class Palette
     /// <summary>For words on cream or parchment: panels and the gold button.</summary>
     public static readonly Color32 TextOnCream = DeepRed;
 
-    /// <summary>For payouts and numbers that must stand out on red.</summary>
-    public static readonly Color32 TextHighlight = Color32.White;
 }

@@ -124,9 +124,6 @@ public sealed class GameSettings
         public string GraphEndpoint { get; set; } = "https://graph.example.com";
 
         public string BackendTitleId { get; set; } = "0000";
-
-        /// <summary>Whether the desktop stand-in for the social login accepts the player.</summary>
-        public bool LoginAccepted { get; set; } = true;
     }
 
     public sealed class PromotionSection

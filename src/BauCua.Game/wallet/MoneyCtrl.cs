@@ -42,8 +42,6 @@ public sealed class MoneyCtrl : Component
 
     public static int ChipCount => MONEY_ARRAY.Length;
 
-    public static int ChipValue(int index) => MONEY_ARRAY[index];
-
     public static int getUserMoney() => user_money;
 
     public static int getMoney() => MONEY_ARRAY[current_money_choose];
@@ -88,8 +86,8 @@ public sealed class MoneyCtrl : Component
         if (loginDate == 0 && user_money == 0)
         {
             user_money = INIT_MONEY;
-            // Saved at once: kept only in memory, the refill was lost by quitting or by the
-            // Xóc Đĩa table's reload before the first bet.
+            // Saved at once, so that quitting, or the Xóc Đĩa table reloading the wallet, before
+            // the first bet cannot take the refill away again.
             prefs.SetInt(BackendFacebookLogin.USER_MONEY, user_money);
             log.Info("first login local  " + user_money);
             prefs.SetInt(BackendFacebookLogin.LOGIN_DATE, 1);

@@ -12,7 +12,6 @@ internal sealed record StarLook(Color32 Edge, Color32 Light, Color32 Face, Color
 internal static class IconArt
 {
     public static readonly StarLook StarOn = new(Color32.FromHex(0x8A5A12), Palette.LightGold, Palette.Gold, Color32.FromHex(0xE09A25), true);
-    public static readonly StarLook StarOff = new(Color32.FromHex(0x4E3F38), Color32.FromHex(0xA89A8E), Color32.FromHex(0x857466), Color32.FromHex(0x6B5B50), false);
 
     private static readonly Vector2 Middle = V(50, 52);
     private const int Petals = 12;
