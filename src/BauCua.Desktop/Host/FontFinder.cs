@@ -55,7 +55,6 @@ internal static class FontFinder
             using var process = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans-serif:bold:lang=vi"])
             {
                 RedirectStandardOutput = true,
-                RedirectStandardError = true,
             });
             if (process is null)
                 return [];

@@ -5,26 +5,26 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// The few settings the desktop host needs: from the settings file and its environment
-/// overrides, then the command line.
+/// overrides, then the command line. Its defaults are the settings' own.
 /// </summary>
 public sealed record HostOptions
 {
-    public string Title { get; init; } = "Bầu Cua Xóc Đĩa";
+    public required string Title { get; init; }
 
-    public int Width { get; init; } = 1280;
+    public required int Width { get; init; }
 
-    public int Height { get; init; } = 720;
+    public required int Height { get; init; }
 
-    public int FramesPerSecond { get; init; } = 60;
+    public required int FramesPerSecond { get; init; }
 
     /// <summary>A TTF or OTF file to draw text with; null to look for one on the system.</summary>
-    public string? FontPath { get; init; }
+    public required string? FontPath { get; init; }
 
-    public float FixedStep { get; init; } = 0.02f;
+    public required float FixedStep { get; init; }
 
-    public float MaxFrameTime { get; init; } = 0.25f;
+    public required float MaxFrameTime { get; init; }
 
-    public int? RandomSeed { get; init; }
+    public required int? RandomSeed { get; init; }
 
     /// <summary>The names the game's services know desktop systems by (restoring purchases depends on it).</summary>
     public static string PlatformName => CurrentHost.OS switch

@@ -72,7 +72,7 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, IDebugLog lo
 
     private bool Tap(GameRuntime runtime, TapStep tap)
     {
-        var target = runtime.CurrentScene?.FindPath(tap.Path) ?? runtime.Overlay.Root.Find(tap.Path);
+        var target = runtime.FindPath(tap.Path);
         if (target is null || !target.Shown)
             return Fail($"{tap.Origin}: no shown object at '{tap.Path}'");
         // Through the input queue, so the click meets the same hit testing as the mouse's.

@@ -17,6 +17,7 @@ internal static class ShopPanels
     public static SceneObject ShopPanel(ResourceLibrary resources)
     {
         var (root, panel) = Popups.Frame(resources, "ShopPanel", "Cửa hàng vàng", 800, 560);
+        Ui.Picture(panel, "bag", -210, 228, 64, 64, resources.Load<Sprite>("UI/shop"));
         root.AddComponent<ShopCtrl>();
         var popupCtrl = root.AddComponent<PopupCtrl>();
         var purchaser = root.AddComponent<Purchaser>();

@@ -14,7 +14,6 @@ internal static class TableLayout
     public const float PlateY = 20f;
     public const float PlateSize = 8.4f;
     public const float BowlSize = 8.8f;
-    public const float BowlOpenX = 15f;
 
     public static readonly Camera2D Camera = new(new Vector2(-PlateX / PixelsPerUnit, -PlateY / PixelsPerUnit), 720f / PixelsPerUnit);
 

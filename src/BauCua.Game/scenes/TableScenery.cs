@@ -45,7 +45,7 @@ internal static class TableScenery
         Sounds(canvas, scene);
 
         var bowl = scene.Add("bowl");
-        bowl.LocalPosition = new Vector3(TableLayout.BowlOpenX, 0, 0);
+        bowl.LocalPosition = new Vector3(BowlState.OpenX, 0, 0);
         bowl.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/bowl"), Size = new Vector2(TableLayout.BowlSize) });
         bowl.AddComponent<TapArea>().Size = new Vector2(TableLayout.BowlSize);
         var tuning = Platform.Current.Settings.Tables;

@@ -8,4 +8,8 @@ public static class BowlState
     public const int Opening = 2;
     public const int Closing = 3;
     public const int Shaking = 5;
+
+    /// <summary>The bowl's x when it covers the pieces, and when it rests beside them.</summary>
+    public const float ClosedX = 0f;
+    public const float OpenX = 15f;
 }

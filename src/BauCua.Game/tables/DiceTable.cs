@@ -10,8 +10,8 @@ namespace BauCua.Game;
 /// </summary>
 public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTable>
 {
-    private const float CLOSED_X = 0f;
-    private const float OPEN_X = 15f;
+    private const float CLOSED_X = BowlState.ClosedX;
+    private const float OPEN_X = BowlState.OpenX;
     private const float SHAKE_SECONDS = 0.25f;
 
     public static Ref<TTable> instance;

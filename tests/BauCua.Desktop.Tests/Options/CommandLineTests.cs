@@ -4,7 +4,7 @@ namespace BauCua.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
-    private static readonly HostOptions Defaults = new();
+    private static readonly HostOptions Defaults = HostOptions.From(new GameSettings());
 
     public static TheoryData<string[], HostOptions> HostCases => new()
     {
@@ -58,7 +58,7 @@ public sealed class CommandLineTests
         settings.Window.FontPath = "/f.ttf";
 
         var fromSettings = HostOptions.From(settings);
-        Assert.Equal(Defaults with { Title = settings.Game.Title, RandomSeed = 9, FramesPerSecond = 120, Width = 800, FontPath = "/f.ttf" }, fromSettings);
+        Assert.Equal(Defaults with { RandomSeed = 9, FramesPerSecond = 120, Width = 800, FontPath = "/f.ttf" }, fromSettings);
         Assert.Null(HostOptions.From(new GameSettings()).FontPath);
         Assert.Equal(3, CommandLine.Parse(["--seed", "3"], fromSettings).Host.RandomSeed);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BauCua.Engine;
+using BauCua.Game;
 
 namespace BauCua.Desktop.Tests;
 
@@ -51,7 +52,7 @@ public sealed class SteadyFrameTests
     }
 
     private static DesktopHost OpenSmallWindow(GameRuntime runtime) =>
-        DesktopHost.Open(runtime, new HostOptions { Width = 480, Height = 270, Title = "host test" }, runtime.Log);
+        DesktopHost.Open(runtime, HostOptions.From(new GameSettings()) with { Width = 480, Height = 270, Title = "host test" }, runtime.Log);
 
     private static void BusyScene(Scene scene)
     {
