@@ -28,8 +28,25 @@ internal sealed class GameProcess : IDisposable
     public string SavedPreferences() =>
         File.Exists(PathOf("data/baucua-xocdia/prefs.json")) ? File.ReadAllText(PathOf("data/baucua-xocdia/prefs.json")) : "";
 
+    /// <summary>Waits until the running game's log file holds <paramref name="text"/>, then a few frames more.</summary>
+    public void WaitForLog(string text)
+    {
+        var log = PathOf("data/baucua-xocdia/game.log");
+        var deadline = DateTime.UtcNow + Patience;
+        while (!LogHolds(log, text))
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"the game never logged '{text}'");
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(300);
+    }
+
     /// <param name="display">The X display to use, or null for a machine without any.</param>
-    public GameRun Run(string? display, params string[] args)
+    public GameRun Run(string? display, params string[] args) => Run(display, args, drive: null);
+
+    /// <param name="drive">Runs while the game does, as a player at the keyboard and mouse would.</param>
+    public GameRun Run(string? display, string[] args, Action? drive)
     {
         var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -53,12 +70,21 @@ internal sealed class GameProcess : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        drive?.Invoke();
         if (!process.WaitForExit(Patience))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not exit within {Patience.TotalSeconds} s: {string.Join(' ', args)}");
         }
         return new GameRun(process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static bool LogHolds(string log, string text)
+    {
+        if (!File.Exists(log))
+            return false;
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal);
     }
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);

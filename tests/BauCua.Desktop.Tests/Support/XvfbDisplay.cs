@@ -68,11 +68,23 @@ public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    private static readonly bool OnCi = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
     public WindowFactAttribute()
     {
-        var ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
         var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!ci && !display && !XvfbDisplay.XvfbInstalled)
+        if (!OnCi && !display && !XvfbDisplay.XvfbInstalled)
             Skip = "needs an X display: install Xvfb (.ci/run does) or set DISPLAY";
+    }
+
+    /// <summary>The test drives the window with real X input through xdotool.</summary>
+    public bool RealInput
+    {
+        get => false;
+        init
+        {
+            if (value && !OnCi && Skip is null && !XdoTool.Installed)
+                Skip = "needs xdotool for real mouse and keyboard input (.ci/run installs it)";
+        }
     }
 }

@@ -93,6 +93,34 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
         Assert.True(PngPicture.Load(game.PathOf("dialog.png")).DistinctColours >= 8);
     }
 
+    [WindowFact(RealInput = true)]
+    public void The_real_mouse_opens_a_table_and_lays_a_chip_and_the_escape_key_goes_back_to_the_menu()
+    {
+        game.Environment["BAUCUA_Ads__InterstitialFillRate"] = "0";
+        game.Environment["BAUCUA_Ads__VideoReadySeconds"] = "1000";
+        var player = new XdoTool(display.Name);
+
+        // Each step waits for the game's log to show the scene it needs: a click sent while a
+        // scene is still painting its pictures lasts less than a frame and is not seen.
+        var run = game.Run(display.Name, ["--frames", "600"], () =>
+        {
+            player.WaitForWindow("Bầu Cua");
+            game.WaitForLog("load local  ");
+            player.Click(430, 410); // the Bầu Cua button
+            game.WaitForLog("reloadUIMoney  gold_text (TextLabel)");
+            player.Click(890, 250); // the nai square
+            game.WaitForLog("betClick    ");
+            player.Key("Escape");
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Output.Split('\n');
+        var tableStart = Array.FindIndex(lines, l => l.Contains("reloadUIMoney  gold_text (TextLabel)"));
+        var bet = Array.FindIndex(lines, l => l.Contains("betClick    "));
+        var backInMenu = Array.FindLastIndex(lines, l => l.Contains("load local  "));
+        Assert.True(tableStart > 0 && bet > tableStart && backInMenu > bet, run.ToString());
+    }
+
     [WindowFact]
     public void A_tap_on_a_missing_object_fails_the_run_naming_the_line_and_the_path()
     {

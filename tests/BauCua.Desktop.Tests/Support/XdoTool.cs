@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace BauCua.Desktop.Tests;
+
+/// <summary>Real X input for the game's window: pointer moves, button presses and key presses.</summary>
+internal sealed class XdoTool(string display)
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private string window = "";
+
+    public static bool Installed =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
+
+    /// <summary>Waits until a window with <paramref name="title"/> is mapped.</summary>
+    public void WaitForWindow(string title) => window = Run("search", "--sync", "--onlyvisible", "--name", title).Split('\n')[0].Trim();
+
+    /// <summary>A left click at a window pixel; a plain click is often lost, so press and release apart.</summary>
+    public void Click(int x, int y) =>
+        Run("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+
+    public void Key(string key) => Run("key", key);
+
+    private string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        return output.Result;
+    }
+}
