@@ -8,23 +8,12 @@ namespace BauCua.Game;
 /// </summary>
 internal sealed class ServiceClock : Component
 {
-    private readonly List<(float Due, Action Action)> pending = [];
+    public void After(float seconds, Action action) => RunTask(Delayed(seconds, action));
 
-    public void After(float seconds, Action action) => pending.Add((Time.TimeSinceStart + seconds, action));
-
-    public override void OnFrame()
+    private static IEnumerator<Wait> Delayed(float seconds, Action action)
     {
-        if (pending.Count == 0)
-            return;
-        var now = Time.TimeSinceStart;
-        for (var i = 0; i < pending.Count; i++)
-        {
-            if (pending[i].Due > now)
-                continue;
-            var action = pending[i].Action;
-            pending.RemoveAt(i--);
-            action();
-        }
+        yield return Wait.Seconds(seconds);
+        action();
     }
 
     /// <summary>The clock of a runtime's overlay, made on first use; it outlives every scene.</summary>
