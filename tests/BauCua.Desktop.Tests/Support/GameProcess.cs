@@ -20,6 +20,13 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Variables added to the game's environment, such as settings overrides.</summary>
     public Dictionary<string, string> Environment { get; } = [];
 
+    /// <summary>Tunes the stand-in ads through their settings: how often an interstitial loads, and when a video is ready.</summary>
+    public void StandInAds(string interstitialFillRate, string videoReadySeconds)
+    {
+        Environment["BAUCUA_Ads__InterstitialFillRate"] = interstitialFillRate;
+        Environment["BAUCUA_Ads__VideoReadySeconds"] = videoReadySeconds;
+    }
+
     public string PathOf(string relative) => Path.Combine(Folder, relative);
 
     public void Write(string relative, string text) => File.WriteAllText(PathOf(relative), text);

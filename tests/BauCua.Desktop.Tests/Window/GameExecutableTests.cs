@@ -29,8 +29,7 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     {
         // A table starts with its bowl sliding shut and the plate shaking: 40 frames see it closed.
         // No stand-in ad covers the tables: the plates must be in sight.
-        game.Environment["BAUCUA_Ads__InterstitialFillRate"] = "0";
-        game.Environment["BAUCUA_Ads__VideoReadySeconds"] = "1000";
+        game.StandInAds(interstitialFillRate: "0", videoReadySeconds: "1000");
         game.Write("rounds.txt", """
             tap Canvas/btn_baucua
             wait 40
@@ -69,8 +68,7 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     [WindowFact]
     public void The_stand_in_store_and_video_take_real_clicks_a_bought_pack_pays_and_a_skipped_video_does_not()
     {
-        game.Environment["BAUCUA_Ads__InterstitialFillRate"] = "0";
-        game.Environment["BAUCUA_Ads__VideoReadySeconds"] = "0.2";
+        game.StandInAds(interstitialFillRate: "0", videoReadySeconds: "0.2");
         game.Write("shop.txt", """
             tap Canvas/btn_shop
             wait 30
@@ -96,8 +94,7 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     [WindowFact(RealInput = true)]
     public void The_real_mouse_opens_a_table_and_lays_a_chip_and_the_escape_key_goes_back_to_the_menu()
     {
-        game.Environment["BAUCUA_Ads__InterstitialFillRate"] = "0";
-        game.Environment["BAUCUA_Ads__VideoReadySeconds"] = "1000";
+        game.StandInAds(interstitialFillRate: "0", videoReadySeconds: "1000");
         var player = new XdoTool(display.Name);
 
         // Each step waits for the game's log to show the scene it needs: a click sent while a

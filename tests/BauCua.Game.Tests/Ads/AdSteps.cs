@@ -30,8 +30,6 @@ internal static class AdSteps
 
     public static SceneObject? Overlay(this GameWorld world, string name) => world.Runtime.Overlay.Root.FindChild(name);
 
-    public static string GoldText(this GameWorld world) => world.Find("Canvas/balance/gold_text").GetComponent<TextLabel>()!.Text;
-
     public static int LinesStartingWith(this GameWorld world, string prefix) => world.Log.Lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
     public static void SaveBalance(MemoryPreferenceStore prefs, int balance)

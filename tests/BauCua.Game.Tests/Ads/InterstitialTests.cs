@@ -27,7 +27,7 @@ public class InterstitialTests
 
         Assert.True(world.Overlay("interstitial")?.Shown);
         Assert.Equal(450000, MoneyCtrl.getUserMoney());
-        Assert.Equal("$450000", world.GoldText());
+        Assert.Equal("$450000", world.GoldText);
         Assert.Equal(450000, world.Prefs.GetInt("user_money"));
         Assert.Equal(1, world.LogCount("updateMoney   : " + AdSteps.Game(playButton)));
         Assert.Equal(0, world.LinesStartingWith("ShowAdWhenReady"));
@@ -44,7 +44,7 @@ public class InterstitialTests
         world.LeaveTable();
         world.EnterTable(playButton);
         Assert.Equal(600000, MoneyCtrl.getUserMoney());
-        Assert.Equal("$600000", world.GoldText());
+        Assert.Equal("$600000", world.GoldText);
     }
 
     [Fact]
@@ -66,6 +66,6 @@ public class InterstitialTests
         Assert.Null(world.Overlay("interstitial"));
         Assert.Equal(["ShowAdWhenReady   :False"], world.Log.Lines.Where(l => l.StartsWith("ShowAdWhenReady", StringComparison.Ordinal)));
         Assert.Equal(300000, MoneyCtrl.getUserMoney());
-        Assert.Equal("$300000", world.GoldText());
+        Assert.Equal("$300000", world.GoldText);
     }
 }

@@ -40,7 +40,7 @@ public class RewardRoutingTests
         Assert.Equal(0, MoneyCtrl.win_count);
         Assert.Equal(-1, MoneyCtrl.top_money);
         if (world.Scene.Name != MenuCtrl.SCENE)
-            Assert.Equal("$800000", world.GoldText());
+            Assert.Equal("$800000", world.GoldText);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class VideoAdTests
 
         Assert.Equal(300000 + gold, MoneyCtrl.getUserMoney());
         Assert.Equal(300000 + gold, world.Prefs.GetInt("user_money"));
-        Assert.Equal("$" + (300000 + gold), world.GoldText());
+        Assert.Equal("$" + (300000 + gold), world.GoldText);
         var credits = world.Log.Lines.Where(l => l.StartsWith("updateMoney", StringComparison.Ordinal)).ToList();
         if (gold > 0)
             Assert.Equal(["updateMoney   : " + AdSteps.Game(playButton), "updateMoney  topAmount   0  isReady False MoneyCtrl.top_money -1"], credits);
@@ -114,7 +114,7 @@ public class VideoAdTests
 
         Assert.False(VideoShown(world));
         Assert.Equal(800000, MoneyCtrl.getUserMoney());
-        Assert.Equal("$800000", world.GoldText());
+        Assert.Equal("$800000", world.GoldText);
         Assert.Equal(1, world.LogCount("updateMoney   : 1"));
         Assert.Equal(1, world.LinesStartingWith("updateMoney   :"));
     }

@@ -79,6 +79,9 @@ internal sealed class GameWorld
 
     public SceneObject Find(string path) => Scene.FindPath(path) ?? throw new InvalidOperationException($"nothing at '{path}'");
 
+    /// <summary>The open table's balance label.</summary>
+    public string GoldText => Find("Canvas/balance/gold_text").GetComponent<TextLabel>()!.Text;
+
     public T Component<T>(string path) where T : class =>
         Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at '{path}'");
 

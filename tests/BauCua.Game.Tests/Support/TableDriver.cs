@@ -21,7 +21,7 @@ internal sealed class TableDriver
         Bowl.GetComponent<MainCtrl>()?.BowlStateNow ?? Bowl.GetComponent<MainXocDiaCtrl>()?.BowlStateNow
         ?? throw new InvalidOperationException("no table controller on the bowl");
 
-    public string GoldText => world.Find("Canvas/balance/gold_text").GetComponent<TextLabel>()!.Text;
+    public string GoldText => world.GoldText;
 
     /// <summary>Runs frames until the bowl is in <paramref name="state"/>.</summary>
     public void WaitFor(int state) => Assert.True(world.Host.RunUntil(() => BowlState == state, 300), $"bowl never reached state {state}, stuck in {BowlState}");
