@@ -54,3 +54,25 @@ public class GameJsonTests
         Assert.Equal(("none", 2), (partial!.title, partial.count));
     }
 }
+
+public class HouseServerUrlsTests
+{
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "", "http://127.0.0.1:5080/promotions/promo.txt", "http://127.0.0.1:5080", "http://127.0.0.1:5080/social/")]
+    [InlineData("http://127.0.0.1:5080/", "", "http://127.0.0.1:5080/promotions/promo.txt", "http://127.0.0.1:5080", "http://127.0.0.1:5080/social/")]
+    [InlineData("http://127.0.0.1:5080", "https://feeds.example.com/", "https://feeds.example.com/", "https://feeds.example.com", "https://feeds.example.com/")]
+    public void Derives_each_address_from_the_server_unless_it_is_set_on_its_own(
+        string server, string own, string feed, string drawHost, string graph)
+    {
+        var settings = new GameSettings();
+        settings.Server.Url = server;
+        settings.Promotion.FeedUrl = own;
+        settings.LuckyDraw.BaseUrl = own;
+        settings.Social.GraphEndpoint = own;
+
+        Assert.Equal(feed, HouseServerUrls.PromotionFeed(settings));
+        Assert.Equal(drawHost, HouseServerUrls.LuckyDrawHost(settings));
+        Assert.Equal(graph, HouseServerUrls.Graph(settings));
+        Assert.Equal("http://127.0.0.1:5080/backend/", HouseServerUrls.Backend(settings));
+    }
+}

@@ -19,6 +19,8 @@ public sealed class GameSettings
 
     public FanPageSection FanPage { get; set; } = new();
 
+    public ServerSection Server { get; set; } = new();
+
     public SocialSection Social { get; set; } = new();
 
     public PromotionSection Promotion { get; set; } = new();
@@ -117,23 +119,36 @@ public sealed class GameSettings
         public string WebUrl { get; set; } = "https://www.example.com/baucua-fanpage";
     }
 
+    public sealed class ServerSection
+    {
+        /// <summary>
+        /// The house server (the maker's web server, the social sign-in and the game backend), such as
+        /// "http://127.0.0.1:5080". Empty to start one inside the game; the desktop then fills this in
+        /// with the embedded server's address before the game boots.
+        /// </summary>
+        public string Url { get; set; } = "";
+    }
+
     public sealed class SocialSection
     {
         public string FacebookAppId { get; set; } = "000000000000000";
 
-        public string GraphEndpoint { get; set; } = "https://graph.example.com";
+        /// <summary>The graph API's base URL, ending with "/"; empty for the house server's "/social/".</summary>
+        public string GraphEndpoint { get; set; } = "";
 
         public string BackendTitleId { get; set; } = "0000";
     }
 
     public sealed class PromotionSection
     {
-        public string FeedUrl { get; set; } = "https://www.example.com/baucua/promotion.json";
+        /// <summary>Empty for the house server's "/promotions/promo.txt".</summary>
+        public string FeedUrl { get; set; } = "";
     }
 
     public sealed class LuckyDrawSection
     {
-        public string BaseUrl { get; set; } = "https://www.example.com/baucua/luckydraw/";
+        /// <summary>The draw server's HOST, with no trailing "/"; empty for the house server.</summary>
+        public string BaseUrl { get; set; } = "";
     }
 
     public sealed class TablesSection
