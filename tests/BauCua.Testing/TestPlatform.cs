@@ -21,6 +21,7 @@ public sealed class TestPlatform
             Data = Data,
             Http = Http,
             System = System,
+            Pictures = Pictures,
         };
     }
 
@@ -37,6 +38,8 @@ public sealed class TestPlatform
     public ScriptedHttpClient Http { get; } = new();
 
     public RecordingSystem System { get; } = new();
+
+    public FakePictureDecoder Pictures { get; } = new();
 
     /// <summary>Makes this the platform the game reaches through <see cref="Platform.Current"/>.</summary>
     public TestPlatform MakeCurrent()

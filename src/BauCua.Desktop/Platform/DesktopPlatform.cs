@@ -59,6 +59,7 @@ internal sealed class DesktopPlatform : IDisposable
             Data = data,
             Http = http,
             System = new DesktopSystem(CurrentHost.OS, data, language, log),
+            Pictures = new StbPictureDecoder(),
         };
         return new DesktopPlatform(platform, log, data, http);
     }

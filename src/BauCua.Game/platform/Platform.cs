@@ -28,6 +28,8 @@ public sealed class Platform
 
     public required ISystemServices System { get; init; }
 
+    public required IPictureDecoder Pictures { get; init; }
+
     /// <summary>The first ad network. Set once the frame loop exists, since the desktop's stand-in draws in the window.</summary>
     public IAdNetwork AdNetwork
     {
