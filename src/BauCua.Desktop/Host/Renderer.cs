@@ -8,10 +8,15 @@ namespace BauCua.Desktop;
 /// <summary>Paints a draw list with Raylib. Every call here takes structs or pointers, so a frame allocates nothing.</summary>
 internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
 {
+    /// <summary>The distance between the tops of two wrapped lines, in font sizes.</summary>
+    private const float LineSpacing = 1.15f;
+
     /// <summary>What shows around the design area when the window's shape differs from it.</summary>
     private static readonly Color Letterbox = new(12, 10, 14, 255);
 
     private static readonly Vector2 ShadowOffset = new(2, 2);
+
+    private readonly WrappedLabels wrapped = new(font);
 
     public void Draw(DrawList list)
     {
@@ -49,11 +54,28 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
         DrawRectanglePro(new Rectangle(item.Center.X, item.Center.Y, size.X, size.Y), size / 2, item.Rotation, ToColor(item.Color));
     }
 
-    /// <summary>Aligns the text in its box horizontally as the label asks and centres it vertically.</summary>
+    /// <summary>Aligns each line in the box horizontally as the label asks and centres the lines vertically.</summary>
     private void DrawLabel(in DrawItem item)
     {
         var label = item.Label!;
-        fixed (byte* text = label.Utf8)
+        if (!label.Wrap)
+        {
+            DrawLine(item, label.Utf8, 0);
+            return;
+        }
+        var lines = wrapped.LinesOf(label, item.FontSize, item.Size.X);
+        var step = item.FontSize * LineSpacing;
+        // The first line's top sits half the block above the centre; Raylib's origin points back to it.
+        var top = (lines.Count - 1) * step / 2;
+        for (var i = 0; i < lines.Count; i++)
+            DrawLine(item, lines[i], top - i * step);
+    }
+
+    /// <summary>Draws one line whose middle lies <paramref name="raise"/> pixels above the item's centre, before turning.</summary>
+    private void DrawLine(in DrawItem item, ReadOnlySpan<byte> utf8, float raise)
+    {
+        var label = item.Label!;
+        fixed (byte* text = utf8)
         {
             var measured = font.Measure(text, item.FontSize);
             var halfBox = item.Size.X / 2;
@@ -63,7 +85,7 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
                 TextAlign.Right => halfBox - measured.X,
                 _ => -measured.X / 2,
             };
-            var origin = new Vector2(-left, measured.Y / 2);
+            var origin = new Vector2(-left, measured.Y / 2 + raise);
             if (label.Shadow)
                 font.Draw(text, item.Center, origin - ShadowOffset, item.Rotation, item.FontSize, ShadowOf(item.Color));
             font.Draw(text, item.Center, origin, item.Rotation, item.FontSize, ToColor(item.Color));

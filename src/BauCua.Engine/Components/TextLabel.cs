@@ -10,7 +10,7 @@ public enum TextAlign
     Right,
 }
 
-/// <summary>A line of text, laid out in a box centred on its object.</summary>
+/// <summary>Text laid out in a box centred on its object: one line, or lines wrapped inside the box.</summary>
 public sealed class TextLabel : Component
 {
     private string text = "";
@@ -19,6 +19,7 @@ public sealed class TextLabel : Component
     private float fontSize = 24;
     private Vector2 box = new(200, 40);
     private TextAlign align = TextAlign.Center;
+    private bool wrap;
 
     public string Text
     {
@@ -74,6 +75,20 @@ public sealed class TextLabel : Component
         set
         {
             align = value;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Breaks the text into lines that fit the box's width (see <see cref="TextLines"/>), each aligned
+    /// as <see cref="Align"/> says, the block centred vertically. Off, the text is one line.
+    /// </summary>
+    public bool Wrap
+    {
+        get => wrap;
+        set
+        {
+            wrap = value;
             Changed();
         }
     }
