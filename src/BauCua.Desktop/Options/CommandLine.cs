@@ -9,8 +9,8 @@ internal sealed record CommandLine
           --frames N         run N frames, then exit (default 1 with --screenshot)
           --script FILE      run the steps in FILE (tap PATH, back, wait N, screenshot FILE, quit), then exit
           --seed N           seed the game's random numbers so a scripted run repeats exactly
-          --fps N            frames per second (default 60)
-          --fixed-step S     seconds per simulation step (default 0.02)
+          --fps N            frames per second, 1 to 1000 (default 60)
+          --fixed-step S     seconds per simulation step, 0.001 to 1 (default 0.02)
           --font FILE        TTF or OTF font for all text
           --help             show this text
         """;
@@ -43,7 +43,7 @@ internal sealed record CommandLine
                 "--script" => command with { ScriptPath = Value() },
                 "--seed" => command with { Host = command.Host with { RandomSeed = OptionValue.Int(flag, Value(), int.MinValue, int.MaxValue) } },
                 "--fps" => command with { Host = command.Host with { FramesPerSecond = OptionValue.FramesPerSecond(flag, Value()) } },
-                "--fixed-step" => command with { Host = command.Host with { FixedStep = OptionValue.Seconds(flag, Value()) } },
+                "--fixed-step" => command with { Host = command.Host with { FixedStep = OptionValue.FixedStep(flag, Value()) } },
                 "--font" => command with { Host = command.Host with { FontPath = Value() } },
                 "--help" or "-h" => command with { ShowHelp = true },
                 _ => throw new OptionsException($"unknown option '{flag}'"),

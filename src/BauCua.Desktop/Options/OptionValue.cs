@@ -15,12 +15,14 @@ internal static class OptionValue
         return value;
     }
 
-    public static int FramesPerSecond(string name, string text) => Int(name, text, 1, 1000);
+    public static int FramesPerSecond(string name, string text) =>
+        Int(name, text, (int)SettingRanges.FramesPerSecond.Min, (int)SettingRanges.FramesPerSecond.Max);
 
-    public static float Seconds(string name, string text)
+    public static float FixedStep(string name, string text)
     {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !(value > 0) || value > 10)
-            throw new OptionsException($"{name} must be a number of seconds above 0 and at most 10, not '{text}'");
+        var range = SettingRanges.FixedStep;
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !range.Holds(value))
+            throw new OptionsException(FormattableString.Invariant($"{name} must be a number of seconds from {range.Min} to {range.Max}, not '{text}'"));
         return value;
     }
 }

@@ -15,20 +15,31 @@ internal static class SettingsLoader
     public const string FileName = "settings.json";
     public const string EnvironmentPrefix = "BAUCUA_";
 
+    private const int MiB = 1024 * 1024;
+
     private static readonly (string Rule, Func<GameSettings, bool> Holds)[] Rules =
     [
         ("Game:DataFolderName is a plain folder name", s => DataFileNames.IsPlain(s.Game.DataFolderName)),
-        ("Engine:FixedStep > 0", s => s.Engine.FixedStep > 0),
-        ("Engine:MaxFrameTime > 0", s => s.Engine.MaxFrameTime > 0),
-        ("Engine:FramesPerSecond > 0", s => s.Engine.FramesPerSecond > 0),
-        ("Window:Width > 0", s => s.Window.Width > 0),
-        ("Window:Height > 0", s => s.Window.Height > 0),
-        ("Ads:InterstitialFillRate in 0..1", s => s.Ads.InterstitialFillRate is >= 0 and <= 1),
-        ("Ads:VideoFailRate in 0..1", s => s.Ads.VideoFailRate is >= 0 and <= 1),
-        ("Ads: seconds >= 0", s => s.Ads.InterstitialLoadSeconds >= 0 && s.Ads.VideoReadySeconds >= 0 && s.Ads.VideoSeconds >= 0),
-        ("Http:TimeoutSeconds > 0", s => s.Http.TimeoutSeconds > 0),
-        ("Http:MaxBodyBytes > 0", s => s.Http.MaxBodyBytes > 0),
-        ("Log:MaxFileBytes >= 0", s => s.Log.MaxFileBytes >= 0),
+        Within("Engine:FixedStep", s => s.Engine.FixedStep, SettingRanges.FixedStep),
+        Within("Engine:MaxFrameTime", s => s.Engine.MaxFrameTime, new(0.001, 1)),
+        Within("Engine:FramesPerSecond", s => s.Engine.FramesPerSecond, SettingRanges.FramesPerSecond),
+        Within("Window:Width", s => s.Window.Width, new(64, 16384)),
+        Within("Window:Height", s => s.Window.Height, new(64, 16384)),
+        Within("Ads:InterstitialFillRate", s => s.Ads.InterstitialFillRate, new(0, 1)),
+        Within("Ads:VideoFailRate", s => s.Ads.VideoFailRate, new(0, 1)),
+        Within("Ads:InterstitialLoadSeconds", s => s.Ads.InterstitialLoadSeconds, new(0, 86400)),
+        Within("Ads:VideoReadySeconds", s => s.Ads.VideoReadySeconds, new(0, 86400)),
+        Within("Ads:VideoSeconds", s => s.Ads.VideoSeconds, new(0, 86400)),
+        // A bowl that moves no distance a step never closes, and the bet laid on it is never settled.
+        Within("Tables:BowlSpeed", s => s.Tables.BowlSpeed, new(0.01, 15)),
+        Within("Tables:ShakeSpeed", s => s.Tables.ShakeSpeed, new(0, 1000)),
+        Within("Tables:ShakeAmount", s => s.Tables.ShakeAmount, new(0, 15)),
+        Within("Http:TimeoutSeconds", s => s.Http.TimeoutSeconds, new(0.001, 3600)),
+        Within("Http:MaxBodyBytes", s => s.Http.MaxBodyBytes, new(1, 256 * MiB)),
+        Within("Files:MaxPreferencesBytes", s => s.Files.MaxPreferencesBytes, new(1024, 256 * MiB)),
+        Within("Files:MaxScriptBytes", s => s.Files.MaxScriptBytes, new(1024, 256 * MiB)),
+        Within("Files:MaxDataFileBytes", s => s.Files.MaxDataFileBytes, new(1024, 256 * MiB)),
+        Within("Log:MaxFileBytes", s => s.Log.MaxFileBytes, new(0, int.MaxValue)),
     ];
 
     public static GameSettings Load(string path, IReadOnlyDictionary<string, string> environment, IDebugLog log)
@@ -92,4 +103,7 @@ internal static class SettingsLoader
         log.Warning($"settings: ignoring {key} = '{value}' from {source}: it breaks the rule {broken}");
         return settings;
     }
+
+    private static (string Rule, Func<GameSettings, bool> Holds) Within(string key, Func<GameSettings, double> value, NumberRange range) =>
+        ($"{key} in {range}", s => range.Holds(value(s)));
 }

@@ -33,6 +33,8 @@ public sealed class GameSettings
 
     public SystemSection System { get; set; } = new();
 
+    public FilesSection Files { get; set; } = new();
+
     public LogSection Log { get; set; } = new();
 
     public sealed class GameSection
@@ -173,6 +175,19 @@ public sealed class GameSettings
     {
         /// <summary>The language the game treats as the system's, by English name; empty to ask the system.</summary>
         public string Language { get; set; } = "";
+    }
+
+    /// <summary>Files larger than these are refused unread, so a huge or endless file cannot fill the memory.</summary>
+    public sealed class FilesSection
+    {
+        /// <summary>A larger prefs.json is kept aside like a damaged one.</summary>
+        public int MaxPreferencesBytes { get; set; } = 4 * 1024 * 1024;
+
+        /// <summary>A larger step script is not run.</summary>
+        public int MaxScriptBytes { get; set; } = 1024 * 1024;
+
+        /// <summary>A larger file in the data folder (the device id, cached pictures) reads as missing.</summary>
+        public int MaxDataFileBytes { get; set; } = 8 * 1024 * 1024;
     }
 
     public sealed class LogSection

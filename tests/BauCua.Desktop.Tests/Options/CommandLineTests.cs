@@ -28,7 +28,10 @@ public sealed class CommandLineTests
         { ["--frames"], "--frames needs a value" },
         { ["--frames", "0"], "--frames must be a whole number from 1 to" },
         { ["--fps", "0"], "--fps must be a whole number from 1 to 1000, not '0'" },
-        { ["--fixed-step", "-1"], "--fixed-step must be a number of seconds above 0" },
+        { ["--fixed-step", "-1"], "--fixed-step must be a number of seconds from 0.001 to 1, not '-1'" },
+        { ["--fixed-step", "1e-10"], "--fixed-step must be a number of seconds from 0.001 to 1, not '1e-10'" },
+        { ["--fixed-step", "Infinity"], "--fixed-step must be a number of seconds from 0.001 to 1, not 'Infinity'" },
+        { ["--fixed-step", "NaN"], "--fixed-step must be a number of seconds from 0.001 to 1, not 'NaN'" },
         { ["--seed", "x"], "--seed must be a whole number" },
         { ["--window"], "unknown option '--window'" },
     };
