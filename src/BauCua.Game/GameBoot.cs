@@ -22,6 +22,13 @@ public static class GameBoot
         services.AddComponent<VideoAdsCtrl>();
     }
 
+    /// <summary>The list of keys lies on the overlay too, so F1 shows it over any screen.</summary>
+    private static void AddKeyHelp(GameRuntime runtime)
+    {
+        var keys = new SceneObject("keys", runtime.Overlay.Root);
+        keys.AddComponent(new KeyHelpCtrl { panel = Popups.KeyHelpPanel(keys) });
+    }
+
     /// <summary>Everything but opening the first scene; a test world opens the scene it wants.</summary>
     public static void Register(GameRuntime runtime)
     {
@@ -32,5 +39,6 @@ public static class GameBoot
         runtime.Scenes.Register(MainCtrl.SCENE, BauCuaScene.Build);
         runtime.Scenes.Register(MainXocDiaCtrl.SCENE, XocDiaScene.Build);
         AddServices(runtime);
+        AddKeyHelp(runtime);
     }
 }

@@ -104,9 +104,4 @@ public class TapTests
         Assert.Equal(new Vector2(500 + 600 * 1000f / 1280, 500 - 320 * 1000f / 1280), center);
         Assert.Equal("corner", world.Runtime.HitTest(center)?.Name);
     }
-
-    private sealed class TapCounter : Component
-    {
-        public int Count;
-    }
 }

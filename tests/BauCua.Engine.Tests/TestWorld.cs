@@ -28,6 +28,12 @@ internal sealed class Probe : Component
     public override void OnDestroyed() => Calls?.Add($"{Tag}.destroyed");
 }
 
+/// <summary>A handler target that counts the presses of the buttons bound to it.</summary>
+internal sealed class TapCounter : Component
+{
+    public int Count;
+}
+
 /// <summary>A small in-process world: a host with scenes built from lambdas.</summary>
 internal sealed class TestWorld
 {

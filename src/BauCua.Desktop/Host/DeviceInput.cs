@@ -4,24 +4,57 @@ using static Raylib_cs.Raylib;
 
 namespace BauCua.Desktop;
 
-/// <summary>Hands the mouse and keyboard to the game: the left button is the pointer, Escape and Backspace the back key.</summary>
+/// <summary>
+/// Hands the mouse and keyboard to the game: the left button is the pointer, Escape and
+/// Backspace the back key, and the keys the game can bind go to its key bindings.
+/// </summary>
 internal static class DeviceInput
 {
     public static void Read(InputState input, bool backHeldByScript)
     {
-        input.SetBackHeld(backHeldByScript | BackPressed() | IsKeyDown(KeyboardKey.Escape) | IsKeyDown(KeyboardKey.Backspace));
+        var backPressed = ReadKeys(input);
+        input.SetBackHeld(backHeldByScript | backPressed | IsKeyDown(KeyboardKey.Escape) | IsKeyDown(KeyboardKey.Backspace));
         if (IsMouseButtonPressed(MouseButton.Left))
             input.PointerDown(GetMousePosition());
         if (IsMouseButtonReleased(MouseButton.Left))
             input.PointerUp(GetMousePosition());
     }
 
-    /// <summary>Drains the queue of keys pressed since the last frame, so a press let go before this frame still counts.</summary>
-    private static bool BackPressed()
+    /// <summary>
+    /// Drains the queue of keys pressed since the last frame, so a press let go before this frame
+    /// still counts; returns whether one of them was the back key.
+    /// </summary>
+    private static bool ReadKeys(InputState input)
     {
         var back = false;
-        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
-            back |= key is (int)KeyboardKey.Escape or (int)KeyboardKey.Backspace;
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        {
+            back |= key is KeyboardKey.Escape or KeyboardKey.Backspace;
+            if (ToGameKey(key) is { } gameKey)
+                input.KeyPressed(gameKey);
+        }
         return back;
     }
+
+    private static Key? ToGameKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.One or KeyboardKey.Kp1 => Key.Digit1,
+        KeyboardKey.Two or KeyboardKey.Kp2 => Key.Digit2,
+        KeyboardKey.Three or KeyboardKey.Kp3 => Key.Digit3,
+        KeyboardKey.Four or KeyboardKey.Kp4 => Key.Digit4,
+        KeyboardKey.Five or KeyboardKey.Kp5 => Key.Digit5,
+        KeyboardKey.Six or KeyboardKey.Kp6 => Key.Digit6,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.S => Key.S,
+        KeyboardKey.M => Key.M,
+        KeyboardKey.F1 => Key.F1,
+        KeyboardKey.F11 => Key.F11,
+        _ => null,
+    };
 }

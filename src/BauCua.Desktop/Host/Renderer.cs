@@ -34,6 +34,9 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
                 case DrawKind.Text:
                     DrawLabel(item);
                     break;
+                case DrawKind.Outline:
+                    DrawOutline(item);
+                    break;
             }
         }
     }
@@ -52,6 +55,14 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
     {
         var size = Vector2.Abs(item.Size);
         DrawRectanglePro(new Rectangle(item.Center.X, item.Center.Y, size.X, size.Y), size / 2, item.Rotation, ToColor(item.Color));
+    }
+
+    /// <summary>Outlines are focus rings around upright buttons, so they are drawn unrotated.</summary>
+    private static void DrawOutline(in DrawItem item)
+    {
+        var size = Vector2.Abs(item.Size);
+        var corner = item.Center - size / 2;
+        DrawRectangleLinesEx(new Rectangle(corner.X, corner.Y, size.X, size.Y), item.LineWidth, ToColor(item.Color));
     }
 
     /// <summary>Aligns each line in the box horizontally as the label asks and centres the lines vertically.</summary>

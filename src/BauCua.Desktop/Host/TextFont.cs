@@ -67,7 +67,7 @@ internal sealed unsafe class TextFont : IDisposable
             (0x0300, 0x036F),
             (0x1EA0, 0x1EF9),
         };
-        int[] marks = ['₫', '–', '—', '‘', '’', '“', '”', '…', '•'];
+        int[] marks = ['₫', '–', '—', '‘', '’', '“', '”', '…', '•', '←', '→'];
         return ranges.SelectMany(r => Enumerable.Range(r.First, r.Last - r.First + 1)).Concat(marks).ToArray();
     }
 }

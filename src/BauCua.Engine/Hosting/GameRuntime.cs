@@ -30,6 +30,7 @@ public sealed class GameRuntime
         Scenes = new SceneDirector(this);
         Overlay = new Scene("(overlay)", this);
         WindowSize = DesignSize;
+        Focus = new FocusRing(this);
     }
 
     public IDebugLog Log { get; }
@@ -45,6 +46,12 @@ public sealed class GameRuntime
     public TaskRunner Tasks { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>What each key does; scenes bind theirs as they start.</summary>
+    public KeyBindings Keys { get; } = new();
+
+    /// <summary>The button Tab moved to, which Enter presses.</summary>
+    public FocusRing Focus { get; }
 
     public AudioQueue Audio { get; } = new();
 
@@ -85,6 +92,7 @@ public sealed class GameRuntime
         for (var i = 0; i < steps; i++)
             ForEachLive(Hook.FixedStep);
         DeliverPointer();
+        DeliverKeys();
         ForEachLive(Hook.Frame);
         Tasks.Tick(Clock.FrameTime, Clock.FrameCount);
         EndOfFrame();
@@ -144,6 +152,33 @@ public sealed class GameRuntime
             }
         }
         Input.ClearEvents();
+    }
+
+    private void DeliverKeys()
+    {
+        Focus.Validate();
+        foreach (var key in Input.Keys)
+        {
+            if (key == Key.Tab)
+            {
+                Focus.Next();
+                continue;
+            }
+            if (key == Key.Enter && Focus.Focused is { } focused)
+            {
+                Tap(focused);
+                continue;
+            }
+            if (Keys.Find(key) is not { } binding)
+                continue;
+            if (binding.Action is { } action)
+                Guard(action, binding.Owner, "key " + key);
+            else if (binding.Target?.Invoke() is { } target && Focus.IsReachable(target))
+                Tap(target);
+        }
+        Input.ClearKeys();
+        // A key may have opened a popup over the ringed button.
+        Focus.Validate();
     }
 
     private void Tap(SceneObject target)
@@ -268,7 +303,12 @@ public sealed class GameRuntime
     // ---------------------------------------------------------------- drawing and taps for hosts
 
     /// <summary>Fills <paramref name="list"/> with what the open scenes show, in painting order.</summary>
-    public void BuildDrawList(DrawList list) => SceneWalker.BuildDrawList(this, Viewport, list);
+    public void BuildDrawList(DrawList list)
+    {
+        SceneWalker.BuildDrawList(this, Viewport, list);
+        if (Focus.Focused is { } focused)
+            SceneWalker.AddFocusRing(this, focused, Viewport, list);
+    }
 
     /// <summary>The top-most shown tappable object at a window point.</summary>
     public SceneObject? HitTest(Vector2 screenPoint) => SceneWalker.HitTest(this, Viewport, screenPoint);

@@ -76,6 +76,13 @@ public sealed class HeadlessHost
         return hit;
     }
 
+    /// <summary>Presses and lets go of a key, then runs a frame.</summary>
+    public void PressKey(Key key)
+    {
+        Runtime.Input.KeyPressed(key);
+        Frame();
+    }
+
     /// <summary>Holds the back key for <paramref name="frames"/> frames, then lets go.</summary>
     public void PressBack(int frames = 1)
     {

@@ -7,6 +7,9 @@ public enum DrawKind
     Sprite,
     Rectangle,
     Text,
+
+    /// <summary>The edge of a rectangle, <see cref="DrawItem.LineWidth"/> pixels wide, drawn inside it.</summary>
+    Outline,
 }
 
 /// <summary>One thing to draw, already placed in window pixels.</summary>
@@ -29,6 +32,9 @@ public struct DrawItem
 
     /// <summary>For text: line height in window pixels.</summary>
     public float FontSize;
+
+    /// <summary>For an outline: its width in window pixels.</summary>
+    public float LineWidth;
 }
 
 /// <summary>A reusable list of draw items; growing it is the only allocation, so a steady frame allocates nothing.</summary>

@@ -11,6 +11,9 @@ internal static class SceneWalker
 {
     private static readonly Color32 DisabledTint = new(150, 150, 150, 210);
 
+    /// <summary>Bright on the game's reds and golds alike.</summary>
+    private static readonly Color32 FocusColour = new(120, 230, 255, 255);
+
     public static void BuildDrawList(GameRuntime runtime, Viewport viewport, DrawList list)
     {
         list.Clear();
@@ -57,16 +60,37 @@ internal static class SceneWalker
     }
 
     /// <summary>The window pixel at the centre of an object, as a click on it would land.</summary>
-    public static Vector2 ScreenCenterOf(GameRuntime runtime, SceneObject obj, Viewport viewport)
+    public static Vector2 ScreenCenterOf(GameRuntime runtime, SceneObject obj, Viewport viewport) =>
+        SpaceOf(runtime, obj, viewport).ToScreen(obj.Position);
+
+    private static Space SpaceOf(GameRuntime runtime, SceneObject obj, Viewport viewport)
     {
         // The overlay is laid out in canvas pixels, like a canvas, whatever its objects carry.
         if (ReferenceEquals(obj.Scene, runtime.Overlay))
-            return new Space(viewport, Camera2D.Default, true).ToScreen(obj.Position);
+            return new Space(viewport, Camera2D.Default, true);
         var top = obj;
         while (top.Parent is { } parent && !ReferenceEquals(parent, top.Scene?.Root))
             top = parent;
         var camera = obj.Scene?.Camera ?? Camera2D.Default;
-        return new Space(viewport, camera, IsCanvas(top)).ToScreen(obj.Position);
+        return new Space(viewport, camera, IsCanvas(top));
+    }
+
+    /// <summary>A ring around a focused button, just outside the area a click on it hits.</summary>
+    public static void AddFocusRing(GameRuntime runtime, SceneObject obj, Viewport viewport, DrawList list)
+    {
+        if (TapSize(obj) is not { } size)
+            return;
+        var space = SpaceOf(runtime, obj, viewport);
+        var width = MathF.Max(3, 4 * viewport.Scale);
+        list.Add(new DrawItem
+        {
+            Kind = DrawKind.Outline,
+            Center = space.ToScreen(obj.Position),
+            Size = Vector2.Abs(space.ToScreenSize(size * obj.Scale)) + new Vector2(4 * width),
+            Rotation = -obj.Rotation,
+            Color = FocusColour,
+            LineWidth = width,
+        });
     }
 
     private static bool IsCanvas(SceneObject top) => top.GetComponent<Canvas>() is not null;

@@ -27,7 +27,8 @@ internal static class MenuScene
         Ui.Picture(canvas, "coin_picture_white", 235, 50, 70, 70, Ui.Sprite(scene, "Board/dice_1"));
         Ui.Button(canvas, "btn_xocdia", 210, -50, 320, 96, Ui.Sprite(scene, "UI/button_red"), menuCtrl, static m => m.playXocDiaClick(), "XÓC ĐĨA", 40, Palette.TextOnRed);
 
-        Ui.Button(canvas, "btn_shop", -130, -185, 240, 80, Ui.Sprite(scene, "UI/button_gold"), menuCtrl, static m => m.shopClick(), "Cửa hàng", 32, Palette.TextOnCream);
+        var shopButton = Ui.Button(canvas, "btn_shop", -130, -185, 240, 80, Ui.Sprite(scene, "UI/button_gold"), menuCtrl, static m => m.shopClick(), "Cửa hàng", 32, Palette.TextOnCream);
+        canvas.AddComponent(new KeyboardCtrl { shopButton = shopButton });
         var rating = Ui.Button(canvas, "btn_rating", 130, -185, 240, 80, Ui.Sprite(scene, "UI/button_gold"), menuCtrl, static m => m.rateClick(), "Đánh giá", 32, Palette.TextOnCream);
         menuSceneCtrl.ratingBtn = rating;
 

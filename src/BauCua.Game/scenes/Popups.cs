@@ -65,6 +65,36 @@ internal static class Popups
     public static void CloseButton(ResourceLibrary resources, SceneObject panel, float w, float h, PopupCtrl target, Action<PopupCtrl> onTap) =>
         Ui.Button(panel, "btn_close", w / 2 - 34, h / 2 - 34, 60, 60, resources.Load<Sprite>("UI/close"), target, onTap);
 
+    private static readonly (string Keys, string Does)[] KeyList =
+    [
+        ("1 – 6", "đặt chip vào ô 1 đến 6"),
+        ("← →", "chọn chip"),
+        ("Space, Enter", "chạm vào bát"),
+        ("Esc, Backspace", "quay lại"),
+        ("S", "cửa hàng"),
+        ("M", "tắt hoặc bật tiếng"),
+        ("F11", "toàn màn hình"),
+        ("Tab, Enter", "chọn nút rồi bấm"),
+        ("F1", "ẩn hoặc hiện bảng này"),
+    ];
+
+    /// <summary>The list of keys, hidden at first; it takes no taps, so whatever lies beneath still works.</summary>
+    public static SceneObject KeyHelpPanel(SceneObject parent)
+    {
+        const float rowHeight = 34;
+        var height = 70 + KeyList.Length * rowHeight;
+        var panel = Ui.Picture(parent, "keyHelp", 0, 0, 560, height, null, Palette.Lacquer.WithAlpha(235));
+        Ui.Label(panel, "title", "Phím tắt", 0, height / 2 - 30, 520, 40, 28, Palette.LightGold, shadow: true);
+        for (var i = 0; i < KeyList.Length; i++)
+        {
+            var y = height / 2 - 70 - i * rowHeight;
+            Ui.Label(panel, "keys_" + i, KeyList[i].Keys, -120, y, 240, rowHeight, 22, Palette.Gold, TextAlign.Right);
+            Ui.Label(panel, "does_" + i, KeyList[i].Does, 150, y, 260, rowHeight, 22, Palette.Cream, TextAlign.Left);
+        }
+        panel.Hide();
+        return panel;
+    }
+
     /// <summary>A full-view panel with a spinning icon, shown while a scene loads.</summary>
     public static SceneObject LoadingPanel(SceneObject parent, ResourceLibrary resources)
     {

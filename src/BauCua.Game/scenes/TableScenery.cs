@@ -32,7 +32,8 @@ internal static class TableScenery
         Ui.Picture(balance, "coin", -118, 0, 48, 48, Ui.Sprite(scene, "UI/coin_icon"));
         var goldText = Ui.Label(balance, "gold_text", "$0", 20, 0, 220, 60, 34, Palette.LightGold, TextAlign.Left);
         Ui.Label(canvas, "hint", "Đặt chip rồi chạm vào bát để mở", TableLayout.PlateX, -200, 520, 40, 24, Palette.Cream);
-        Ui.Button(canvas, "btn_plus", 540, 314, 60, 60, Ui.Sprite(scene, "UI/plus"), sceneCtrl, static c => c.plusClick());
+        var plus = Ui.Button(canvas, "btn_plus", 540, 314, 60, 60, Ui.Sprite(scene, "UI/plus"), sceneCtrl, static c => c.plusClick());
+        canvas.AddComponent(new KeyboardCtrl { shopButton = plus });
         var small = Ui.Sprite(scene, "UI/button_gold");
         Ui.Button(canvas, "btn_top", -130, 314, 104, 52, small, sceneCtrl, static c => c.topClick(), "Xếp hạng", 18, Palette.TextOnCream);
         Ui.Button(canvas, "btn_moregame", -16, 314, 104, 52, small, sceneCtrl, static c => c.moreGameClick(), "Game khác", 18, Palette.TextOnCream);

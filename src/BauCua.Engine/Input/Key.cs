@@ -1,0 +1,23 @@
+namespace BauCua.Engine;
+
+/// <summary>The keys a game can bind; a host translates its own key codes into these.</summary>
+public enum Key
+{
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Left,
+    Right,
+    Space,
+    Enter,
+    Tab,
+    Escape,
+    Backspace,
+    S,
+    M,
+    F1,
+    F11,
+}
