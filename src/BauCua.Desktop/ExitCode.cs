@@ -6,4 +6,5 @@ internal enum ExitCode
     Ok = 0,
     StartFailed = 1,
     ScriptFailed = 2,
+    DisplayLost = 3,
 }

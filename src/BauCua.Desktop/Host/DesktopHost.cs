@@ -31,9 +31,10 @@ internal sealed class DesktopHost : IDisposable
         runtime.WindowSize = window.Size;
     }
 
-    /// <summary>Opens the window; throws <see cref="HostStartException"/> when there is no display.</summary>
-    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log) =>
-        new(runtime, options, log, GameWindow.Open(options));
+    /// <summary>Opens the window; throws <see cref="HostStartException"/> when there is no display it can use.</summary>
+    /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
+    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, Action<string>? displayLost = null) =>
+        new(runtime, options, log, GameWindow.Open(options, log, displayLost));
 
     public long PresentedFrames => presenter.PresentedFrames;
 

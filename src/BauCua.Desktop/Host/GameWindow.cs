@@ -1,32 +1,42 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using BauCua.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace BauCua.Desktop;
 
 /// <summary>The one native window, with Raylib's own exit key turned off so Escape can mean "back".</summary>
-internal sealed partial class GameWindow : IDisposable
+internal sealed class GameWindow : IDisposable
 {
-    public const string NoDisplayMessage =
-        "No display found: set DISPLAY to a running X server or run under Xvfb (xvfb-run -a dotnet run --project src/BauCua.Desktop)";
+    public const string NotOpenedMessage = "The window could not be opened (see the lines above)";
 
-    private GameWindow()
-    {
-    }
+    private readonly XDisplay? display;
 
-    public static GameWindow Open(HostOptions options)
+    private GameWindow(XDisplay? display) => this.display = display;
+
+    /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
+    public static GameWindow Open(HostOptions options, IDebugLog log, Action<string>? displayLost)
     {
-        if (OperatingSystem.IsLinux() && !HasLinuxDisplay())
-            throw new HostStartException(NoDisplayMessage);
-        // Raylib's own lines would flood the debug log; its warnings and errors still show.
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady())
-            throw new HostStartException(NoDisplayMessage);
+        var display = OperatingSystem.IsLinux() ? XDisplay.Open() : null;
+        try
+        {
+            if (displayLost is not null && display is not null)
+                XDisplay.OnConnectionLost(displayLost);
+            var (width, height) = display is null ? (options.Width, options.Height) : FitScreen(options, display.ScreenSize, log);
+            // Raylib's own lines would flood the debug log; its warnings and errors still show.
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow);
+            InitWindow(width, height, options.Title);
+            if (!IsWindowReady())
+                throw new HostStartException(NotOpenedMessage);
+        }
+        catch
+        {
+            display?.Dispose();
+            throw;
+        }
         SetExitKey(KeyboardKey.Null);
-        return new GameWindow();
+        return new GameWindow(display);
     }
 
     /// <summary>The drawable size in the units of the mouse position.</summary>
@@ -36,33 +46,19 @@ internal sealed partial class GameWindow : IDisposable
 
     public bool Focused => IsWindowFocused();
 
-    public void Dispose() => CloseWindow();
-
-    /// <summary>
-    /// Opens and closes a connection to the X server first: with no server, or a wrong one, the
-    /// window's own start-up does not fail cleanly but kills the process inside its GL setup.
-    /// </summary>
-    private static bool HasLinuxDisplay()
+    public void Dispose()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return false;
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-                return false;
-            _ = XCloseDisplay(display);
-            return true;
-        }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
+        CloseWindow();
+        display?.Dispose();
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    /// <summary>A window larger than the screen cannot be seen whole, and one past X's limits is refused with an error that ends the process.</summary>
+    private static (int Width, int Height) FitScreen(HostOptions options, (int Width, int Height) screen, IDebugLog log)
+    {
+        var width = Math.Min(options.Width, screen.Width);
+        var height = Math.Min(options.Height, screen.Height);
+        if ((width, height) != (options.Width, options.Height))
+            log.Warning($"window: {options.Width}x{options.Height} does not fit the screen of {screen.Width}x{screen.Height}; opening {width}x{height}");
+        return (width, height);
+    }
 }

@@ -20,8 +20,35 @@ public sealed partial class XvfbDisplay : IDisposable
         }
         if (!XvfbInstalled)
             throw new InvalidOperationException("DISPLAY is not set and Xvfb is not installed (.ci/run installs it)");
-        // With -displayfd Xvfb picks a free display itself and writes its number once it accepts clients.
-        server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        // Without -noreset Xvfb resets whenever its last client leaves, and a client connecting
+        // during the reset fails: between two test runs of the game there is often no client.
+        (server, Name) = Start("1280x720x24", ["-noreset"]);
+        // The window in this process is opened by native code, which reads the C environment, not .NET's copy.
+        Environment.SetEnvironmentVariable("DISPLAY", Name);
+        _ = setenv("DISPLAY", Name, 1);
+    }
+
+    private XvfbDisplay(Process server, string name)
+    {
+        this.server = server;
+        Name = name;
+    }
+
+    /// <summary>
+    /// A server of the test's own, which it may kill, with Xvfb's defaults (it resets when its last
+    /// client leaves) unless <paramref name="options"/> say otherwise. DISPLAY is left alone.
+    /// </summary>
+    public static XvfbDisplay StartPrivate(string screen = "1280x720x24", params string[] options)
+    {
+        var (server, name) = Start(screen, options);
+        return new XvfbDisplay(server, name);
+    }
+
+    private static (Process Server, string Name) Start(string screen, string[] options)
+    {
+        // With -displayfd Xvfb picks a free display itself and writes its number once it accepts
+        // clients, so parallel test runs on one machine never collide.
+        var server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", .. options])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -29,10 +56,7 @@ public sealed partial class XvfbDisplay : IDisposable
         server.ErrorDataReceived += static (_, _) => { };
         server.BeginErrorReadLine();
         var number = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(15)).GetAwaiter().GetResult();
-        Name = $":{number?.Trim()}";
-        // The window in this process is opened by native code, which reads the C environment, not .NET's copy.
-        Environment.SetEnvironmentVariable("DISPLAY", Name);
-        _ = setenv("DISPLAY", Name, 1);
+        return (server, $":{number?.Trim()}");
     }
 
     /// <summary>Such as ":99".</summary>
@@ -42,13 +66,19 @@ public sealed partial class XvfbDisplay : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Any(folder => File.Exists(Path.Combine(folder, "Xvfb")));
 
-    public void Dispose()
+    /// <summary>Ends a private server at once, as a crash would; its clients lose their connections.</summary>
+    public void Kill()
     {
-        if (server is null)
+        if (server is null || server.HasExited)
             return;
         server.Kill();
         server.WaitForExit();
-        server.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        server?.Dispose();
     }
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
@@ -75,6 +105,17 @@ public sealed class WindowFactAttribute : FactAttribute
         var display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (!OnCi && !display && !XvfbDisplay.XvfbInstalled)
             Skip = "needs an X display: install Xvfb (.ci/run does) or set DISPLAY";
+    }
+
+    /// <summary>The test starts X servers of its own, so it needs Xvfb even where DISPLAY is set.</summary>
+    public bool OwnServer
+    {
+        get => false;
+        init
+        {
+            if (value && !OnCi && Skip is null && !XvfbDisplay.XvfbInstalled)
+                Skip = "needs Xvfb to start X servers of its own (.ci/run installs it)";
+        }
     }
 
     /// <summary>The test drives the window with real X input through xdotool.</summary>

@@ -1,0 +1,113 @@
+using System.ComponentModel;
+using System.Runtime.InteropServices;
+
+namespace BauCua.Desktop;
+
+/// <summary>
+/// Our own connection to the X server, opened before the window and held until the window closes.
+/// The window's start-up does not fail cleanly on a display it cannot use: it kills the process
+/// inside its GL setup. So this connection proves the server answers and offers GLX first. Held
+/// open, it also keeps a server that resets when its last client leaves (Xvfb's default) from
+/// resetting between this check and the window's own connection, which would then fail.
+/// </summary>
+internal sealed partial class XDisplay : IDisposable
+{
+    public const string NoDisplayMessage =
+        "No display found: set DISPLAY to a running X server or run under Xvfb (xvfb-run -a dotnet run --project src/BauCua.Desktop)";
+
+    private static Action<string>? connectionLost;
+
+    private IntPtr display;
+
+    private XDisplay(IntPtr display) => this.display = display;
+
+    /// <summary>Such as ":0".</summary>
+    public string Name => Marshal.PtrToStringUTF8(XDisplayString(display)) ?? "";
+
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            var screen = XDefaultScreen(display);
+            return (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+        }
+    }
+
+    /// <summary>Connects to the server named by DISPLAY (or <paramref name="name"/>); throws <see cref="HostStartException"/> when it cannot be used.</summary>
+    public static XDisplay Open(string? name = null)
+    {
+        if (name is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new HostStartException(NoDisplayMessage);
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(name);
+        }
+        catch (DllNotFoundException)
+        {
+            throw new HostStartException(NoDisplayMessage);
+        }
+        if (display == IntPtr.Zero)
+            throw new HostStartException(NoDisplayMessage);
+        var connection = new XDisplay(display);
+        if (XQueryExtension(display, "GLX", out _, out _, out _) == 0)
+        {
+            var message = $"The X server {connection.Name} has no GLX extension, so no OpenGL window can open on it";
+            connection.Dispose();
+            throw new HostStartException(message);
+        }
+        return connection;
+    }
+
+    /// <summary>
+    /// When any connection of this process to the X server breaks, <paramref name="lost"/> gets the
+    /// cause. Xlib ends the process once it returns, so it must leave nothing unsaved.
+    /// </summary>
+    public static unsafe void OnConnectionLost(Action<string> lost)
+    {
+        connectionLost = lost;
+        _ = XSetIOErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ConnectionLost);
+    }
+
+    public void Dispose()
+    {
+        if (display == IntPtr.Zero)
+            return;
+        _ = XCloseDisplay(display);
+        display = IntPtr.Zero;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int ConnectionLost(IntPtr display)
+    {
+        var error = Marshal.GetLastSystemError();
+        var name = Marshal.PtrToStringUTF8(XDisplayString(display));
+        var cause = error == 0 ? "" : $" ({new Win32Exception(error).Message})";
+        connectionLost?.Invoke($"window: lost the connection to the X server {name}{cause}; the game ends");
+        return 0;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XDisplayString(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
+}
