@@ -44,6 +44,8 @@ public static class ArtBook
         }
         recipes.Add(new("Board/dice_1", 128, 128, c => CoinArt.Paint(c, CoinArt.WhiteFace)));
         recipes.Add(new("Board/dice_2", 128, 128, c => CoinArt.Paint(c, CoinArt.RedFace)));
+        recipes.Add(new("History/bead_red", 64, 64, c => BeadArt.Paint(c, BeadArt.Red)));
+        recipes.Add(new("History/bead_white", 64, 64, c => BeadArt.Paint(c, BeadArt.White)));
         foreach (var chip in ChipArt.Styles)
             recipes.Add(new($"Chips/{chip.Value}", 128, 128, c => ChipArt.Paint(c, chip)));
         recipes.Add(new("Board/plate", 640, 640, PlateArt.PaintPlate));

@@ -25,4 +25,14 @@ internal static class TableLayout
     public static Vector2 Chip(int index) => new(120 + index * 88, -196);
 
     public const float ChipSize = 80;
+
+    /// <summary>The history band: below the hint, left of the chip row, above the bottom edge.</summary>
+    public const float HistoryLeft = -614;
+    public const float HistoryRight = 62;
+    public const float HistoryTop = -226;
+    public const float HistoryBottom = -312;
+    public const float HistoryColumnWidth = 26;
+
+    /// <summary>Where the tally starts, just right of the twentieth column.</summary>
+    public const float TallyLeft = HistoryLeft + 8 + RoundHistory.Capacity * HistoryColumnWidth + 8;
 }

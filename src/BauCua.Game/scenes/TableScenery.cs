@@ -83,6 +83,54 @@ internal static class TableScenery
         return square;
     }
 
+    /// <summary>What a strip's tally shows of one category: its picture and, when the picture needs one, a word.</summary>
+    public readonly record struct TallyItem(Sprite? Icon, string? Caption);
+
+    /// <summary>
+    /// The history band: twenty columns of <paramref name="marksPerColumn"/> marks, stacked and
+    /// centred in the band, and the tally in rows of <paramref name="tallyPerRow"/> to its right.
+    /// </summary>
+    public static HistoryStripCtrl HistoryStrip(SceneObject canvas, HistoryLook look, int marksPerColumn, float markSize, IReadOnlyList<Sprite?> markSprites, IReadOnlyList<TallyItem> tally, int tallyPerRow)
+    {
+        const float left = TableLayout.HistoryLeft, right = TableLayout.HistoryRight;
+        const float top = TableLayout.HistoryTop, bottom = TableLayout.HistoryBottom;
+        var band = Ui.Picture(canvas, "history", (left + right) / 2, (top + bottom) / 2, right - left, top - bottom, null, Palette.Lacquer.WithAlpha(170));
+        var strip = band.AddComponent(new HistoryStripCtrl { look = look, markSprites = [.. markSprites] });
+        var columnHeight = marksPerColumn * (markSize + 1);
+        for (var c = 0; c < RoundHistory.Capacity; c++)
+        {
+            var x = -(right - left) / 2 + 8 + (c + 0.5f) * TableLayout.HistoryColumnWidth;
+            var column = Ui.Node(band, "round_" + c, x, 0);
+            for (var m = 0; m < marksPerColumn; m++)
+            {
+                var mark = Ui.Picture(column, "mark_" + m, 0, columnHeight / 2 - (m + 0.5f) * (markSize + 1), markSize, markSize, null);
+                if (look.WritesValue)
+                    Ui.Label(mark, "value", "", 0, 0, markSize, markSize, markSize * 0.62f, Palette.Ink, shadow: false);
+            }
+            column.Hide();
+            strip.columns.Add(column);
+        }
+
+        var tallyLeft = TableLayout.TallyLeft - (left + right) / 2;
+        var itemWidth = (right - TableLayout.TallyLeft - 4) / tallyPerRow;
+        var rows = (tally.Count + tallyPerRow - 1) / tallyPerRow;
+        const float rowHeight = 30;
+        for (var i = 0; i < tally.Count; i++)
+        {
+            var x = tallyLeft + i % tallyPerRow * itemWidth;
+            var y = (rows - 1) * rowHeight / 2 - i / tallyPerRow * rowHeight;
+            var item = Ui.Node(band, "tally_" + i, x, y);
+            Ui.Picture(item, "icon", 11, 0, 22, 22, tally[i].Icon);
+            var captionWidth = tally[i].Caption is null ? 0 : 60;
+            if (tally[i].Caption is { } caption)
+                Ui.Label(item, "caption", caption, 26 + captionWidth / 2, 0, captionWidth, rowHeight, 17, Palette.Cream, TextAlign.Left);
+            var countLeft = 26 + captionWidth;
+            var count = Ui.Label(item, "count", "0", countLeft + (itemWidth - countLeft) / 2, 0, itemWidth - countLeft, rowHeight, 18, Palette.LightGold, TextAlign.Left);
+            strip.tallyLabels.Add(count);
+        }
+        return strip;
+    }
+
     /// <summary>The leaderboard panel, hidden until its button is pressed.</summary>
     private static SceneObject LeaderboardPanel(SceneObject canvas, ResourceLibrary resources, SceneCtrl sceneCtrl)
     {

@@ -17,7 +17,7 @@ internal static class XocDiaScene
 
     public static void Build(Scene scene)
     {
-        var (canvas, _) = TableScenery.Build<MainXocDiaCtrl>(scene, "XÓC ĐĨA");
+        var (canvas, table) = TableScenery.Build<MainXocDiaCtrl>(scene, "XÓC ĐĨA");
         var white = Ui.Sprite(scene, "Board/dice_1");
         var red = Ui.Sprite(scene, "Board/dice_2");
         var spots = new (float X, float Y)[] { (-1.25f, 1.1f), (1.1f, 1.25f), (-1.1f, -1.25f), (1.25f, -1.1f) };
@@ -34,7 +34,14 @@ internal static class XocDiaScene
             else
                 Ui.Label(square, "big", name == "chan" ? "CHẴN" : "LẺ", 0, 14, 124, 64, 36, Palette.LightGold, shadow: true);
         }
+
+        var beads = new[] { Ui.Sprite(scene, "History/bead_red"), Ui.Sprite(scene, "History/bead_white") };
+        var tally = new[] { new TableScenery.TallyItem(beads[0], "CHẴN"), new TableScenery.TallyItem(beads[1], "LẺ") };
+        table.history_strip = TableScenery.HistoryStrip(canvas, HistoryLook, 1, 24, beads, tally, tallyPerRow: 1);
     }
+
+    /// <summary>One bead a round, red for chẵn and white for lẻ, with the number of red coins written on it.</summary>
+    private static readonly HistoryLook HistoryLook = new(static red => red % 2, 2, [Palette.LightGold, Palette.DeepRed]);
 
     /// <summary>Four small coins showing the pattern a square pays on.</summary>
     private static void Pattern(SceneObject square, int redCoins, Sprite? white, Sprite? red)

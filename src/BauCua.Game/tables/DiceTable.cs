@@ -23,6 +23,7 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
     public SceneObject? bowl;
     public TextLabel? gold_text;
     public SceneObject? loadingPanel;
+    public HistoryStripCtrl? history_strip;
     public float speed = 1.2f;
     public float shake_speed = 50f;
     public float amount = 0.2f;
@@ -31,6 +32,7 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
     private float shake_time = SHAKE_SECONDS;
     private Vector3 bowl_shake_pos;
     private bool isBack;
+    private RoundHistory? history;
 
     static DiceTable() => ResetProcessState();
 
@@ -76,6 +78,12 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
     protected abstract void DrawPieces();
 
     protected abstract Payout Settle(ReadOnlySpan<int> stakes);
+
+    /// <summary>What the table's history keeps of a round, and under which preference key.</summary>
+    protected abstract HistoryShape HistoryShape { get; }
+
+    /// <summary>Writes what the history keeps of the round just drawn.</summary>
+    protected abstract void WriteHistoryEntry(Span<int> values);
 
     // ------------------------------------------------------------ process-wide operations
 
@@ -124,6 +132,8 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
             list_dice_price.Add(Runtime.Resources.Load<Sprite>(path));
         USER_MONEY_LB = gold_text;
         reloadUIMoney();
+        history = RoundHistory.Load(HistoryShape);
+        history_strip?.Show(history);
         startGame();
         // Last, so gold an interstitial grants at once goes to this table and shows on its label.
         GoogleAdsCtrl.ShowAdsPopup(this);
@@ -215,6 +225,7 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
         var payout = Settle(stakes);
         updateMoney(payout.TotalReturned, payout.NetWinnings);
         Array.Clear(stakes);
+        RecordRound();
         if (payout.TotalReturned <= 0)
         {
             AudioCtrl.playLose();
@@ -230,6 +241,17 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
         AudioCtrl.playWin();
         if (MoneyCtrl.win_count == MoneyCtrl.WIN_SHOW_RATING && MenuCtrl.RATING_POPUP is { } rating && canvas.TryGet(out var ratingParent))
             PopupCtrl.popup = Runtime.Clone(rating, ratingParent);
+    }
+
+    private void RecordRound()
+    {
+        if (history is null)
+            return;
+        Span<int> values = stackalloc int[history.Shape.ValuesPerRound];
+        WriteHistoryEntry(values);
+        history.Add(values);
+        history.Save();
+        history_strip?.Show(history);
     }
 
     private static TextLabel? FirstLabel(SceneObject root)

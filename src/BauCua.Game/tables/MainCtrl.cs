@@ -33,4 +33,10 @@ public sealed class MainCtrl : DiceTable<MainCtrl>
     }
 
     protected override Payout Settle(ReadOnlySpan<int> stakes) => BauCuaPayout.Settle(stakes, dice_rs);
+
+    private static readonly HistoryShape History = new("history-baucua", ValuesPerRound: 3, ValueCount: 6);
+
+    protected override HistoryShape HistoryShape => History;
+
+    protected override void WriteHistoryEntry(Span<int> values) => dice_rs.CopyTo(values);
 }

@@ -46,11 +46,20 @@ public sealed class MainXocDiaCtrl : DiceTable<MainXocDiaCtrl>
         }
     }
 
-    protected override Payout Settle(ReadOnlySpan<int> stakes)
+    protected override Payout Settle(ReadOnlySpan<int> stakes) => XocDiaPayout.Settle(stakes, RedCount());
+
+    private static readonly HistoryShape History = new("history-xocdia", ValuesPerRound: 1, ValueCount: 5);
+
+    protected override HistoryShape HistoryShape => History;
+
+    protected override void WriteHistoryEntry(Span<int> values) => values[0] = RedCount();
+
+    /// <summary>The number of coins showing face 1, the red one, which the squares are paid by.</summary>
+    private int RedCount()
     {
         var n = 0;
         foreach (var face in dice_rs)
             n += face;
-        return XocDiaPayout.Settle(stakes, n);
+        return n;
     }
 }
