@@ -108,4 +108,18 @@ public sealed class SystemTests : IDisposable
 
         Assert.Equal(expected, SystemLanguage.Resolve(setting, environment.GetValueOrDefault));
     }
+
+    [Theory]
+    [InlineData(null, "vi-VN", "", "Vietnamese")]
+    [InlineData(null, "en-GB", "", "English")]
+    [InlineData(null, "zh-Hans-CN", "", "Chinese")]
+    [InlineData(null, null, "", "Unknown")]
+    [InlineData("fr_FR.UTF-8", "vi-VN", "", "French")]
+    [InlineData(null, "en-US", "Vietnamese", "Vietnamese")]
+    public void Without_locale_variables_the_display_language_of_windows_is_used(string? lang, string? uiLocale, string setting, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["LANG"] = lang };
+
+        Assert.Equal(expected, SystemLanguage.Resolve(setting, environment.GetValueOrDefault, () => uiLocale));
+    }
 }

@@ -50,7 +50,7 @@ internal sealed class DesktopPlatform : IDisposable
 
         var data = new DesktopDataFolder(folder, log);
         var http = new DesktopHttpClient(settings.Http, post, log);
-        var language = SystemLanguage.Resolve(settings.System.Language, environment.GetValueOrDefault);
+        var language = SystemLanguage.Resolve(settings.System.Language, environment.GetValueOrDefault, OperatingSystem.IsWindows() ? WindowsUiLanguage.Name : null);
         var platform = new Platform
         {
             Prefs = JsonPreferenceStore.Open(folder, log),
