@@ -23,5 +23,8 @@ public static class ProcessState
         VideoAdsCtrl.ResetProcessState();
         Purchaser.ResetProcessState();
         RatingCtrl.ResetProcessState();
+        MoreGameCtrl.ResetProcessState();
+        PromotionCtr.ResetProcessState();
+        EventBtnCtrl.ResetProcessState();
     }
 }

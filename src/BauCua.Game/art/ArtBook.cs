@@ -64,6 +64,10 @@ public static class ArtBook
         recipes.Add(new("UI/shop", 96, 96, IconArt.PaintShop));
         recipes.Add(new("UI/menu_title", 900, 220, DecorArt.PaintTitleBanner));
         recipes.Add(new("UI/lantern", 128, 192, DecorArt.PaintLantern));
+        recipes.Add(new("UI/event", 128, 128, LuckyArt.PaintEnvelope));
+        recipes.Add(new("UI/card_back", 240, 320, LuckyArt.PaintCardBack));
+        recipes.Add(new("UI/card_face", 240, 320, LuckyArt.PaintCardFace));
+        recipes.Add(new("UI/picture_frame", 256, 256, LuckyArt.PaintPictureFrame));
         return recipes;
     }
 }

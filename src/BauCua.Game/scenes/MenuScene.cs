@@ -2,7 +2,7 @@ using BauCua.Engine;
 
 namespace BauCua.Game;
 
-/// <summary>The menu: the title, the two tables, the shop and the rating popup.</summary>
+/// <summary>The menu: the title, the two tables, the shop, the rating popup, more games and the lucky draw.</summary>
 internal static class MenuScene
 {
     public static void Build(Scene scene)
@@ -35,12 +35,33 @@ internal static class MenuScene
         // Above the banner strip that the ad network lays along the bottom edge.
         ScrollingNotice(canvas, -272);
         TableScenery.Sounds(canvas, scene);
+        MoreGames(canvas, scene);
+        LuckyDraw(canvas, scene);
 
         var shop = ShopPanels.ShopPanel(resources);
         shop.SetParent(canvas);
         shop.Hide();
         menuCtrl.shopPanel = shop;
         menuCtrl.loadingPanel = Popups.LoadingPanel(canvas, resources);
+    }
+
+    /// <summary>The feed's controller with its button, under the right lantern, and its own variant of the panel.</summary>
+    private static void MoreGames(SceneObject canvas, Scene scene)
+    {
+        var promotion = canvas.AddComponent(new PromotionCtr { canvas = canvas });
+        promotion.moreTemplate = new Template(MoreGamePanel.Path, MoreGamePanel.Build(scene.Runtime.Resources, _ => promotion, static p => p.closeBtnClick()));
+        Ui.Button(canvas, "btn_moregame", 540, -20, 200, 64, Ui.Sprite(scene, "UI/button_gold"), promotion, static p => p.MoreGameClick(), "Game khác", 26, Palette.TextOnCream);
+    }
+
+    /// <summary>The envelope under the left lantern, hidden until a draw shows it, and the draw's panel.</summary>
+    private static void LuckyDraw(SceneObject canvas, Scene scene)
+    {
+        var luckyDraw = canvas.AddComponent<EventBtnCtrl>();
+        var button = Ui.Button(canvas, "btn_event", -540, 0, 110, 110, Ui.Sprite(scene, "UI/event"), luckyDraw, static e => e.onShowClick());
+        Ui.Label(button, "caption", "Bốc thăm", 0, -70, 160, 30, 22, Palette.LightGold, shadow: true);
+        button.Hide();
+        luckyDraw.eventBtn = button;
+        luckyDraw.panel = LuckyDrawPanel.Build(canvas, scene.Runtime.Resources).panel;
     }
 
     /// <summary>The greeting that runs along a band of the screen, on the menu and at the tables.</summary>

@@ -37,15 +37,6 @@ internal static class Popups
         return root;
     }
 
-    public static SceneObject MoreGamePanel(ResourceLibrary resources)
-    {
-        var (root, panel) = Frame(resources, "MoreGame", "Trò chơi khác", 700, 440);
-        var popupCtrl = root.AddComponent<PopupCtrl>();
-        Ui.Label(panel, "text", "Các trò chơi khác của chúng tôi sẽ sớm có mặt ở đây.", 0, 0, 620, 60, 24, Palette.Ink);
-        CloseButton(resources, panel, 700, 440, popupCtrl, static p => p.closeBtnClick());
-        return root;
-    }
-
     private static void Rate(RatingCtrl star, Action<RatingCtrl> mark)
     {
         mark(star);
@@ -62,7 +53,7 @@ internal static class Popups
         return (root, panel);
     }
 
-    public static void CloseButton(ResourceLibrary resources, SceneObject panel, float w, float h, PopupCtrl target, Action<PopupCtrl> onTap) =>
+    public static void CloseButton<T>(ResourceLibrary resources, SceneObject panel, float w, float h, T target, Action<T> onTap) where T : Component =>
         Ui.Button(panel, "btn_close", w / 2 - 34, h / 2 - 34, 60, 60, resources.Load<Sprite>("UI/close"), target, onTap);
 
     private static readonly (string Keys, string Does)[] KeyList =

@@ -20,7 +20,8 @@ internal static class Templates
         resources.RegisterTemplate("Rating/Prefabs/RatingPanel", () => Popups.RatingPanel(resources));
         resources.RegisterTemplate("Shop/Prefabs/ShopPanel", () => ShopPanels.ShopPanel(resources));
         resources.RegisterTemplate("Prefabs/Popup_NoMoney", () => ShopPanels.NoMoneyPopup(resources));
-        resources.RegisterTemplate("MyPromotions/Prefabs/MoreGame", () => Popups.MoreGamePanel(resources));
+        resources.RegisterTemplate(MoreGamePanel.ItemPath, () => MoreGamePanel.Item(resources));
+        resources.RegisterTemplate(MoreGamePanel.Path, () => MoreGamePanel.ForPopupSlot(resources));
     }
 
     /// <summary>A chip as laid on a square: in the square's upper right, above the square's name.</summary>

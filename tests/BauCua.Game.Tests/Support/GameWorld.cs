@@ -36,7 +36,8 @@ internal sealed class GameWorld
     /// </summary>
     /// <param name="settings">Adjusts the settings; by default no ad is ever ready, so none covers the table.</param>
     /// <param name="platformName">The system the runtime reports, for code that differs by platform.</param>
-    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1, Action<GameSettings>? settings = null, string platformName = "Headless")
+    /// <param name="device">Prepares the device before the game boots: its files, language, clock or web answers.</param>
+    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1, Action<GameSettings>? settings = null, string platformName = "Headless", Action<TestPlatform>? device = null)
     {
         ProcessState.Reset();
         var platform = new TestPlatform().MakeCurrent();
@@ -45,6 +46,7 @@ internal sealed class GameWorld
         platform.Settings.Ads.InterstitialFillRate = 0;
         platform.Settings.Ads.VideoReadySeconds = 1e6f;
         settings?.Invoke(platform.Settings);
+        device?.Invoke(platform);
         LocalServices.AttachTo(platform.Platform, host.Runtime, seed);
         GameBoot.Register(host.Runtime);
         host.Runtime.Open(MenuCtrl.SCENE);
