@@ -23,7 +23,7 @@ internal static class Program
             Platform.Current = desktop.Platform;
             runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
             LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
-            using var host = DesktopHost.Open(runtime, command.Host, log, cause =>
+            using var host = DesktopHost.Open(runtime, command.Host, log, desktop.Platform.Data, cause =>
             {
                 // The window's library ends the process when this returns: the log and the saves go to disk first.
                 log.Error(cause);

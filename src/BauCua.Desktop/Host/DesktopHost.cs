@@ -1,4 +1,5 @@
 using BauCua.Engine;
+using BauCua.Game;
 
 namespace BauCua.Desktop;
 
@@ -17,13 +18,15 @@ internal sealed class DesktopHost : IDisposable
     private readonly TextFont font;
     private readonly SoundPlayer sounds;
     private readonly Presenter presenter;
+    private readonly WindowPlacementFile placements;
 
-    private DesktopHost(GameRuntime runtime, HostOptions options, IDebugLog log, GameWindow window)
+    private DesktopHost(GameRuntime runtime, HostOptions options, IDebugLog log, GameWindow window, WindowPlacementFile placements)
     {
         this.runtime = runtime;
         this.options = options;
         this.log = log;
         this.window = window;
+        this.placements = placements;
         textures = new TextureCache();
         font = TextFont.Load(options.FontPath, log);
         sounds = SoundPlayer.Open(log);
@@ -31,10 +34,17 @@ internal sealed class DesktopHost : IDisposable
         runtime.WindowSize = window.Size;
     }
 
-    /// <summary>Opens the window; throws <see cref="HostStartException"/> when there is no display it can use.</summary>
+    /// <summary>
+    /// Opens the window where the last run left it (else as the options say); throws
+    /// <see cref="HostStartException"/> when there is no display it can use.
+    /// </summary>
     /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
-    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, Action<string>? displayLost = null) =>
-        new(runtime, options, log, GameWindow.Open(options, log, displayLost));
+    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, IDataFolder data, Action<string>? displayLost = null)
+    {
+        var placements = new WindowPlacementFile(data, log);
+        var placement = placements.Load(WindowPlacement.Plain(options.Width, options.Height));
+        return new(runtime, options, log, GameWindow.Open(options.Title, placement, log, displayLost), placements);
+    }
 
     public long PresentedFrames => presenter.PresentedFrames;
 
@@ -68,6 +78,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>One frame, without the pacing: input, the game's frame, sound, and the picture if it changed.</summary>
     internal void RunFrame(float frameTime, FramePlan plan)
     {
+        window.Update();
         DeviceInput.Read(runtime.Input, plan.HoldBack);
         runtime.RunFrame(frameTime);
         sounds.PlayPending(runtime.Audio);
@@ -76,6 +87,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        placements.Save(window.Placement);
         sounds.Dispose();
         font.Dispose();
         textures.Dispose();

@@ -5,28 +5,38 @@ using static Raylib_cs.Raylib;
 
 namespace BauCua.Desktop;
 
-/// <summary>The one native window, with Raylib's own exit key turned off so Escape can mean "back".</summary>
+/// <summary>
+/// The one native window: resizable and maximisable, with a borderless full screen, and Raylib's
+/// own exit key turned off so Escape can mean "back".
+/// </summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string NotOpenedMessage = "The window could not be opened (see the lines above)";
 
     private readonly XDisplay? display;
 
-    private GameWindow(XDisplay? display) => this.display = display;
+    /// <summary>The plain window's last size and position, kept while it is maximised or full screen.</summary>
+    private WindowPlacement plain;
+
+    private GameWindow(XDisplay? display, WindowPlacement plain)
+    {
+        this.display = display;
+        this.plain = plain;
+    }
 
     /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
-    public static GameWindow Open(HostOptions options, IDebugLog log, Action<string>? displayLost)
+    public static GameWindow Open(string title, WindowPlacement placement, IDebugLog log, Action<string>? displayLost)
     {
         var display = OperatingSystem.IsLinux() ? XDisplay.Open() : null;
         try
         {
             if (displayLost is not null && display is not null)
                 XDisplay.OnConnectionLost(displayLost);
-            var (width, height) = display is null ? (options.Width, options.Height) : FitScreen(options, display.ScreenSize, log);
+            var (width, height) = display is null ? (placement.Width, placement.Height) : FitScreen(placement, display.ScreenSize, log);
             // Raylib's own lines would flood the debug log; its warnings and errors still show.
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow);
-            InitWindow(width, height, options.Title);
+            InitWindow(width, height, title);
             if (!IsWindowReady())
                 throw new HostStartException(NotOpenedMessage);
         }
@@ -36,11 +46,40 @@ internal sealed class GameWindow : IDisposable
             throw;
         }
         SetExitKey(KeyboardKey.Null);
-        return new GameWindow(display);
+        SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, width), Math.Min(WindowPlacement.MinHeight, height));
+        var window = new GameWindow(display, placement with { Width = width, Height = height, Maximized = false, FullScreen = false });
+        window.Restore(placement);
+        return window;
     }
 
     /// <summary>The drawable size in the units of the mouse position.</summary>
     public Vector2 Size => new(GetScreenWidth(), GetScreenHeight());
+
+    public bool FullScreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>How the window is placed now, to be remembered for the next run.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            NotePlainPlacement();
+            return plain with { Maximized = IsWindowMaximized(), FullScreen = FullScreen };
+        }
+    }
+
+    /// <summary>Fills the screen without borders, or goes back to the window as it was.</summary>
+    public void ToggleFullScreen()
+    {
+        NotePlainPlacement();
+        ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Call each frame: a resized plain window is a new size to remember.</summary>
+    public void Update()
+    {
+        if (IsWindowResized())
+            NotePlainPlacement();
+    }
 
     public bool CloseRequested => WindowShouldClose();
 
@@ -52,13 +91,44 @@ internal sealed class GameWindow : IDisposable
         display?.Dispose();
     }
 
-    /// <summary>A window larger than the screen cannot be seen whole, and one past X's limits is refused with an error that ends the process.</summary>
-    private static (int Width, int Height) FitScreen(HostOptions options, (int Width, int Height) screen, IDebugLog log)
+    private void Restore(WindowPlacement placement)
     {
-        var width = Math.Min(options.Width, screen.Width);
-        var height = Math.Min(options.Height, screen.Height);
-        if ((width, height) != (options.Width, options.Height))
-            log.Warning($"window: {options.Width}x{options.Height} does not fit the screen of {screen.Width}x{screen.Height}; opening {width}x{height}");
+        // A saved place on a screen that is no longer there would open the window out of sight.
+        if (placement is { X: { } x, Y: { } y } && OnSomeMonitor(x, y))
+            SetWindowPosition(x, y);
+        if (placement.Maximized)
+            MaximizeWindow();
+        if (placement.FullScreen)
+            ToggleBorderlessWindowed();
+    }
+
+    private void NotePlainPlacement()
+    {
+        if (FullScreen || IsWindowMaximized())
+            return;
+        var position = GetWindowPosition();
+        plain = plain with { Width = GetScreenWidth(), Height = GetScreenHeight(), X = (int)position.X, Y = (int)position.Y };
+    }
+
+    /// <summary>True when the window's top-left corner lies on one of the connected monitors.</summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (var monitor = 0; monitor < GetMonitorCount(); monitor++)
+        {
+            var origin = GetMonitorPosition(monitor);
+            if (x >= origin.X && y >= origin.Y && x < origin.X + GetMonitorWidth(monitor) && y < origin.Y + GetMonitorHeight(monitor))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>A window larger than the screen cannot be seen whole, and one past X's limits is refused with an error that ends the process.</summary>
+    private static (int Width, int Height) FitScreen(WindowPlacement placement, (int Width, int Height) screen, IDebugLog log)
+    {
+        var width = Math.Min(placement.Width, screen.Width);
+        var height = Math.Min(placement.Height, screen.Height);
+        if ((width, height) != (placement.Width, placement.Height))
+            log.Warning($"window: {placement.Width}x{placement.Height} does not fit the screen of {screen.Width}x{screen.Height}; opening {width}x{height}");
         return (width, height);
     }
 }

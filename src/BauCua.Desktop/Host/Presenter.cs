@@ -35,7 +35,7 @@ internal sealed class Presenter(Renderer renderer)
         BeginDrawing();
         try
         {
-            renderer.Draw(drawList);
+            renderer.Draw(drawList, runtime.Viewport);
             if (screenshotFile is not null)
                 ScreenCapture.Save(screenshotFile);
         }

@@ -18,9 +18,12 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
 
     private readonly WrappedLabels wrapped = new(font);
 
-    public void Draw(DrawList list)
+    public void Draw(DrawList list, Viewport viewport)
     {
         ClearBackground(Letterbox);
+        // Whatever reaches past the design area, such as a notice scrolling off its band, stays out of the bars.
+        var (left, top, width, height) = DesignArea(viewport);
+        BeginScissorMode(left, top, width, height);
         foreach (ref readonly var item in list.Items)
         {
             switch (item.Kind)
@@ -39,6 +42,18 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
                     break;
             }
         }
+        EndScissorMode();
+    }
+
+    /// <summary>The window pixels the design area covers, rounded outwards so no seam shows at its edges.</summary>
+    private static (int Left, int Top, int Width, int Height) DesignArea(Viewport viewport)
+    {
+        var half = viewport.DesignSize * viewport.Scale / 2;
+        var topLeft = viewport.ScreenCenter - half;
+        var bottomRight = viewport.ScreenCenter + half;
+        var left = (int)MathF.Floor(topLeft.X);
+        var top = (int)MathF.Floor(topLeft.Y);
+        return (left, top, (int)MathF.Ceiling(bottomRight.X) - left, (int)MathF.Ceiling(bottomRight.Y) - top);
     }
 
     private void DrawSprite(in DrawItem item)

@@ -33,18 +33,34 @@ internal sealed class PngPicture
             && Math.Abs(p.B - (int)(rgb & 0xFF)) <= tolerance);
 
     /// <summary>The share of the box's pixels that are near white, from 0 to 1.</summary>
-    public double BrightShare((int X, int Y, int Width, int Height) box)
+    public double BrightShare((int X, int Y, int Width, int Height) box) =>
+        Box(box).Count(p => p.R > 200 && p.G > 200 && p.B > 200) / (double)(box.Width * box.Height);
+
+    /// <summary>The share of the box's pixels within <paramref name="tolerance"/> of a colour, from 0 to 1.</summary>
+    public double Share((int X, int Y, int Width, int Height) box, (int R, int G, int B) colour, int tolerance) =>
+        Box(box).Count(p => Distance(p, colour) <= tolerance) / (double)(box.Width * box.Height);
+
+    /// <summary>The average colour of the box's pixels.</summary>
+    public (int R, int G, int B) Mean((int X, int Y, int Width, int Height) box)
     {
-        var bright = 0;
+        var pixels = Box(box).ToList();
+        return ((int)pixels.Average(p => p.R), (int)pixels.Average(p => p.G), (int)pixels.Average(p => p.B));
+    }
+
+    /// <summary>The largest difference of one channel.</summary>
+    public static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    private IEnumerable<(int R, int G, int B)> Box((int X, int Y, int Width, int Height) box)
+    {
         for (var y = box.Y; y < box.Y + box.Height; y++)
         {
             for (var x = box.X; x < box.X + box.Width; x++)
             {
                 var i = (y * Width + x) * 4;
-                bright += rgba[i] > 200 && rgba[i + 1] > 200 && rgba[i + 2] > 200 ? 1 : 0;
+                yield return (rgba[i], rgba[i + 1], rgba[i + 2]);
             }
         }
-        return bright / (double)(box.Width * box.Height);
     }
 
     private IEnumerable<(int R, int G, int B)> Pixels()

@@ -22,6 +22,13 @@ internal sealed class XdoTool(string display)
 
     public void Key(string key) => Run("key", key);
 
+    /// <summary>Resizes and moves the window as a window manager would for a player dragging it.</summary>
+    public void Place(int x, int y, int width, int height)
+    {
+        Run("windowsize", window, width.ToString(), height.ToString());
+        Run("windowmove", window, x.ToString(), y.ToString());
+    }
+
     private string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true };

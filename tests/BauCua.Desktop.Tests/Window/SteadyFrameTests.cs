@@ -1,6 +1,7 @@
 using System.Numerics;
 using BauCua.Engine;
 using BauCua.Game;
+using BauCua.Testing;
 
 namespace BauCua.Desktop.Tests;
 
@@ -52,7 +53,7 @@ public sealed class SteadyFrameTests
     }
 
     private static DesktopHost OpenSmallWindow(GameRuntime runtime) =>
-        DesktopHost.Open(runtime, HostOptions.From(new GameSettings()) with { Width = 480, Height = 270, Title = "host test" }, runtime.Log);
+        DesktopHost.Open(runtime, HostOptions.From(new GameSettings()) with { Width = 480, Height = 270, Title = "host test" }, runtime.Log, new MemoryDataFolder(runtime.Log));
 
     private static void BusyScene(Scene scene)
     {
