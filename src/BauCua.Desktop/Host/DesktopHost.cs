@@ -32,6 +32,7 @@ internal sealed class DesktopHost : IDisposable
         sounds = SoundPlayer.Open(log);
         presenter = new Presenter(new Renderer(textures, font));
         runtime.WindowSize = window.Size;
+        runtime.Keys.BindAction(Key.F11, ToggleFullScreen);
     }
 
     /// <summary>
@@ -83,6 +84,12 @@ internal sealed class DesktopHost : IDisposable
         runtime.RunFrame(frameTime);
         sounds.PlayPending(runtime.Audio);
         presenter.Present(runtime, window, plan.Screenshot?.File);
+    }
+
+    private void ToggleFullScreen()
+    {
+        window.ToggleFullScreen();
+        log.Info(window.FullScreen ? "window: full screen" : "window: back to the plain window");
     }
 
     public void Dispose()

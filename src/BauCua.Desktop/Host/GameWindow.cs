@@ -28,11 +28,12 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Open(string title, WindowPlacement placement, IDebugLog log, Action<string>? displayLost)
     {
         var display = OperatingSystem.IsLinux() ? XDisplay.Open() : null;
+        int width, height;
         try
         {
             if (displayLost is not null && display is not null)
                 XDisplay.OnConnectionLost(displayLost);
-            var (width, height) = display is null ? (placement.Width, placement.Height) : FitScreen(placement, display.ScreenSize, log);
+            (width, height) = display is null ? (placement.Width, placement.Height) : FitScreen(placement, display.ScreenSize, log);
             // Raylib's own lines would flood the debug log; its warnings and errors still show.
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow);

@@ -29,7 +29,11 @@ internal sealed class GameProcess : IDisposable
 
     public string PathOf(string relative) => Path.Combine(Folder, relative);
 
-    public void Write(string relative, string text) => File.WriteAllText(PathOf(relative), text);
+    public void Write(string relative, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PathOf(relative))!);
+        File.WriteAllText(PathOf(relative), text);
+    }
 
     /// <summary>The preference file the game saved, as text; empty when it saved none.</summary>
     public string SavedPreferences() =>

@@ -57,6 +57,30 @@ public sealed class ResizedWindowTests(XvfbDisplay display) : IDisposable
         }
     }
 
+    [WindowFact(RealInput = true)]
+    public void F11_fills_the_screen_and_the_next_run_opens_full_screen_keeping_the_plain_size_for_later()
+    {
+        game.Write("data/baucua-xocdia/window.json", "{\"width\":1000,\"height\":700,\"x\":50,\"y\":40}");
+        var player = new XdoTool(display.Name);
+
+        var run = game.Run(display.Name, ["--frames", "300"], () =>
+        {
+            player.WaitForWindow("Bầu Cua");
+            game.WaitForLog("load local  ");
+            player.Key("F11");
+            game.WaitForLog("window: full screen");
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(
+            "{\"width\":1000,\"height\":700,\"x\":50,\"y\":40,\"maximized\":false,\"fullScreen\":true}",
+            File.ReadAllText(game.PathOf("data/baucua-xocdia/window.json")));
+        var again = game.Run(display.Name, "--screenshot", "full.png", "--frames", "10");
+        Assert.True(again.ExitCode == 0, again.ToString());
+        var shot = PngPicture.Load(game.PathOf("full.png"));
+        Assert.Equal((1280, 720), (shot.Width, shot.Height)); // the whole of the test's X screen
+    }
+
     /// <summary>The middle half of a square, away from its edges, where a pixel of rounding cannot matter.</summary>
     private static (int X, int Y, int Width, int Height) Box(Viewport viewport, int square)
     {
