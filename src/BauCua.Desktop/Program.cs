@@ -3,7 +3,7 @@ using BauCua.Game;
 
 namespace BauCua.Desktop;
 
-/// <summary>Starts the game: the platform services, the runtime, the stand-in outside services, then the window.</summary>
+/// <summary>Starts the game: the platform services, the house server unless one is set, the runtime, the stand-in outside services, then the window.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
@@ -21,6 +21,7 @@ internal static class Program
             }
             var steps = command.LoadSteps();
             Platform.Current = desktop.Platform;
+            using var server = EmbeddedServer.StartUnlessSet(desktop);
             runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
             LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
             using var host = DesktopHost.Open(runtime, command.Host, log, desktop.Platform.Data, cause =>

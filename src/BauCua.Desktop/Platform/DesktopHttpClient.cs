@@ -17,6 +17,7 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
     private readonly TimeSpan timeout;
     private readonly int maxBodyBytes;
     private readonly CancellationTokenSource closing = new();
+    private volatile Hold? held;
 
     /// <param name="post">Runs an action on the frame thread at the next frame, e.g. <c>GameRuntime.Post</c>.</param>
     public DesktopHttpClient(GameSettings.HttpSection settings, Action<Action> post, IDebugLog log)
@@ -28,6 +29,13 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
         var handler = new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All };
         client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
+
+    /// <summary>
+    /// Requests to <paramref name="origin"/> ("http://host:port") wait, within their deadline, until
+    /// <paramref name="ready"/> ends: true lets them go, false fails them. For a server that is
+    /// starting in this process, whose address the game already has.
+    /// </summary>
+    public void HoldUntil(string origin, Task<bool> ready) => held = new Hold(origin, ready);
 
     public HttpRequest GetText(string url) => Start(url, HttpBody.Text);
 
@@ -57,7 +65,7 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
         {
             using var deadline = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
             deadline.CancelAfter(timeout);
-            outcome = await Receive(uri, deadline.Token).ConfigureAwait(false);
+            outcome = await WaitForServer(uri, deadline.Token).ConfigureAwait(false) ?? await Receive(uri, deadline.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -75,6 +83,14 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
             outcome = Outcome.Failed($"{e.GetType().Name}: {e.Message}");
         }
         Finish(request, outcome);
+    }
+
+    /// <summary>Null when the request may go; a failure when its server could not start.</summary>
+    private async Task<Outcome?> WaitForServer(Uri uri, CancellationToken token)
+    {
+        if (held is not { } hold || !string.Equals(uri.GetLeftPart(UriPartial.Authority), hold.Origin, StringComparison.OrdinalIgnoreCase))
+            return null;
+        return await hold.Ready.WaitAsync(token).ConfigureAwait(false) ? null : Outcome.Failed("the house server did not start");
     }
 
     private async Task<Outcome> Receive(Uri uri, CancellationToken token)
@@ -106,6 +122,8 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
             if (!request.Succeeded)
                 log.Warning($"http: GET {request.Url} failed: {request.Error}");
         });
+
+    private sealed record Hold(string Origin, Task<bool> Ready);
 
     private sealed record Outcome(int StatusCode, byte[]? Body, string? Error)
     {

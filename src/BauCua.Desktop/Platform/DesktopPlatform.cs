@@ -25,6 +25,8 @@ internal sealed class DesktopPlatform : IDisposable
 
     public Platform Platform { get; }
 
+    public DesktopHttpClient Http => http;
+
     /// <param name="post">Runs an action on the frame thread at the next frame; pass <c>GameRuntime.Post</c>.</param>
     public static DesktopPlatform Create(Action<Action> post) =>
         Create(post, ProcessEnvironment(), Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName), Console.Out);

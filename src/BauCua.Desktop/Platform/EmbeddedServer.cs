@@ -1,0 +1,141 @@
+using System.Net;
+using System.Net.Sockets;
+using BauCua.Engine;
+using BauCua.Game;
+using BauCua.Server;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace BauCua.Desktop;
+
+/// <summary>
+/// The house server inside the game, for when the settings name none: on 127.0.0.1 at a port chosen
+/// before the game boots, so the game knows every address at once, while Kestrel starts on a
+/// background thread and the first menu frame does not wait. Requests that reach it before it
+/// listens wait for it. A server that cannot start is logged; the game plays on without it.
+/// </summary>
+internal sealed class EmbeddedServer : IDisposable
+{
+    public const string FolderName = "server";
+    private static readonly TimeSpan StopTime = TimeSpan.FromSeconds(5);
+
+    private readonly WebApplication? app;
+    private readonly Task<bool> listening;
+
+    private EmbeddedServer(WebApplication? app, Task<bool> listening)
+    {
+        this.app = app;
+        this.listening = listening;
+    }
+
+    /// <summary>Whether it came to listen; false once it failed to.</summary>
+    public Task<bool> Listening => listening;
+
+    /// <summary>Starts one and points <see cref="GameSettings.Server"/> at it, unless the settings already name a server.</summary>
+    public static EmbeddedServer? StartUnlessSet(DesktopPlatform desktop)
+    {
+        var settings = desktop.Platform.Settings;
+        var log = desktop.Platform.Log;
+        if (settings.Server.Url.Length > 0)
+        {
+            log.Info($"house server: {settings.Server.Url}");
+            return null;
+        }
+        var url = $"http://127.0.0.1:{FreePort()}";
+        settings.Server.Url = url;
+        var folder = Path.Combine(desktop.Platform.Data.Path, FolderName);
+        WebApplication? app = null;
+        Task<bool> listening;
+        try
+        {
+            app = HouseServer.Build(["--urls", url], options => options.Storage.DataFolder = folder, services =>
+                services.AddLogging(logging => logging.ClearProviders().AddProvider(new LogBridge(log))));
+            listening = Task.Run(() => Listen(app, url, log));
+        }
+        catch (HouseServerStartException e)
+        {
+            log.Error($"{e.Message}; the features that need it stay offline");
+            listening = Task.FromResult(false);
+        }
+        desktop.Http.HoldUntil(url, listening);
+        return new EmbeddedServer(app, listening);
+    }
+
+    public void Dispose()
+    {
+        if (app is null)
+            return;
+        // Never keep a closing window open for long: a server still starting is given the same few seconds.
+        using var stop = new CancellationTokenSource(StopTime);
+        try
+        {
+            listening.Wait(stop.Token);
+            app.StopAsync(stop.Token).Wait(stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        app.DisposeAsync().AsTask().Wait(StopTime);
+    }
+
+    private static async Task<bool> Listen(WebApplication app, string url, IDebugLog log)
+    {
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+            log.Info($"house server: listening on {url}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            // Whatever stops it (the port taken meanwhile, a full disk, a newer store), the game plays on.
+            log.Error($"house server: cannot start on {url} ({e.GetType().Name}: {e.Message}); the features that need it stay offline");
+            return false;
+        }
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>The server's own lines, and everyone's warnings, into the game's log.</summary>
+    private sealed class LogBridge(IDebugLog log) : ILoggerProvider
+    {
+        public ILogger CreateLogger(string categoryName) => new Logger(categoryName, log);
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Logger(string category, IDebugLog log) : ILogger
+        {
+            private readonly Microsoft.Extensions.Logging.LogLevel least = category.StartsWith("BauCua.", StringComparison.Ordinal)
+                ? Microsoft.Extensions.Logging.LogLevel.Information
+                : Microsoft.Extensions.Logging.LogLevel.Warning;
+
+            public IDisposable? BeginScope<TState>(TState state)
+                where TState : notnull => null;
+
+            public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= least && logLevel != Microsoft.Extensions.Logging.LogLevel.None;
+
+            public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                if (!IsEnabled(logLevel))
+                    return;
+                var line = "server: " + formatter(state, exception) + (exception is null ? "" : $" ({exception.GetType().Name}: {exception.Message})");
+                log.Write(logLevel switch
+                {
+                    >= Microsoft.Extensions.Logging.LogLevel.Error => Engine.LogLevel.Error,
+                    Microsoft.Extensions.Logging.LogLevel.Warning => Engine.LogLevel.Warning,
+                    _ => Engine.LogLevel.Info,
+                }, line);
+            }
+        }
+    }
+}

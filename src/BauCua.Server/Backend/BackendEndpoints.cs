@@ -1,0 +1,131 @@
+namespace BauCua.Server;
+
+/// <summary>
+/// The game backend. Every call after the login acts on the player its session ticket names, and
+/// only on that player: no request carries a player id of its own.
+/// </summary>
+internal static class BackendEndpoints
+{
+    public const int MaxStatisticsPerWrite = 32;
+
+    public static void MapBackend(this WebApplication app)
+    {
+        var backend = app.MapGroup("/backend");
+        backend.MapPost("/login-with-social", LoginWithSocial);
+        backend.MapGet("/statistics", ReadStatistics);
+        backend.MapPost("/statistics", WriteStatistics);
+        backend.MapGet("/leaderboard", Leaderboard);
+        backend.MapPost("/display-name", SetDisplayName);
+        backend.MapPost("/avatar-url", SetAvatarUrl);
+    }
+
+    private sealed record LoginBody(string? AccessToken, bool CreateAccount);
+
+    private sealed record LoginAnswer(string PlayerId, string SessionTicket, bool NewlyCreated);
+
+    private static async Task<IResult> LoginWithSocial(HttpRequest request, IHouseStore store, Secrets secrets, HouseServerOptions options, TimeProvider clock)
+    {
+        var (body, refusal) = await JsonBody.ReadAsync<LoginBody>(request);
+        if (refusal is not null)
+            return refusal;
+        var accountId = await secrets.OwnerAsync(SecretKind.AccessToken, body!.AccessToken);
+        var account = accountId is null ? null : await store.AccountByIdAsync(accountId);
+        if (account is null)
+            return Wire.Error(StatusCodes.Status401Unauthorized, "the access token is unknown or expired");
+
+        var playerId = await store.PlayerOfAccountAsync(account.Id);
+        var created = false;
+        if (playerId is null)
+        {
+            if (!body.CreateAccount)
+                return Wire.Error(StatusCodes.Status404NotFound, "this account has no player yet");
+            var newId = Secrets.NewId(upperCase: true);
+            created = await store.AddPlayerAsync(newId, account.Id, account.Name, clock.Micros());
+            playerId = created ? newId : await store.PlayerOfAccountAsync(account.Id);
+        }
+        var (ticket, _) = await secrets.IssueAsync(SecretKind.SessionTicket, playerId!, TimeSpan.FromHours(options.Backend.TicketLifetimeHours));
+        return Results.Json(new LoginAnswer(playerId!, ticket.Text, created), Wire.Json);
+    }
+
+    private sealed record StatisticsBody(List<StatisticBody?>? Statistics);
+
+    private sealed record StatisticBody(string? Name, int Value);
+
+    private static async Task<IResult> ReadStatistics(HttpRequest request, IHouseStore store, Secrets secrets)
+    {
+        if (await PlayerAsync(request, secrets) is not { } playerId)
+            return NoSession();
+        var statistics = await store.StatisticsAsync(playerId);
+        return Results.Json(new { statistics = statistics.Select(s => new { name = s.Name, value = s.Value }) }, Wire.Json);
+    }
+
+    private static async Task<IResult> WriteStatistics(HttpRequest request, IHouseStore store, Secrets secrets, TimeProvider clock)
+    {
+        if (await PlayerAsync(request, secrets) is not { } playerId)
+            return NoSession();
+        var (body, refusal) = await JsonBody.ReadAsync<StatisticsBody>(request);
+        if (refusal is not null)
+            return refusal;
+        if (body!.Statistics is not { Count: <= MaxStatisticsPerWrite } list)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"statistics must be a list of at most {MaxStatisticsPerWrite} entries");
+        if (list.Any(s => s is null || !TextRules.IsStatisticName(s.Name)))
+            return Wire.Error(StatusCodes.Status400BadRequest, "a statistic name is 1 to 64 of A-Z a-z 0-9 _ - .");
+        // A name given twice keeps its last value, as if the entries had been written one by one.
+        var statistics = list.GroupBy(s => s!.Name!, StringComparer.Ordinal).Select(g => new Statistic(g.Key, g.Last()!.Value)).ToList();
+        await store.WriteStatisticsAsync(playerId, statistics, clock.Micros());
+        return Wire.Empty;
+    }
+
+    private sealed record LeaderboardEntry(int Position, string PlayerId, string DisplayName, int Value, string AvatarUrl);
+
+    private static async Task<IResult> Leaderboard(HttpRequest request, IHouseStore store, Secrets secrets, HouseServerOptions options, string? statistic, int? start, int? max)
+    {
+        if (await PlayerAsync(request, secrets) is null)
+            return NoSession();
+        if (!TextRules.IsStatisticName(statistic))
+            return Wire.Error(StatusCodes.Status400BadRequest, "statistic must name a statistic");
+        if (start is < 0 || max is < 1)
+            return Wire.Error(StatusCodes.Status400BadRequest, "start must be 0 or more and max 1 or more");
+        var first = start ?? 0;
+        var count = Math.Min(max ?? options.Backend.LeaderboardDefaultMax, options.Backend.LeaderboardMaxCap);
+        var rows = await store.LeaderboardAsync(statistic!, first, count);
+        var entries = rows.Select((r, i) => new LeaderboardEntry(first + i, r.PlayerId, r.DisplayName, r.Value, r.AvatarUrl));
+        return Results.Json(new { entries }, Wire.Json);
+    }
+
+    private sealed record DisplayNameBody(string? DisplayName);
+
+    private static async Task<IResult> SetDisplayName(HttpRequest request, IHouseStore store, Secrets secrets)
+    {
+        if (await PlayerAsync(request, secrets) is not { } playerId)
+            return NoSession();
+        var (body, refusal) = await JsonBody.ReadAsync<DisplayNameBody>(request);
+        if (refusal is not null)
+            return refusal;
+        var name = TextRules.CleanName(body!.DisplayName);
+        if (name is null)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"a display name is 1 to {TextRules.MaxNameLength} characters without control characters");
+        await store.SetDisplayNameAsync(playerId, name);
+        return Results.Json(new { displayName = name }, Wire.Json);
+    }
+
+    private sealed record AvatarUrlBody(string? AvatarUrl);
+
+    private static async Task<IResult> SetAvatarUrl(HttpRequest request, IHouseStore store, Secrets secrets)
+    {
+        if (await PlayerAsync(request, secrets) is not { } playerId)
+            return NoSession();
+        var (body, refusal) = await JsonBody.ReadAsync<AvatarUrlBody>(request);
+        if (refusal is not null)
+            return refusal;
+        if (!TextRules.IsAvatarUrl(body!.AvatarUrl))
+            return Wire.Error(StatusCodes.Status400BadRequest, $"an avatar URL is http or https and at most {TextRules.MaxAvatarUrlLength} characters");
+        await store.SetAvatarUrlAsync(playerId, body.AvatarUrl!);
+        return Wire.Empty;
+    }
+
+    private static Task<string?> PlayerAsync(HttpRequest request, Secrets secrets) =>
+        secrets.OwnerAsync(SecretKind.SessionTicket, Credentials.Ticket(request));
+
+    private static IResult NoSession() => Wire.Error(StatusCodes.Status401Unauthorized, "the session ticket is missing, unknown or expired");
+}

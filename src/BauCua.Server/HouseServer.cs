@@ -1,0 +1,81 @@
+using Microsoft.AspNetCore.Http.Json;
+
+namespace BauCua.Server;
+
+/// <summary>
+/// Builds the house server: the maker's web server (promotion feed, pictures, lucky draw), the
+/// social sign-in and the game backend, on Kestrel, over SQLite or PostgreSQL. The same server runs
+/// standalone and inside the desktop game.
+/// </summary>
+public static class HouseServer
+{
+    public const string EnvironmentPrefix = "BAUCUASERVER_";
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    /// <param name="args">Command-line settings, such as --urls.</param>
+    /// <param name="adjust">Changes the settings after they are read, as the embedding game does.</param>
+    /// <param name="services">Replaces services, such as the <see cref="TimeProvider"/> in tests.</param>
+    /// <exception cref="HouseServerStartException">A setting is out of range.</exception>
+    public static WebApplication Build(string[] args, Action<HouseServerOptions>? adjust = null, Action<IServiceCollection>? services = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddEnvironmentVariables(EnvironmentPrefix).AddCommandLine(args);
+        var options = builder.Configuration.Get<HouseServerOptions>() ?? new HouseServerOptions();
+        adjust?.Invoke(options);
+        var problems = options.Problems().ToList();
+        if (problems.Count > 0)
+            throw new HouseServerStartException($"house server: settings out of range: {string.Join("; ", problems)}");
+
+        if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
+            builder.WebHost.UseUrls(DefaultUrl);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.Limits.MaxBodyBytes;
+        });
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var folders = ServerFolders.From(options);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(folders);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<IHouseStore>(_ => options.Storage.Postgres.Length > 0
+            ? new PostgresHouseStore(options.Storage.Postgres)
+            : new SqliteHouseStore(folders.SqlitePath));
+        builder.Services.AddSingleton(new PasswordHasher(options.Social.PasswordIterations));
+        builder.Services.AddSingleton<Secrets>();
+        builder.Services.AddSingleton<PromotionFeed>();
+        builder.Services.AddHostedService<Preparation>();
+        builder.Services.Configure<JsonOptions>(json => Wire.Configure(json.SerializerOptions));
+        builder.Services.Configure<RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = false);
+        builder.Services.AddHouseRateLimits(options);
+        services?.Invoke(builder.Services);
+
+        var app = builder.Build();
+        app.UseJsonErrors();
+        app.UseRateLimiter();
+        app.MapGet("/health", () => Results.Json(new { status = "ok" }, Wire.Json));
+        app.MapPromotions();
+        app.MapLuckyDraw();
+        app.MapSocial();
+        app.MapBackend();
+        return app;
+    }
+
+    /// <summary>Readies the store and the promotion files before Kestrel takes the first request.</summary>
+    private sealed class Preparation(IHouseStore store, PromotionFeed feed, ServerFolders folders, ILogger<Preparation> log) : IHostedService
+    {
+        public async Task StartAsync(CancellationToken cancel)
+        {
+            Directory.CreateDirectory(folders.Data);
+            await store.MigrateAsync(cancel);
+            feed.Prepare();
+            log.LogInformation("house server: data in {Folder}; storage {Storage}", folders.Data, store is PostgresHouseStore ? "PostgreSQL" : folders.SqlitePath);
+        }
+
+        public Task StopAsync(CancellationToken cancel) => Task.CompletedTask;
+    }
+}
+
+/// <summary>The server cannot start with the settings it was given.</summary>
+public sealed class HouseServerStartException(string message) : Exception(message);

@@ -1,0 +1,111 @@
+namespace BauCua.Server;
+
+/// <summary>
+/// Everything the operator sets: appsettings.json beside the server, then BAUCUASERVER_ environment
+/// variables ("__" between section and key; a prefix apart from the game's BAUCUA_, so neither
+/// takes the other's settings for its own). <see cref="Problems"/> names every value out of range.
+/// </summary>
+public sealed class HouseServerOptions
+{
+    public StorageSection Storage { get; set; } = new();
+
+    public PromotionsSection Promotions { get; set; } = new();
+
+    public LuckyDrawSection LuckyDraw { get; set; } = new();
+
+    public SocialSection Social { get; set; } = new();
+
+    public BackendSection Backend { get; set; } = new();
+
+    public LimitsSection Limits { get; set; } = new();
+
+    public sealed class StorageSection
+    {
+        /// <summary>Where the SQLite file, the feed and the pictures live; empty for $XDG_DATA_HOME/baucua-server.</summary>
+        public string DataFolder { get; set; } = "";
+
+        /// <summary>A PostgreSQL connection string; empty to keep everything in SQLite in the data folder.</summary>
+        public string Postgres { get; set; } = "";
+    }
+
+    public sealed class PromotionsSection
+    {
+        /// <summary>The feed file the operator edits; empty for promotions/promo.txt in the data folder.</summary>
+        public string FeedPath { get; set; } = "";
+
+        /// <summary>The folder of the pictures served under /promotions/img/; empty for promotions/img in the data folder.</summary>
+        public string PicturesFolder { get; set; } = "";
+    }
+
+    public sealed class LuckyDrawSection
+    {
+        /// <summary>The time zone whose days the draw follows, as an IANA id; empty for the machine's own.</summary>
+        public string TimeZone { get; set; } = "";
+
+        public int LowestNumber { get; set; }
+
+        public int HighestNumber { get; set; } = 99;
+
+        /// <summary>How many new draws a device may ask for per day after its first.</summary>
+        public int RetriesPerDay { get; set; } = 3;
+
+        public string Reward { get; set; } = "100.000 vàng";
+    }
+
+    public sealed class SocialSection
+    {
+        public int TokenLifetimeDays { get; set; } = 30;
+
+        public int PasswordIterations { get; set; } = 100_000;
+    }
+
+    public sealed class BackendSection
+    {
+        public int TicketLifetimeHours { get; set; } = 24;
+
+        public int LeaderboardDefaultMax { get; set; } = 100;
+
+        public int LeaderboardMaxCap { get; set; } = 100;
+
+        /// <summary>How long a leaderboard page read by this instance may be served again without a query.</summary>
+        public int LeaderboardCacheMilliseconds { get; set; } = 1000;
+    }
+
+    public sealed class LimitsSection
+    {
+        public int MaxBodyBytes { get; set; } = 16 * 1024;
+
+        /// <summary>Logins (sign-in and backend) one client address may make per minute.</summary>
+        public int LoginsPerMinute { get; set; } = 30;
+
+        /// <summary>New draws one client address, and one device id, may ask for per minute.</summary>
+        public int RetriesPerMinute { get; set; } = 10;
+    }
+
+    public IEnumerable<string> Problems()
+    {
+        (bool Holds, string Rule)[] rules =
+        [
+            (LuckyDraw.LowestNumber <= LuckyDraw.HighestNumber, "LuckyDraw:LowestNumber <= LuckyDraw:HighestNumber"),
+            (LuckyDraw.HighestNumber < int.MaxValue, "LuckyDraw:HighestNumber < 2147483647"),
+            (LuckyDraw.RetriesPerDay >= 0, "LuckyDraw:RetriesPerDay >= 0"),
+            (TimeZoneFound(), $"LuckyDraw:TimeZone '{LuckyDraw.TimeZone}' names a known time zone"),
+            (Social.TokenLifetimeDays is >= 1 and <= 3650, "Social:TokenLifetimeDays in 1..3650"),
+            (Social.PasswordIterations is >= 10_000 and <= 10_000_000, "Social:PasswordIterations in 10000..10000000"),
+            (Backend.TicketLifetimeHours is >= 1 and <= 8760, "Backend:TicketLifetimeHours in 1..8760"),
+            (Backend.LeaderboardMaxCap is >= 1 and <= 1000, "Backend:LeaderboardMaxCap in 1..1000"),
+            (Backend.LeaderboardDefaultMax >= 1 && Backend.LeaderboardDefaultMax <= Backend.LeaderboardMaxCap, "Backend:LeaderboardDefaultMax in 1..LeaderboardMaxCap"),
+            (Backend.LeaderboardCacheMilliseconds is >= 0 and <= 60_000, "Backend:LeaderboardCacheMilliseconds in 0..60000"),
+            (Limits.MaxBodyBytes is >= 1024 and <= 1024 * 1024, "Limits:MaxBodyBytes in 1024..1048576"),
+            (Limits.LoginsPerMinute >= 1, "Limits:LoginsPerMinute >= 1"),
+            (Limits.RetriesPerMinute >= 1, "Limits:RetriesPerMinute >= 1"),
+        ];
+        return rules.Where(r => !r.Holds).Select(r => r.Rule);
+    }
+
+    public TimeZoneInfo DrawTimeZone(TimeProvider clock) =>
+        LuckyDraw.TimeZone.Length == 0 ? clock.LocalTimeZone : TimeZoneInfo.FindSystemTimeZoneById(LuckyDraw.TimeZone);
+
+    private bool TimeZoneFound() =>
+        LuckyDraw.TimeZone.Length == 0 || TimeZoneInfo.TryFindSystemTimeZoneById(LuckyDraw.TimeZone, out _);
+}

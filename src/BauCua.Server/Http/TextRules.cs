@@ -1,0 +1,42 @@
+using System.Text;
+
+namespace BauCua.Server;
+
+/// <summary>What the server accepts as names, ids and addresses from a client.</summary>
+internal static class TextRules
+{
+    public const int MaxNameLength = 25;
+    public const int MaxPasswordLength = 128;
+    public const int MaxAvatarUrlLength = 512;
+
+    /// <summary>A sign-in or display name: trimmed, 1 to 25 characters, none of them a control character.</summary>
+    public static string? CleanName(string? raw)
+    {
+        var name = raw?.Trim();
+        if (string.IsNullOrEmpty(name))
+            return null;
+        var count = 0;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (Rune.IsControl(rune) || rune == Rune.ReplacementChar)
+                return null;
+            count++;
+        }
+        return count <= MaxNameLength ? name : null;
+    }
+
+    public static bool IsPassword(string? password) => password is { Length: > 0 and <= MaxPasswordLength };
+
+    /// <summary>A lucky draw device id or a sign-in id: 1 to 128 of A–Z a–z 0–9 . _ -.</summary>
+    public static bool IsDeviceId(string? id) => IsPlain(id, 128);
+
+    public static bool IsStatisticName(string? name) => IsPlain(name, 64);
+
+    public static bool IsAvatarUrl(string? url) =>
+        url is { Length: > 0 and <= MaxAvatarUrlLength }
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && uri.Scheme is "http" or "https";
+
+    private static bool IsPlain(string? text, int maxLength) =>
+        text is { Length: > 0 } && text.Length <= maxLength && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');
+}

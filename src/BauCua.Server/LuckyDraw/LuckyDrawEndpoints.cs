@@ -1,0 +1,40 @@
+using System.Globalization;
+using System.Security.Cryptography;
+
+namespace BauCua.Server;
+
+/// <summary>
+/// The daily lucky draw. One lucky number a day (the draw's time zone decides the day); each device
+/// is dealt a number on its first request and may ask for a few new ones; the first device dealt the
+/// lucky number wins the day, and from then on every other device hears "winner".
+/// </summary>
+internal static class LuckyDrawEndpoints
+{
+    public const string RetryAction = "retry";
+
+    public static void MapLuckyDraw(this WebApplication app) => app.MapGet("/event.php", Draw);
+
+    internal sealed record LuckyEvent(int LuckyNum, int MyNum, string Time, int Players, string Reward, string Status, bool Showed);
+
+    private static async Task<IResult> Draw(string? id, string? action, IHouseStore store, HouseServerOptions options, TimeProvider clock)
+    {
+        if (!TextRules.IsDeviceId(id))
+            return Wire.Error(StatusCodes.Status400BadRequest, "id must be 1 to 128 of A-Z a-z 0-9 . _ -");
+        if (action is not (null or RetryAction))
+            return Wire.Error(StatusCodes.Status400BadRequest, "the only action is retry");
+
+        var draw = options.LuckyDraw;
+        var zone = options.DrawTimeZone(clock);
+        var now = clock.GetUtcNow();
+        var day = TimeZoneInfo.ConvertTime(now, zone).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var row = await store.DrawAsync(new DrawRequest(
+            day, id!, Deal(draw), Deal(draw), action == RetryAction, draw.RetriesPerDay, Clock.ToMicros(now)));
+
+        var dealtAt = TimeZoneInfo.ConvertTime(Clock.FromMicros(row.DealtAt), zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        var status = row.Winner is null || row.Winner == id ? "ok" : "winner";
+        return Results.Json(new LuckyEvent(row.LuckyNum, row.MyNum, dealtAt, row.Players, draw.Reward, status, false), Wire.Json);
+    }
+
+    private static int Deal(HouseServerOptions.LuckyDrawSection draw) =>
+        RandomNumberGenerator.GetInt32(draw.LowestNumber, draw.HighestNumber + 1);
+}

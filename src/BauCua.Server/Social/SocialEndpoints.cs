@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace BauCua.Server;
+
+/// <summary>The sign-in that stands in for the social network: accounts, access tokens, "/me" and pictures.</summary>
+internal static class SocialEndpoints
+{
+    public const string WrongLogin = "Sai tên hoặc mật khẩu";
+    public const string NameTaken = "Tên này đã có người dùng";
+
+    public static void MapSocial(this WebApplication app)
+    {
+        var social = app.MapGroup("/social");
+        social.MapPost("/login", Login);
+        social.MapPost("/logout", Logout);
+        social.MapGet("/me", Me);
+        social.MapGet("/{id}/picture", Picture);
+    }
+
+    private sealed record LoginBody(string? Name, string? Password, bool Create);
+
+    private sealed record LoginAnswer(string AccessToken, string Id, string Name, string ExpiresAt);
+
+    private static async Task<IResult> Login(HttpRequest request, IHouseStore store, PasswordHasher hasher, Secrets secrets, HouseServerOptions options, TimeProvider clock)
+    {
+        var (body, refusal) = await JsonBody.ReadAsync<LoginBody>(request);
+        if (refusal is not null)
+            return refusal;
+        var name = TextRules.CleanName(body!.Name);
+        if (name is null)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Tên phải có từ 1 đến {TextRules.MaxNameLength} ký tự");
+        if (!TextRules.IsPassword(body.Password))
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Mật khẩu phải có từ 1 đến {TextRules.MaxPasswordLength} ký tự");
+        var password = body.Password!;
+        var key = name.ToLowerInvariant();
+
+        var account = await store.FindAccountAsync(key);
+        if (account is null && body.Create)
+        {
+            var created = new Account { Id = Secrets.NewId(upperCase: false), Name = name, NameKey = key, PasswordHash = hasher.Hash(password) };
+            // Another request may take the name in between; then this one is a login like any other.
+            account = await store.AddAccountAsync(created, clock.Micros()) ? created : await store.FindAccountAsync(key);
+        }
+        if (account is null)
+        {
+            hasher.VerifyDecoy(password);
+            return Wire.Error(StatusCodes.Status401Unauthorized, WrongLogin);
+        }
+        if (!hasher.Verify(password, account.PasswordHash))
+            return Wire.Error(body.Create ? StatusCodes.Status409Conflict : StatusCodes.Status401Unauthorized, body.Create ? NameTaken : WrongLogin);
+
+        var (token, expiresAt) = await secrets.IssueAsync(SecretKind.AccessToken, account.Id, TimeSpan.FromDays(options.Social.TokenLifetimeDays));
+        return Results.Json(new LoginAnswer(token.Text, account.Id, account.Name, expiresAt.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)), Wire.Json);
+    }
+
+    private static async Task<IResult> Logout(HttpRequest request, IHouseStore store, Secrets secrets)
+    {
+        var presented = Credentials.Bearer(request);
+        if (await secrets.OwnerAsync(SecretKind.AccessToken, presented) is null)
+            return Unauthorized();
+        await store.DeleteSecretAsync(SecretKind.AccessToken, BearerSecret.FromText(presented!));
+        return Results.NoContent();
+    }
+
+    private sealed record MeAnswer(string Id, string Name);
+
+    private static async Task<IResult> Me(HttpRequest request, IHouseStore store, Secrets secrets)
+    {
+        var owner = await secrets.OwnerAsync(SecretKind.AccessToken, Credentials.Bearer(request));
+        var account = owner is null ? null : await store.AccountByIdAsync(owner);
+        return account is null ? Unauthorized() : Results.Json(new MeAnswer(account.Id, account.Name), Wire.Json);
+    }
+
+    private static IResult Picture(string id, int? width, int? height)
+    {
+        if (!TextRules.IsDeviceId(id))
+            return Wire.Error(StatusCodes.Status404NotFound, "no such picture");
+        var png = AvatarPainter.Paint(id, Clamp(width), Clamp(height));
+        return Results.Bytes(png, "image/png");
+
+        static int Clamp(int? size) => Math.Clamp(size ?? AvatarPainter.DefaultSize, AvatarPainter.MinSize, AvatarPainter.MaxSize);
+    }
+
+    private static IResult Unauthorized() => Wire.Error(StatusCodes.Status401Unauthorized, "the access token is missing, unknown or expired");
+}

@@ -1,0 +1,49 @@
+namespace BauCua.Server;
+
+/// <summary>
+/// Everything the server keeps. Each call is one atomic step, so any number of server instances can
+/// share one store. Times are microseconds since 1970 UTC.
+/// </summary>
+internal interface IHouseStore
+{
+    /// <summary>Brings the schema to the version this server knows; refuses a store made by a newer server.</summary>
+    Task MigrateAsync(CancellationToken cancel);
+
+    Task<Account?> FindAccountAsync(string nameKey);
+
+    /// <summary>False when the name is taken.</summary>
+    Task<bool> AddAccountAsync(Account account, long now);
+
+    Task<Account?> AccountByIdAsync(string id);
+
+    /// <summary>Stores a new secret and drops the expired ones of its kind.</summary>
+    Task AddSecretAsync(SecretKind kind, BearerSecret secret, string ownerId, long expiresAt, long now);
+
+    /// <summary>The owner of an unexpired secret, or null.</summary>
+    Task<string?> SecretOwnerAsync(SecretKind kind, BearerSecret secret, long now);
+
+    Task DeleteSecretAsync(SecretKind kind, BearerSecret secret);
+
+    Task<string?> PlayerOfAccountAsync(string accountId);
+
+    /// <summary>False when the account already has a player (another request made it first).</summary>
+    Task<bool> AddPlayerAsync(string playerId, string accountId, string displayName, long now);
+
+    Task<IReadOnlyList<Statistic>> StatisticsAsync(string playerId);
+
+    /// <summary>Sets each statistic; one whose value changes counts as reached now, for the leaderboard's ties.</summary>
+    Task WriteStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now);
+
+    /// <summary>Value descending, then who reached the value first.</summary>
+    Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, int start, int max);
+
+    Task SetDisplayNameAsync(string playerId, string displayName);
+
+    Task SetAvatarUrlAsync(string playerId, string avatarUrl);
+
+    /// <summary>
+    /// The device's record of the day: dealt on its first request, dealt again on an allowed retry
+    /// (none once the day has a winner), and the day's winner set by the first matching deal.
+    /// </summary>
+    Task<DrawRow> DrawAsync(DrawRequest request);
+}

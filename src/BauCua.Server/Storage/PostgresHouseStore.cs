@@ -1,0 +1,21 @@
+using System.Data;
+using System.Data.Common;
+using Npgsql;
+
+namespace BauCua.Server;
+
+/// <summary>The store in PostgreSQL, which several server instances can share.</summary>
+internal sealed class PostgresHouseStore(string connectionString) : SqlHouseStore, IDisposable
+{
+    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+
+    // Any fixed number: every instance of this server takes the same lock while it migrates.
+    protected override string MigrationLock => "SELECT pg_advisory_xact_lock(727301)";
+
+    protected override async Task<DbConnection> OpenAsync() => await source.OpenConnectionAsync();
+
+    protected override async Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
+        await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+
+    public void Dispose() => source.Dispose();
+}

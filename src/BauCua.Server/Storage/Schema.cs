@@ -1,0 +1,65 @@
+namespace BauCua.Server;
+
+/// <summary>
+/// The schema, as the steps that build it in order; a store at version N has run the first N. The
+/// SQL is the common ground of SQLite and PostgreSQL. A step once shipped is never edited: a change
+/// is a new step at the end.
+/// </summary>
+internal static class Schema
+{
+    public static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE accounts (
+            id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            name_key TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE access_tokens (
+            selector TEXT PRIMARY KEY,
+            verifier TEXT NOT NULL,
+            owner_id TEXT NOT NULL,
+            expires_at BIGINT NOT NULL
+        );
+        CREATE INDEX ix_access_tokens_expiry ON access_tokens (expires_at);
+        CREATE TABLE session_tickets (
+            selector TEXT PRIMARY KEY,
+            verifier TEXT NOT NULL,
+            owner_id TEXT NOT NULL,
+            expires_at BIGINT NOT NULL
+        );
+        CREATE INDEX ix_session_tickets_expiry ON session_tickets (expires_at);
+        CREATE TABLE players (
+            id TEXT PRIMARY KEY,
+            account_id TEXT NOT NULL UNIQUE,
+            display_name TEXT NOT NULL,
+            avatar_url TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE statistics (
+            player_id TEXT NOT NULL,
+            statistic TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            reached_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, statistic)
+        );
+        CREATE INDEX ix_statistics_rank ON statistics (statistic, value DESC, reached_at, player_id);
+        CREATE TABLE draw_days (
+            day TEXT PRIMARY KEY,
+            lucky_num INTEGER NOT NULL,
+            winner TEXT,
+            players INTEGER NOT NULL
+        );
+        CREATE TABLE draw_records (
+            day TEXT NOT NULL,
+            device TEXT NOT NULL,
+            my_num INTEGER NOT NULL,
+            retries INTEGER NOT NULL,
+            dealt_at BIGINT NOT NULL,
+            PRIMARY KEY (day, device)
+        );
+        """,
+    ];
+}

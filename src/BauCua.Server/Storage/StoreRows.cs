@@ -1,0 +1,54 @@
+namespace BauCua.Server;
+
+/// <summary>A sign-in account. <see cref="NameKey"/> is the name as compared: trimmed, lower case.</summary>
+internal sealed class Account
+{
+    public string Id { get; set; } = "";
+
+    public string Name { get; set; } = "";
+
+    public string NameKey { get; set; } = "";
+
+    public string PasswordHash { get; set; } = "";
+}
+
+/// <summary>One named 32-bit statistic of a player.</summary>
+internal sealed record Statistic(string Name, int Value);
+
+internal sealed class LeaderboardRow
+{
+    public string PlayerId { get; set; } = "";
+
+    public string DisplayName { get; set; } = "";
+
+    public string AvatarUrl { get; set; } = "";
+
+    public int Value { get; set; }
+}
+
+/// <summary>The two kinds of bearer secret, each in a table of its own.</summary>
+internal enum SecretKind
+{
+    AccessToken,
+    SessionTicket,
+}
+
+/// <summary>
+/// One device's draw request. The candidate numbers are drawn before the store is asked, and used
+/// only when a number is actually dealt (a new day, a new device, an allowed retry).
+/// </summary>
+internal sealed record DrawRequest(string Day, string Device, int LuckyCandidate, int NumberCandidate, bool Retry, int MaxRetries, long Now);
+
+/// <summary>A device's record of one day as stored, with the day's lucky number, winner and player count.</summary>
+internal sealed class DrawRow
+{
+    public int LuckyNum { get; set; }
+
+    public int MyNum { get; set; }
+
+    public long DealtAt { get; set; }
+
+    public int Players { get; set; }
+
+    public string? Winner { get; set; }
+}

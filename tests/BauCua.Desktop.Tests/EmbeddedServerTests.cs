@@ -1,0 +1,75 @@
+using BauCua.Game;
+
+namespace BauCua.Desktop.Tests;
+
+public sealed class EmbeddedServerTests : IDisposable
+{
+    private readonly TempFolder home = new();
+    private readonly FrameThread frame = new();
+
+    public void Dispose() => home.Dispose();
+
+    private DesktopPlatform Start(params (string Key, string Value)[] environment)
+    {
+        var variables = new Dictionary<string, string> { ["HOME"] = home.Path, ["XDG_DATA_HOME"] = home.File("data") };
+        foreach (var (key, value) in environment)
+            variables[key] = value;
+        return DesktopPlatform.Create(frame.Post, variables, Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName), new StringWriter());
+    }
+
+    [Fact]
+    public async Task With_no_server_set_one_starts_in_the_game_and_a_request_sent_at_once_waits_for_it()
+    {
+        using var desktop = Start();
+        using var server = EmbeddedServer.StartUnlessSet(desktop);
+
+        var url = desktop.Platform.Settings.Server.Url;
+        Assert.Matches(@"^http://127\.0\.0\.1:\d+$", url);
+        Assert.Equal(url + "/promotions/promo.txt", HouseServerUrls.PromotionFeed(desktop.Platform.Settings));
+        // Sent before the server can have opened its port.
+        var health = desktop.Platform.Http.GetText(url + "/health");
+        var draw = desktop.Platform.Http.GetText(HouseServerUrls.LuckyDrawHost(desktop.Platform.Settings) + "/event.php?id=baucua-test");
+
+        Finish(health);
+        Finish(draw);
+        Assert.Equal((200, """{"status":"ok"}"""), (health.StatusCode, health.Text));
+        Assert.Contains("\"myNum\"", draw.Text);
+        Assert.True(File.Exists(home.File("data/baucua-xocdia/server/house.db")));
+        Assert.True(await server!.Listening);
+    }
+
+    [Fact]
+    public void With_a_server_set_none_starts_and_the_address_stays()
+    {
+        using var desktop = Start(("BAUCUA_Server__Url", "http://127.0.0.1:9"));
+        Assert.Null(EmbeddedServer.StartUnlessSet(desktop));
+        Assert.Equal("http://127.0.0.1:9", desktop.Platform.Settings.Server.Url);
+        Assert.False(Directory.Exists(home.File("data/baucua-xocdia/server")));
+    }
+
+    [Fact]
+    public async Task A_server_that_cannot_start_is_logged_and_its_requests_fail_soon()
+    {
+        var desktop = Start();
+        // A file where the server's folder should be: it cannot make its store.
+        File.WriteAllText(Path.Combine(desktop.Platform.Data.Path, EmbeddedServer.FolderName), "in the way");
+        var server = EmbeddedServer.StartUnlessSet(desktop);
+
+        var request = desktop.Platform.Http.GetText(desktop.Platform.Settings.Server.Url + "/health");
+        Finish(request);
+
+        Assert.False(request.Succeeded);
+        Assert.Equal("the house server did not start", request.Error);
+        Assert.False(await server!.Listening);
+        server.Dispose();
+        desktop.Dispose();
+        var log = File.ReadAllText(home.File("data/baucua-xocdia/" + FileDebugLog.FileName));
+        Assert.Contains("E house server: cannot start on " + desktop.Platform.Settings.Server.Url, log);
+    }
+
+    private void Finish(HttpRequest request)
+    {
+        while (!request.IsDone)
+            frame.Next()();
+    }
+}

@@ -1,0 +1,277 @@
+using System.Net;
+using System.Text.Json;
+
+namespace BauCua.Server.Tests;
+
+public sealed class BackendTests : IAsyncLifetime
+{
+    private TestServer server = null!;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    [Fact]
+    public async Task The_first_backend_login_makes_a_player_and_the_next_finds_it()
+    {
+        var signIn = await server.SignInAsync("Bình");
+        using var first = await server.PostJsonAsync("/backend/login-with-social", new { accessToken = signIn.Token, createAccount = true });
+        var made = await TestServer.Json(first, HttpStatusCode.OK);
+        Assert.True(made.GetProperty("newlyCreated").GetBoolean());
+
+        using var second = await server.PostJsonAsync("/backend/login-with-social", new { accessToken = signIn.Token, createAccount = false });
+        var found = await TestServer.Json(second, HttpStatusCode.OK);
+        Assert.False(found.GetProperty("newlyCreated").GetBoolean());
+        Assert.Equal(made.GetProperty("playerId").GetString(), found.GetProperty("playerId").GetString());
+        Assert.NotEqual(made.GetProperty("sessionTicket").GetString(), found.GetProperty("sessionTicket").GetString());
+    }
+
+    [Fact]
+    public async Task Without_the_create_flag_a_user_with_no_player_is_404()
+    {
+        var signIn = await server.SignInAsync("Chi");
+        using var response = await server.PostJsonAsync("/backend/login-with-social", new { accessToken = signIn.Token, createAccount = false });
+        await TestServer.Error(response, HttpStatusCode.NotFound);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("made-up-token")]
+    public async Task A_backend_login_with_an_unknown_token_is_401(string token)
+    {
+        using var response = await server.PostJsonAsync("/backend/login-with-social", new { accessToken = token, createAccount = true });
+        await TestServer.Error(response, HttpStatusCode.Unauthorized);
+    }
+
+    [Fact]
+    public async Task Statistics_are_read_back_as_written_and_a_later_write_replaces_a_value()
+    {
+        var player = await server.PlayerAsync("Dũng");
+        await Write(player, ("top_money", 1234), ("wins", 7));
+        await Write(player, ("top_money", int.MaxValue), ("losses", int.MinValue));
+
+        using var response = await server.GetAsync("/backend/statistics", player.Ticket);
+        var body = await TestServer.Json(response, HttpStatusCode.OK);
+        var statistics = body.GetProperty("statistics").EnumerateArray().ToDictionary(s => s.GetProperty("name").GetString()!, s => s.GetProperty("value").GetInt32());
+        Assert.Equal(new Dictionary<string, int> { ["top_money"] = int.MaxValue, ["wins"] = 7, ["losses"] = int.MinValue }, statistics);
+    }
+
+    [Fact]
+    public async Task A_player_with_no_statistics_reads_an_empty_list()
+    {
+        var player = await server.PlayerAsync("Mới");
+        using var response = await server.GetAsync("/backend/statistics", player.Ticket);
+        Assert.Equal(0, (await TestServer.Json(response, HttpStatusCode.OK)).GetProperty("statistics").GetArrayLength());
+    }
+
+    public static TheoryData<string> BadStatistics => new()
+    {
+        """{"statistics": [{"name": "top_money", "value": "12"}]}""",
+        """{"statistics": [{"name": "top_money", "value": 2147483648}]}""",
+        """{"statistics": [{"name": "top_money", "value": -2147483649}]}""",
+        """{"statistics": [{"name": "top_money", "value": 1.5}]}""",
+        """{"statistics": [{"name": "top money", "value": 1}]}""",
+        """{"statistics": [{"name": "", "value": 1}]}""",
+        """{"statistics": [{"value": 1}]}""",
+        """{"statistics": [null]}""",
+        """{"statistics": {"name": "top_money", "value": 1}}""",
+        """{"statistics": null}""",
+        """{}""",
+        """{"statistics": [{"name": "top_money", "value": 1}""",
+        """null""",
+        "",
+        "[1, 2]",
+        """{"statistics": [""" + string.Join(",", Enumerable.Range(0, 33).Select(i => $$"""{"name": "s{{i}}", "value": {{i}}}""")) + "]}",
+        """{"statistics": [{"name": "top_money", "value": 1, "pad": """ + '"' + new string('x', 20_000) + "\"}]}",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStatistics))]
+    public async Task A_bad_statistics_body_is_400_and_nothing_is_written(string body)
+    {
+        var player = await server.PlayerAsync("Giang");
+        await Write(player, ("top_money", 5));
+        using var response = await server.PostRawAsync("/backend/statistics", body, ticket: player.Ticket);
+        await TestServer.Error(response, HttpStatusCode.BadRequest);
+        Assert.Equal([("top_money", 5)], await Read(player));
+    }
+
+    [Fact]
+    public async Task A_body_that_is_not_json_is_415()
+    {
+        var player = await server.PlayerAsync("Khoa");
+        using var response = await server.PostRawAsync("/backend/statistics", """{"statistics": []}""", "text/plain", player.Ticket);
+        await TestServer.Error(response, HttpStatusCode.UnsupportedMediaType);
+    }
+
+    public static TheoryData<string, string> SessionCalls => new()
+    {
+        { "GET", "/backend/statistics" },
+        { "POST", "/backend/statistics" },
+        { "GET", "/backend/leaderboard?statistic=top_money" },
+        { "POST", "/backend/display-name" },
+        { "POST", "/backend/avatar-url" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SessionCalls))]
+    public async Task Every_call_without_a_valid_ticket_is_401(string method, string path)
+    {
+        var player = await server.PlayerAsync("Linh");
+        var forged = player.Ticket[..^2] + (player.Ticket[^2..] == "AA" ? "BB" : "AA");
+        foreach (var ticket in new[] { null, "", "garbage", forged, player.SignIn.Token })
+        {
+            using var response = method == "GET"
+                ? await server.GetAsync(path, ticket)
+                : await server.PostRawAsync(path, """{"statistics": [], "displayName": "x", "avatarUrl": "http://a/b"}""", ticket: ticket);
+            await TestServer.Error(response, HttpStatusCode.Unauthorized);
+        }
+    }
+
+    [Fact]
+    public async Task A_ticket_stops_working_when_it_expires()
+    {
+        var player = await server.PlayerAsync("Minh");
+        server.Clock.Advance(TimeSpan.FromHours(24));
+        await TestServer.Error(await server.GetAsync("/backend/statistics", player.Ticket), HttpStatusCode.Unauthorized);
+    }
+
+    [Fact]
+    public async Task A_ticket_acts_only_on_its_own_player()
+    {
+        var an = await server.PlayerAsync("An");
+        var bao = await server.PlayerAsync("Bảo");
+        await Write(an, ("top_money", 100));
+        await Write(bao, ("top_money", 200));
+        using var rename = await server.PostJsonAsync("/backend/display-name", new { displayName = "Kẻ Mạo Danh" }, bao.Ticket);
+        await TestServer.Json(rename, HttpStatusCode.OK);
+
+        Assert.Equal([("top_money", 100)], await Read(an));
+        var board = await Leaderboard(an, "statistic=top_money");
+        Assert.Equal([(bao.Id, "Kẻ Mạo Danh", 200), (an.Id, "An", 100)], board.Select(e => (e.PlayerId, e.DisplayName, e.Value)));
+    }
+
+    [Fact]
+    public async Task The_leaderboard_ranks_by_value_and_equal_values_by_who_reached_them_first()
+    {
+        var players = new List<TestServer.Player>();
+        foreach (var name in new[] { "P0", "P1", "P2", "P3", "P4" })
+            players.Add(await server.PlayerAsync(name));
+        // P3 reaches 500 first, then P1; P4 was at 500 first but left it and came back last.
+        (int Player, int Value)[] writes = [(4, 500), (0, 100), (3, 500), (1, 500), (4, 400), (2, 900), (4, 500), (1, 500)];
+        foreach (var (player, value) in writes)
+        {
+            await Write(players[player], ("top_money", value));
+            server.Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        var board = await Leaderboard(players[0], "statistic=top_money");
+        Assert.Equal(["P2", "P3", "P1", "P4", "P0"], board.Select(e => e.DisplayName));
+        Assert.Equal([0, 1, 2, 3, 4], board.Select(e => e.Position));
+        Assert.Equal([900, 500, 500, 500, 100], board.Select(e => e.Value));
+
+        var page = await Leaderboard(players[0], "statistic=top_money&start=1&max=2");
+        Assert.Equal([("P3", 1), ("P1", 2)], page.Select(e => (e.DisplayName, e.Position)));
+        Assert.Empty(await Leaderboard(players[0], "statistic=wins"));
+    }
+
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData(7, 7)]
+    [InlineData(500, 100)]
+    public async Task The_leaderboard_size_defaults_and_is_capped(int? max, int expected)
+    {
+        var players = new List<TestServer.Player>();
+        for (var i = 0; i < 110; i++)
+            players.Add(await server.PlayerAsync($"Q{i}"));
+        await Task.WhenAll(players.Select((p, i) => Write(p, ("top_money", i))));
+        var board = await Leaderboard(players[0], "statistic=top_money" + (max is null ? "" : $"&max={max}"));
+        Assert.Equal(expected, board.Count);
+        Assert.Equal(109, board[0].Value);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("statistic=")]
+    [InlineData("statistic=top%20money")]
+    [InlineData("statistic=top_money&start=-1")]
+    [InlineData("statistic=top_money&max=0")]
+    [InlineData("statistic=top_money&max=ten")]
+    [InlineData("statistic=top_money&start=99999999999")]
+    public async Task A_bad_leaderboard_query_is_400(string query)
+    {
+        var player = await server.PlayerAsync("Oanh");
+        await TestServer.Error(await server.GetAsync("/backend/leaderboard?" + query, player.Ticket), HttpStatusCode.BadRequest);
+    }
+
+    [Theory]
+    [InlineData("  Trần Thị Bích  ", "Trần Thị Bích")]
+    [InlineData("Đ", "Đ")]
+    [InlineData("1234567890123456789012345", "1234567890123456789012345")]
+    [InlineData("", null)]
+    [InlineData("   ", null)]
+    [InlineData("12345678901234567890123456", null)]
+    [InlineData("line\nbreak", null)]
+    [InlineData("nul\u0000", null)]
+    public async Task Display_names_are_trimmed_and_checked(string name, string? stored)
+    {
+        var player = await server.PlayerAsync("Phúc");
+        using var response = await server.PostJsonAsync("/backend/display-name", new { displayName = name }, player.Ticket);
+        if (stored is null)
+            await TestServer.Error(response, HttpStatusCode.BadRequest);
+        else
+            Assert.Equal(stored, (await TestServer.Json(response, HttpStatusCode.OK)).GetProperty("displayName").GetString());
+        await Write(player, ("top_money", 1));
+        Assert.Equal(stored ?? "Phúc", (await Leaderboard(player, "statistic=top_money")).Single().DisplayName);
+    }
+
+    [Theory]
+    [InlineData("https://graph.example.com/123/picture?width=73&height=73", true)]
+    [InlineData("http://127.0.0.1:5080/social/abc/picture?width=73&height=73", true)]
+    [InlineData("ftp://example.com/a.png", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/relative/picture.png", false)]
+    [InlineData("", false)]
+    public async Task Avatar_urls_are_http_or_https(string url, bool accepted)
+    {
+        var player = await server.PlayerAsync("Quang");
+        using var response = await server.PostJsonAsync("/backend/avatar-url", new { avatarUrl = url }, player.Ticket);
+        if (accepted)
+            await TestServer.Json(response, HttpStatusCode.OK);
+        else
+            await TestServer.Error(response, HttpStatusCode.BadRequest);
+        await Write(player, ("top_money", 1));
+        Assert.Equal(accepted ? url : "", (await Leaderboard(player, "statistic=top_money")).Single().AvatarUrl);
+    }
+
+    [Fact]
+    public async Task An_avatar_url_of_512_characters_is_the_longest_taken()
+    {
+        var player = await server.PlayerAsync("Sơn");
+        var url = "https://example.com/" + new string('a', 512 - 20);
+        await TestServer.Json(await server.PostJsonAsync("/backend/avatar-url", new { avatarUrl = url }, player.Ticket), HttpStatusCode.OK);
+        await TestServer.Error(await server.PostJsonAsync("/backend/avatar-url", new { avatarUrl = url + "a" }, player.Ticket), HttpStatusCode.BadRequest);
+    }
+
+    private async Task Write(TestServer.Player player, params (string Name, int Value)[] statistics)
+    {
+        using var response = await server.PostJsonAsync("/backend/statistics", new { statistics = statistics.Select(s => new { name = s.Name, value = s.Value }) }, player.Ticket);
+        await TestServer.Json(response, HttpStatusCode.OK);
+    }
+
+    private async Task<List<(string, int)>> Read(TestServer.Player player)
+    {
+        using var response = await server.GetAsync("/backend/statistics", player.Ticket);
+        var body = await TestServer.Json(response, HttpStatusCode.OK);
+        return [.. body.GetProperty("statistics").EnumerateArray().Select(s => (s.GetProperty("name").GetString()!, s.GetProperty("value").GetInt32()))];
+    }
+
+    private async Task<List<Entry>> Leaderboard(TestServer.Player player, string query)
+    {
+        using var response = await server.GetAsync("/backend/leaderboard?" + query, player.Ticket);
+        var body = await TestServer.Json(response, HttpStatusCode.OK);
+        return [.. body.GetProperty("entries").EnumerateArray().Select(e => e.Deserialize<Entry>(JsonSerializerOptions.Web)!)];
+    }
+
+    private sealed record Entry(int Position, string PlayerId, string DisplayName, int Value, string AvatarUrl);
+}

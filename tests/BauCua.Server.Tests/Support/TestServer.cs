@@ -1,0 +1,125 @@
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace BauCua.Server.Tests;
+
+/// <summary>
+/// A real house server on a free loopback port, with its own data folder, a manual clock (noon,
+/// 23 December 2026, UTC+7) and every log line recorded. Disposing it stops it and removes the folder.
+/// </summary>
+internal sealed class TestServer : IAsyncDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 12, 23, 12, 0, 0, TimeSpan.FromHours(7));
+    public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("test+7", TimeSpan.FromHours(7), "test+7", "test+7");
+
+    private TestServer(WebApplication app, string folder, ManualClock clock, LogRecorder logs)
+    {
+        App = app;
+        DataFolder = folder;
+        Clock = clock;
+        Logs = logs;
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        Http = new HttpClient { BaseAddress = new Uri(address) };
+    }
+
+    public WebApplication App { get; }
+
+    public string DataFolder { get; }
+
+    public ManualClock Clock { get; }
+
+    public LogRecorder Logs { get; }
+
+    public HttpClient Http { get; }
+
+    public Uri BaseAddress => Http.BaseAddress!;
+
+    public static async Task<TestServer> StartAsync(Action<HouseServerOptions>? adjust = null, string? postgres = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("baucua-server-test-").FullName;
+        var clock = new ManualClock(Start, Zone);
+        var logs = new LogRecorder();
+        var app = HouseServer.Build(["--urls", "http://127.0.0.1:0"], options =>
+        {
+            options.Storage.DataFolder = folder;
+            options.Storage.Postgres = postgres ?? "";
+            options.Social.PasswordIterations = 10_000;
+            options.Limits.LoginsPerMinute = 10_000;
+            options.Limits.RetriesPerMinute = 10_000;
+            adjust?.Invoke(options);
+        }, services =>
+        {
+            services.AddSingleton<TimeProvider>(clock);
+            services.AddLogging(logging => logging.AddProvider(logs).SetMinimumLevel(LogLevel.Trace).AddFilter(_ => true));
+        });
+        await app.StartAsync();
+        return new TestServer(app, folder, clock, logs);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await App.StopAsync();
+        await App.DisposeAsync();
+        Directory.Delete(DataFolder, recursive: true);
+    }
+
+    public Task<HttpResponseMessage> PostJsonAsync(string path, object body, string? ticket = null) =>
+        SendAsync(HttpMethod.Post, path, JsonContent.Create(body), ticket);
+
+    public Task<HttpResponseMessage> PostRawAsync(string path, string body, string contentType = "application/json", string? ticket = null) =>
+        SendAsync(HttpMethod.Post, path, new StringContent(body, Encoding.UTF8, contentType), ticket);
+
+    public Task<HttpResponseMessage> GetAsync(string path, string? ticket = null) => SendAsync(HttpMethod.Get, path, null, ticket);
+
+    public async Task<SignIn> SignInAsync(string name, string password = "mật khẩu", bool create = true)
+    {
+        using var response = await PostJsonAsync("/social/login", new { name, password, create });
+        var body = await Json(response, System.Net.HttpStatusCode.OK);
+        return new SignIn(body.GetProperty("accessToken").GetString()!, body.GetProperty("id").GetString()!);
+    }
+
+    /// <summary>Signs a new name in and logs it in to the backend.</summary>
+    public async Task<Player> PlayerAsync(string name)
+    {
+        var signIn = await SignInAsync(name);
+        using var response = await PostJsonAsync("/backend/login-with-social", new { accessToken = signIn.Token, createAccount = true });
+        var body = await Json(response, System.Net.HttpStatusCode.OK);
+        return new Player(body.GetProperty("playerId").GetString()!, body.GetProperty("sessionTicket").GetString()!, signIn);
+    }
+
+    public static async Task<JsonElement> Json(HttpResponseMessage response, System.Net.HttpStatusCode expected)
+    {
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == expected, $"{(int)response.StatusCode} {text}");
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    /// <summary>Asserts the answer is the given error status with an {"error": text} body, and returns the text.</summary>
+    public static async Task<string> Error(HttpResponseMessage response, System.Net.HttpStatusCode expected)
+    {
+        var body = await Json(response, expected);
+        Assert.Equal(JsonValueKind.Object, body.ValueKind);
+        var error = body.GetProperty("error").GetString();
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        return error!;
+    }
+
+    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, HttpContent? content, string? ticket)
+    {
+        using var request = new HttpRequestMessage(method, path) { Content = content };
+        if (ticket is not null)
+            request.Headers.Add("X-Session-Ticket", ticket);
+        return await Http.SendAsync(request);
+    }
+
+    public sealed record SignIn(string Token, string Id);
+
+    public sealed record Player(string Id, string Ticket, SignIn SignIn);
+}
