@@ -27,6 +27,9 @@ public abstract class BetBoard<TBoard> : Component where TBoard : BetBoard<TBoar
     public static Template? NOMONEY_POPUP;
     public static Ref<SceneObject> canvas;
 
+    /// <summary>This table's shop panel once opened: its close button only hides it, so it is shown again rather than cloned anew.</summary>
+    public static Ref<SceneObject> shop_panel;
+
     static BetBoard() => ResetProcessState();
 
     internal static void ResetProcessState()
@@ -39,6 +42,7 @@ public abstract class BetBoard<TBoard> : Component where TBoard : BetBoard<TBoar
         NOMONEY_NOTIFY = null;
         NOMONEY_POPUP = null;
         canvas = Ref<SceneObject>.Empty;
+        shop_panel = Ref<SceneObject>.Empty;
     }
 
     /// <summary>What sets this table's board apart from the other's.</summary>
@@ -77,8 +81,7 @@ public abstract class BetBoard<TBoard> : Component where TBoard : BetBoard<TBoar
         var balance = MoneyCtrl.getUserMoney();
         if (limit_money_count == 0 && balance <= LOW_BALANCE)
         {
-            if (NOMONEY_POPUP is not null && canvas.TryGet(out var parent))
-                PopupCtrl.popup = Runtime.Clone(NOMONEY_POPUP, parent);
+            OpenShop();
             return;
         }
         if (balance <= LOW_BALANCE)
@@ -132,6 +135,19 @@ public abstract class BetBoard<TBoard> : Component where TBoard : BetBoard<TBoar
         var chip = Runtime.Clone(LIST_MONEYS[choice], Object);
         chip.Rotate(Runtime.Random.Range(0, 360));
         current_money_objs.Add(chip);
+    }
+
+    private void OpenShop()
+    {
+        if (!shop_panel.TryGet(out var panel))
+        {
+            if (NOMONEY_POPUP is null || !canvas.TryGet(out var parent))
+                return;
+            panel = Runtime.Clone(NOMONEY_POPUP, parent);
+            shop_panel = panel;
+        }
+        panel.Show();
+        PopupCtrl.popup = panel;
     }
 
     private void ShowNotice(Template? notice)

@@ -75,13 +75,20 @@ public sealed class MoneyCtrl : Component
         return true;
     }
 
-    /// <summary>Reads the balance and win count, refilling once a balance that has run down to 0.</summary>
+    /// <summary>Reads the balance (a negative one as 0) and win count, refilling once a balance that has run down to 0.</summary>
     public static void loadLocalInfo()
     {
         var prefs = Platform.Current.Prefs;
         var log = Platform.Current.Log;
         var loginDate = prefs.GetInt(BackendFacebookLogin.LOGIN_DATE, 0);
         user_money = prefs.GetInt(BackendFacebookLogin.USER_MONEY, INIT_MONEY);
+        if (user_money < 0)
+        {
+            // No bet can be laid on a negative balance and the refill looks for exactly 0, so
+            // such a balance would leave the player stuck with no gold for ever.
+            log.Warning("load local: the saved balance " + user_money + " is below 0; reading it as 0");
+            user_money = 0;
+        }
         win_count = prefs.GetInt(BackendFacebookLogin.WIN_COUNT, 0);
         if (loginDate == 0 && user_money == 0)
         {

@@ -105,6 +105,33 @@ public class BetBoardTests
 
     [Theory]
     [MemberData(nameof(Tables))]
+    public void The_shop_closed_and_opened_again_by_each_tap_is_the_tables_one_panel_until_the_table_is_left(string scene, string square)
+    {
+        var world = GameWorld.WithBalance(scene, 9999);
+        var table = new TableDriver(world);
+        table.Bet(square);
+        var panel = PopupCtrl.popup.Value!;
+
+        for (var i = 0; i < 20; i++)
+        {
+            world.Tap("Canvas/ShopPanel/panel/btn_close");
+            Assert.True(PopupCtrl.popup.IsEmpty);
+            Assert.False(panel.Shown);
+            table.Bet(square);
+            Assert.Same(panel, PopupCtrl.popup.Value);
+            Assert.True(panel.Shown);
+        }
+        Assert.Single(world.Find("Canvas").Children, c => c.Name == "ShopPanel");
+
+        world.GoTo(MenuCtrl.SCENE);
+        world.GoTo(scene);
+        table.Bet(square);
+        Assert.False(panel == PopupCtrl.popup.Value, "the panel of the table left behind came back");
+        Assert.True(PopupCtrl.popup.Value?.Shown);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tables))]
     public void Stakes_survive_leaving_the_table_and_are_settled_at_the_next_reveal(string scene, string square)
     {
         var world = GameWorld.WithBalance(scene, 300000);

@@ -1,3 +1,5 @@
+using BauCua.Engine;
+
 namespace BauCua.Game.Tests;
 
 public class WalletTests
@@ -45,6 +47,26 @@ public class WalletTests
         });
 
         Assert.Equal(0, MoneyCtrl.getUserMoney());
+    }
+
+    [Theory]
+    [InlineData(false, 300000)]
+    [InlineData(true, 0)]
+    public void A_negative_saved_balance_is_read_as_zero_with_a_warning_so_that_the_refill_rule_applies(bool refillUsed, int balance)
+    {
+        var world = GameWorld.Start(saved: p =>
+        {
+            p.SetInt("user_money", -500);
+            if (refillUsed)
+                p.SetInt("login_date", 1);
+        });
+
+        Assert.Equal(balance, MoneyCtrl.getUserMoney());
+        var warning = Assert.Single(world.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal("load local: the saved balance -500 is below 0; reading it as 0", warning.Line);
+        Assert.Contains("load local  " + balance, world.Log.Lines);
+        Assert.True(MoneyCtrl.updateMoney(10000, 0));
+        Assert.Equal(balance + 10000, world.Prefs.GetInt("user_money"));
     }
 
     [Theory]
