@@ -40,7 +40,7 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("line\nbreak")]
     public void A_name_that_is_not_a_plain_file_name_is_refused(string name)
     {
-        var data = new DesktopDataFolder(Path.Combine(parent.Path, "data"), log);
+        var data = new DesktopDataFolder(Path.Combine(parent.Path, "data"), log, maxFileBytes: 4096);
 
         data.WriteAllBytes(name, [1, 2, 3]);
         data.Flush();
@@ -55,7 +55,7 @@ public sealed class DataFolderTests : IDisposable
     public void Written_files_read_back_at_once_and_after_a_restart_with_no_temporary_left()
     {
         var path = Path.Combine(parent.Path, "data");
-        var data = new DesktopDataFolder(path, log);
+        var data = new DesktopDataFolder(path, log, maxFileBytes: 4096);
         var name = Md5.HexUpper("https://www.example.com/banner.png") + ".png";
         byte[] picture = [1, 2, 3];
 
@@ -66,7 +66,7 @@ public sealed class DataFolderTests : IDisposable
         data.WriteAllBytes(name, [4, 5]);
         data.Flush();
 
-        var reopened = new DesktopDataFolder(path, log);
+        var reopened = new DesktopDataFolder(path, log, maxFileBytes: 4096);
         Assert.Equal([4, 5], reopened.ReadAllBytes(name));
         Assert.False(reopened.Exists("other.png"));
         Assert.Null(reopened.ReadAllBytes("other.png"));

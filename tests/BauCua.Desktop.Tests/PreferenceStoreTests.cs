@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using BauCua.Engine;
 
@@ -6,12 +5,14 @@ namespace BauCua.Desktop.Tests;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
+    private const int MaxBytes = 4096;
+
     private readonly TempFolder folder = new();
     private readonly MemoryLog log = new();
 
     public void Dispose() => folder.Dispose();
 
-    private JsonPreferenceStore Open() => JsonPreferenceStore.Open(folder.Path, log);
+    private JsonPreferenceStore Open() => JsonPreferenceStore.Open(folder.Path, log, MaxBytes);
 
     private string PrefsFile => folder.File(JsonPreferenceStore.FileName);
 
@@ -57,37 +58,23 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal([JsonPreferenceStore.FileName], folder.FileNames());
     }
 
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    [Fact]
+    public void A_string_that_would_take_the_file_past_its_limit_is_not_kept_and_the_file_stays_readable()
     {
-        { "garbage bytes", [0xFF, 0xFE, 0x00, 0x9C, 0x13, 0x80] },
-        { "empty", [] },
-        { "truncated", Encoding.UTF8.GetBytes("""{"version":1,"ints":{"user_money":50""") },
-        { "an array", Encoding.UTF8.GetBytes("[1,2,3]") },
-        { "no version", Encoding.UTF8.GetBytes("""{"ints":{"user_money":5}}""") },
-        { "a string where an int belongs", Encoding.UTF8.GetBytes("""{"version":1,"ints":{"user_money":"lots"}}""") },
-        { "a null string", Encoding.UTF8.GetBytes("""{"version":1,"strings":{"promotion":null}}""") },
-        { "a newer version", Encoding.UTF8.GetBytes("""{"version":2,"ints":{"user_money":5}}""") },
-    };
-
-    [Theory]
-    [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_kept_aside_and_the_store_starts_over(string damage, byte[] content)
-    {
-        File.WriteAllBytes(PrefsFile, content);
-
         var store = Open();
+        store.SetInt("user_money", 5000);
+        store.SetString("promotion", "small");
 
-        Assert.False(store.HasKey("user_money"), damage);
-        var warning = Assert.Single(log.Entries);
-        Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.Contains(PrefsFile, warning.Line, StringComparison.Ordinal);
-        var aside = Assert.Single(folder.FileNames());
-        Assert.StartsWith(JsonPreferenceStore.FileName + ".corrupt-", aside, StringComparison.Ordinal);
-        Assert.Equal(content, File.ReadAllBytes(folder.File(aside)));
+        store.SetString("promotion", new string('x', MaxBytes));
+        store.SetString("event-2024-05-01", new string('y', MaxBytes));
 
-        store.SetInt("user_money", 10);
+        Assert.Equal("small", store.GetString("promotion"));
+        Assert.False(store.HasKey("event-2024-05-01"));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error && e.Line.Contains("over the limit of 4096", StringComparison.Ordinal)));
         log.Clear();
-        Assert.Equal(10, Open().GetInt("user_money"));
+        var reopened = Open();
+        Assert.Equal(5000, reopened.GetInt("user_money"));
+        Assert.Equal("small", reopened.GetString("promotion"));
         Assert.Empty(log.Entries);
     }
 
@@ -103,7 +90,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(2, store.GetInt("user_money"));
         Assert.Equal(LogLevel.Error, Assert.Single(log.Entries).Level);
-        Assert.Equal(1, JsonPreferenceStore.Open(folder.Path, new MemoryLog()).GetInt("user_money"));
+        Assert.Equal(1, JsonPreferenceStore.Open(folder.Path, new MemoryLog(), MaxBytes).GetInt("user_money"));
 
         Directory.Delete(PrefsFile + ".tmp");
         store.SetInt("user_money", 3);

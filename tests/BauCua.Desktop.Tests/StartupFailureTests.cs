@@ -12,6 +12,9 @@ public sealed class StartupFailureTests : IDisposable
         { [], null, 1, NoDisplay },
         { ["--script", "bad.txt"], "wait 1\njump 3\n", 2, "script line 2: unknown step 'jump'" },
         { ["--script", "absent.txt"], null, 2, "cannot read script 'absent.txt'" },
+        { ["--script", "/dev/zero"], null, 2, "cannot read script '/dev/zero': it is not a regular file" },
+        { ["--script", "."], null, 2, "cannot read script '.': it is a folder, not a file" },
+        { ["--script", "bad.txt"], new string('#', 2 * 1024 * 1024), 2, "cannot read script 'bad.txt': it is larger than the limit of 1048576 bytes" },
         { ["--fps", "fast"], null, 1, "--fps must be a whole number from 1 to 1000, not 'fast'" },
         { ["--fullscreen"], null, 1, "unknown option '--fullscreen'" },
     };

@@ -59,7 +59,7 @@ internal sealed record CommandLine
             return null;
         var steps = new List<ScriptStep>();
         if (ScriptPath is not null)
-            steps.AddRange(ScriptParser.Parse(ReadScript(ScriptPath)));
+            steps.AddRange(ScriptParser.Parse(ReadScript(ScriptPath, Host.MaxScriptBytes)));
         if (ScreenshotPath is not null)
         {
             // The picture is taken in the last frame, so N frames run in all.
@@ -73,11 +73,12 @@ internal sealed record CommandLine
         return steps;
     }
 
-    private static string ReadScript(string path)
+    private static string ReadScript(string path, int maxBytes)
     {
         try
         {
-            return File.ReadAllText(path);
+            using var text = new StreamReader(new MemoryStream(BoundedFile.Read(path, maxBytes)), detectEncodingFromByteOrderMarks: true);
+            return text.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

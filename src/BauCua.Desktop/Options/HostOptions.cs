@@ -26,6 +26,9 @@ public sealed record HostOptions
 
     public required int? RandomSeed { get; init; }
 
+    /// <summary>A longer step script is refused unread.</summary>
+    public required int MaxScriptBytes { get; init; }
+
     /// <summary>The names the game's services know desktop systems by (restoring purchases depends on it).</summary>
     public static string PlatformName => CurrentHost.OS switch
     {
@@ -53,5 +56,6 @@ public sealed record HostOptions
         FixedStep = settings.Engine.FixedStep,
         MaxFrameTime = settings.Engine.MaxFrameTime,
         RandomSeed = settings.Engine.RandomSeed,
+        MaxScriptBytes = settings.Files.MaxScriptBytes,
     };
 }

@@ -6,20 +6,23 @@ namespace BauCua.Desktop;
 /// <summary>
 /// The data folder on disk. Writes are atomic and happen in order on a worker, so the frame thread
 /// never waits for a disk; until a write has landed, reads and <see cref="Exists"/> answer from it.
-/// Reads are synchronous, which suits the small files the game keeps here.
+/// Reads are synchronous, which suits the small files the game keeps here; a file that is not a
+/// regular file, or is over the size limit, reads as missing, with a log line.
 /// </summary>
 internal sealed class DesktopDataFolder : IDataFolder, IDisposable
 {
     private readonly IDebugLog log;
+    private readonly int maxFileBytes;
     private readonly Lock gate = new();
     private readonly Dictionary<string, byte[]> unwritten = new(StringComparer.Ordinal);
     private Task writes = Task.CompletedTask;
 
     /// <param name="log">Written from the worker too, so it must be thread-safe.</param>
-    public DesktopDataFolder(string path, IDebugLog log)
+    public DesktopDataFolder(string path, IDebugLog log, int maxFileBytes)
     {
         Path = path;
         this.log = log;
+        this.maxFileBytes = maxFileBytes;
     }
 
     public string Path { get; }
@@ -47,7 +50,7 @@ internal sealed class DesktopDataFolder : IDataFolder, IDisposable
         }
         try
         {
-            return File.ReadAllBytes(FullPath(fileName));
+            return BoundedFile.Read(FullPath(fileName), maxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

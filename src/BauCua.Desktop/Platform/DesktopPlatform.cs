@@ -50,12 +50,12 @@ internal sealed class DesktopPlatform : IDisposable
         foreach (var (level, line) in early.Entries)
             log.Write(level, line);
 
-        var data = new DesktopDataFolder(folder, log);
+        var data = new DesktopDataFolder(folder, log, settings.Files.MaxDataFileBytes);
         var http = new DesktopHttpClient(settings.Http, post, log);
         var language = SystemLanguage.Resolve(settings.System.Language, environment.GetValueOrDefault, OperatingSystem.IsWindows() ? WindowsUiLanguage.Name : null);
         var platform = new Platform
         {
-            Prefs = JsonPreferenceStore.Open(folder, log),
+            Prefs = JsonPreferenceStore.Open(folder, log, settings.Files.MaxPreferencesBytes),
             Log = log,
             Settings = settings,
             Data = data,

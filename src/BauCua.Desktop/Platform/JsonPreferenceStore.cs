@@ -8,7 +8,8 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// Preferences in prefs.json in the data folder. Every change is written through at once, so
-/// nothing is lost when the game is killed; a file it cannot use is kept aside for a look later.
+/// nothing is lost when the game is killed; a file it cannot use (damaged, not a regular file, or
+/// over the size limit) is kept aside for a look later.
 /// </summary>
 internal sealed class JsonPreferenceStore : IPreferenceStore
 {
@@ -18,19 +19,22 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
 
     private readonly string path;
     private readonly IDebugLog log;
+    private readonly int maxBytes;
     private readonly MemoryPreferenceStore values;
 
-    private JsonPreferenceStore(string path, IDebugLog log, MemoryPreferenceStore values)
+    private JsonPreferenceStore(string path, IDebugLog log, int maxBytes, MemoryPreferenceStore values)
     {
         this.path = path;
         this.log = log;
+        this.maxBytes = maxBytes;
         this.values = values;
     }
 
-    public static JsonPreferenceStore Open(string folder, IDebugLog log)
+    /// <param name="maxBytes">A larger file is not read; a string that would make the file larger is not kept.</param>
+    public static JsonPreferenceStore Open(string folder, IDebugLog log, int maxBytes)
     {
         var path = Path.Combine(folder, FileName);
-        return new JsonPreferenceStore(path, log, Load(path, log));
+        return new JsonPreferenceStore(path, log, maxBytes, Load(path, maxBytes, log));
     }
 
     public int GetInt(string key, int defaultValue = 0) => values.GetInt(key, defaultValue);
@@ -52,8 +56,15 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
     {
         if (values.Strings.TryGetValue(key, out var old) && old == value)
             return;
+        var file = Serialize(new(key, value));
+        if (file.Length > maxBytes)
+        {
+            // A file past the limit would be refused, wallet and all, at the next start.
+            log.Error($"prefs: not keeping {key}: with it {FileName} would be {file.Length} bytes, over the limit of {maxBytes}");
+            return;
+        }
         values.SetString(key, value);
-        Save();
+        Save(file);
     }
 
     public void DeleteKey(string key)
@@ -64,7 +75,8 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
         Save();
     }
 
-    private void Save()
+    /// <param name="pending">A string not yet in the store, written as if it were.</param>
+    private byte[] Serialize(KeyValuePair<string, string>? pending = null)
     {
         var document = new PreferenceDocument
         {
@@ -72,9 +84,19 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
             ints = new(values.Ints),
             strings = new(values.Strings),
         };
+        if (pending is { } added)
+        {
+            document.ints.Remove(added.Key);
+            document.strings[added.Key] = added.Value;
+        }
+        return Encoding.UTF8.GetBytes(GameJson.Write(document));
+    }
+
+    private void Save(byte[]? file = null)
+    {
         try
         {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(GameJson.Write(document)));
+            AtomicFile.Write(path, file ?? Serialize());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,23 +104,27 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
         }
     }
 
-    private static MemoryPreferenceStore Load(string path, IDebugLog log)
+    private static MemoryPreferenceStore Load(string path, int maxBytes, IDebugLog log)
     {
-        if (!File.Exists(path))
-            return new MemoryPreferenceStore();
-        var (document, problem) = Read(path);
+        var (document, problem) = Read(path, maxBytes);
         if (document is not null)
             return new MemoryPreferenceStore(document.ints ?? [], document.strings ?? []);
-        log.Warning($"prefs: {path} cannot be used ({problem}); {SetAside(path)}; starting from the defaults");
+        if (problem is not null)
+            log.Warning($"prefs: {path} cannot be used ({problem}); {SetAside(path)}; starting from the defaults");
         return new MemoryPreferenceStore();
     }
 
-    private static (PreferenceDocument? Document, string? Problem) Read(string path)
+    /// <summary>Neither a document nor a problem when there is no file yet.</summary>
+    private static (PreferenceDocument? Document, string? Problem) Read(string path, int maxBytes)
     {
         string text;
         try
         {
-            text = StrictUtf8.GetString(File.ReadAllBytes(path));
+            text = StrictUtf8.GetString(BoundedFile.Read(path, maxBytes));
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return (null, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -118,7 +144,11 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
         var aside = $"{path}.corrupt-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
         try
         {
-            File.Move(path, aside);
+            // Renamed, not copied: a FIFO or a link to a device is kept as it is, unread.
+            if (Directory.Exists(path))
+                Directory.Move(path, aside);
+            else
+                File.Move(path, aside);
             return $"kept it as {aside}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -17,6 +17,9 @@ internal static class SettingsLoader
 
     private const int MiB = 1024 * 1024;
 
+    /// <summary>Far more than any settings file needs; the limit cannot itself be a setting.</summary>
+    private const int MaxFileBytes = MiB;
+
     private static readonly (string Rule, Func<GameSettings, bool> Holds)[] Rules =
     [
         ("Game:DataFolderName is a plain folder name", s => DataFileNames.IsPlain(s.Game.DataFolderName)),
@@ -56,7 +59,7 @@ internal static class SettingsLoader
     {
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = new MemoryStream(BoundedFile.Read(path, MaxFileBytes));
             var file = new ConfigurationBuilder().AddJsonStream(stream).Build();
             // Sections come back without a value; only the leaves are settings.
             return [.. file.AsEnumerable().Where(e => e.Value is not null)];
