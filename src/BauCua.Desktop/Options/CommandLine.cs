@@ -7,7 +7,8 @@ internal sealed record CommandLine
         Usage: BauCua [options]
           --screenshot FILE  save a PNG of the window after the last frame, then exit
           --frames N         run N frames, then exit (default 1 with --screenshot)
-          --script FILE      run the steps in FILE (tap PATH, back, wait N, screenshot FILE, quit), then exit
+          --script FILE      run the steps in FILE (tap PATH, back, wait N, waitfor PATH, print PATH,
+                             screenshot FILE, quit), then exit
           --seed N           seed the game's random numbers so a scripted run repeats exactly
           --fps N            frames per second, 1 to 1000 (default 60)
           --fixed-step S     seconds per simulation step, 0.001 to 1 (default 0.02)

@@ -4,7 +4,8 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// Reads the step language: one step a line (<c>tap PATH</c>, <c>back</c>, <c>wait N</c>,
-/// <c>screenshot FILE</c>, <c>quit</c>); blank lines and lines starting with <c>#</c> are skipped.
+/// <c>waitfor PATH</c>, <c>print PATH</c>, <c>screenshot FILE</c>, <c>quit</c>); blank lines and
+/// lines starting with <c>#</c> are skipped.
 /// </summary>
 internal static class ScriptParser
 {
@@ -33,9 +34,11 @@ internal static class ScriptParser
             "tap" => new TapStep(origin, Required(origin, word, argument, "an object path")),
             "back" => NoArgument(origin, word, argument, new BackStep(origin)),
             "wait" => new WaitStep(origin, FrameCount(origin, Required(origin, word, argument, "a number of frames"))),
+            "waitfor" => new WaitForStep(origin, Required(origin, word, argument, "an object path")),
+            "print" => new PrintStep(origin, Required(origin, word, argument, "an object path")),
             "screenshot" => new ScreenshotStep(origin, Required(origin, word, argument, "a file name")),
             "quit" => NoArgument(origin, word, argument, new QuitStep(origin)),
-            _ => throw new ScriptException($"{origin}: unknown step '{word}' (the steps are tap PATH, back, wait N, screenshot FILE, quit)"),
+            _ => throw new ScriptException($"{origin}: unknown step '{word}' (the steps are tap PATH, back, wait N, waitfor PATH, print PATH, screenshot FILE, quit)"),
         };
     }
 

@@ -11,7 +11,8 @@ internal readonly record struct FramePlan(bool HoldBack, ScreenshotStep? Screens
 
 /// <summary>
 /// Plays a script against the runtime, one step per frame: a tap, a back press or a screenshot
-/// takes its frame, a wait takes as many frames as it says, and a quit ends the run.
+/// takes its frame, a wait takes as many frames as it says, a wait for an object as many as it
+/// takes to show, a print none, and a quit ends the run.
 /// </summary>
 internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, IDebugLog log)
 {
@@ -39,6 +40,21 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, IDebugLog lo
                     }
                     framesLeftToWait = null;
                     next++;
+                    continue;
+                case WaitForStep waitFor:
+                    if (IsShown(runtime, waitFor.Path))
+                    {
+                        framesLeftToWait = null;
+                        next++;
+                        continue;
+                    }
+                    framesLeftToWait = (framesLeftToWait ?? WaitForStep.MaxFrames) - 1;
+                    return framesLeftToWait >= 0 || Fail($"{waitFor.Origin}: nothing was shown at '{waitFor.Path}' within {WaitForStep.MaxFrames} frames");
+                case PrintStep print:
+                    next++;
+                    if (runtime.FindPath(print.Path)?.GetComponent<TextLabel>() is not { } label)
+                        return Fail($"{print.Origin}: no label at '{print.Path}'");
+                    log.Info($"{print.Origin}: {print.Path} reads \"{label.Text}\"");
                     continue;
                 case TapStep tap:
                     next++;
@@ -69,6 +85,8 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, IDebugLog lo
         next = steps.Count;
         return false;
     }
+
+    private static bool IsShown(GameRuntime runtime, string path) => runtime.FindPath(path) is { Shown: true };
 
     private bool Tap(GameRuntime runtime, TapStep tap)
     {

@@ -14,6 +14,19 @@ public sealed record WaitStep(string Origin, int Frames) : ScriptStep(Origin);
 /// <summary>A PNG of the window as drawn in this step's frame.</summary>
 public sealed record ScreenshotStep(string Origin, string File) : ScriptStep(Origin);
 
+/// <summary>
+/// Waits, a frame at a time, until an object at <see cref="Path"/> is shown, for steps that depend on
+/// something the game does in its own time, such as an answer from the server or a player's click.
+/// </summary>
+public sealed record WaitForStep(string Origin, string Path) : ScriptStep(Origin)
+{
+    /// <summary>A minute at 60 frames a second; past it, the run fails.</summary>
+    public const int MaxFrames = 3600;
+}
+
+/// <summary>Writes the text of the label at <see cref="Path"/> to the log, so a run can tell what the screen says.</summary>
+public sealed record PrintStep(string Origin, string Path) : ScriptStep(Origin);
+
 /// <summary>Ends the run at once, successfully.</summary>
 public sealed record QuitStep(string Origin) : ScriptStep(Origin);
 

@@ -11,6 +11,7 @@ public sealed class ScriptParserTests
         { "back", [new BackStep("script line 1")] },
         { "wait 0\r\nwait 12\r\n", [new WaitStep("script line 1", 0), new WaitStep("script line 2", 12)] },
         { "screenshot shots/after tap.png", [new ScreenshotStep("script line 1", "shots/after tap.png")] },
+        { "waitfor Canvas/eventPanel\nprint Canvas/card/face/my number", [new WaitForStep("script line 1", "Canvas/eventPanel"), new PrintStep("script line 2", "Canvas/card/face/my number")] },
         {
             "# open the table\n\ttap Canvas/btn_baucua\nwait 5\nback\nscreenshot /tmp/x.png\nquit\n",
             [
@@ -32,6 +33,8 @@ public sealed class ScriptParserTests
         { "wait soon", "script line 1: 'wait' needs a whole number of frames, not 'soon'" },
         { "wait -3", "script line 1: 'wait' needs a whole number of frames, not '-3'" },
         { "screenshot", "script line 1: 'screenshot' needs a file name" },
+        { "waitfor", "script line 1: 'waitfor' needs an object path" },
+        { "print  ", "script line 1: 'print' needs an object path" },
         { "back twice", "script line 1: 'back' takes nothing after it, got 'twice'" },
         { "\n\nquit now", "script line 3: 'quit' takes nothing after it, got 'now'" },
     };
