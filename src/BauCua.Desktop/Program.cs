@@ -19,6 +19,11 @@ internal static class Program
                 Console.WriteLine(CommandLine.Usage);
                 return (int)ExitCode.Ok;
             }
+            if (command.ShowVersion)
+            {
+                Console.WriteLine("BauCua " + GameVersion.Full);
+                return (int)ExitCode.Ok;
+            }
             var steps = command.LoadSteps();
             Platform.Current = desktop.Platform;
             using var server = EmbeddedServer.StartUnlessSet(desktop);

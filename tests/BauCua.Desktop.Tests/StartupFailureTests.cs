@@ -41,5 +41,15 @@ public sealed class StartupFailureTests : IDisposable
         Assert.Contains(NoDisplay, run.Output);
     }
 
+    [Fact]
+    public void Version_prints_the_stamped_version_and_exits_without_a_window()
+    {
+        var run = game.Run(display: null, "--version");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"^BauCua \d+\.\d+\.\d+(\+\w+)?$", run.Output.Split('\n').Single(l => l.StartsWith("BauCua ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(NoDisplay, run.Output);
+    }
+
     public void Dispose() => game.Dispose();
 }

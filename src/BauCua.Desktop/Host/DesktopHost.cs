@@ -29,7 +29,7 @@ internal sealed class DesktopHost : IDisposable
         this.placements = placements;
         textures = new TextureCache();
         font = TextFont.Load(options.FontPath, log);
-        sounds = SoundPlayer.Open(log);
+        sounds = SoundPlayer.Open(log, options.Volume);
         presenter = new Presenter(new Renderer(textures, font));
         runtime.WindowSize = window.Size;
         runtime.Keys.BindAction(Key.F11, ToggleFullScreen);

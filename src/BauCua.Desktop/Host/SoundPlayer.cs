@@ -5,23 +5,30 @@ using static Raylib_cs.Raylib;
 namespace BauCua.Desktop;
 
 /// <summary>
-/// Plays the clips the game asked for. Each clip becomes a Raylib sound the first time it plays;
-/// playing it again restarts it. Without a sound device the game runs silent.
+/// Plays the clips the game asked for, at the set volume or, while the game is muted, at none.
+/// Each clip becomes a Raylib sound the first time it plays; playing it again restarts it.
+/// Without a sound device the game runs silent.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly bool ready;
+    private readonly float volume;
+    private float appliedVolume = -1;
 
-    private SoundPlayer(bool ready) => this.ready = ready;
+    private SoundPlayer(bool ready, float volume)
+    {
+        this.ready = ready;
+        this.volume = volume;
+    }
 
-    public static SoundPlayer Open(IDebugLog log)
+    public static SoundPlayer Open(IDebugLog log, float volume)
     {
         InitAudioDevice();
         var ready = IsAudioDeviceReady();
         if (!ready)
             log.Warning("No audio device; playing without sound");
-        return new SoundPlayer(ready);
+        return new SoundPlayer(ready, volume);
     }
 
     /// <summary>Plays and then forgets what was requested this frame.</summary>
@@ -29,6 +36,13 @@ internal sealed unsafe class SoundPlayer : IDisposable
     {
         if (ready)
         {
+            // The master volume, so that muting also silences a clip that is still sounding.
+            var wanted = queue.Muted ? 0 : volume;
+            if (wanted != appliedVolume)
+            {
+                SetMasterVolume(wanted);
+                appliedVolume = wanted;
+            }
             var pending = queue.Pending;
             for (var i = 0; i < pending.Count; i++)
             {

@@ -13,6 +13,7 @@ internal sealed record CommandLine
           --fps N            frames per second, 1 to 1000 (default 60)
           --fixed-step S     seconds per simulation step, 0.001 to 1 (default 0.02)
           --font FILE        TTF or OTF font for all text
+          --version          print the game's version
           --help             show this text
         """;
 
@@ -28,6 +29,8 @@ internal sealed record CommandLine
     public int? Frames { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
 
     /// <summary>Applies <paramref name="args"/> over <paramref name="baseline"/>; throws <see cref="OptionsException"/> for a bad one.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, HostOptions baseline)
@@ -47,6 +50,7 @@ internal sealed record CommandLine
                 "--fixed-step" => command with { Host = command.Host with { FixedStep = OptionValue.FixedStep(flag, Value()) } },
                 "--font" => command with { Host = command.Host with { FontPath = Value() } },
                 "--help" or "-h" => command with { ShowHelp = true },
+                "--version" => command with { ShowVersion = true },
                 _ => throw new OptionsException($"unknown option '{flag}'"),
             };
         }

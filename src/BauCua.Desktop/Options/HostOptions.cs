@@ -29,6 +29,9 @@ public sealed record HostOptions
     /// <summary>A longer step script is refused unread.</summary>
     public required int MaxScriptBytes { get; init; }
 
+    /// <summary>The master volume, 0 to 1, while the player has not muted the game.</summary>
+    public required float Volume { get; init; }
+
     /// <summary>The names the game's services know desktop systems by (restoring purchases depends on it).</summary>
     public static string PlatformName => CurrentHost.OS switch
     {
@@ -57,5 +60,6 @@ public sealed record HostOptions
         MaxFrameTime = settings.Engine.MaxFrameTime,
         RandomSeed = settings.Engine.RandomSeed,
         MaxScriptBytes = settings.Files.MaxScriptBytes,
+        Volume = settings.Sound.Volume,
     };
 }

@@ -3,6 +3,9 @@ namespace BauCua.Engine;
 /// <summary>The clips asked to play this frame, for the host to hand to its sound device.</summary>
 public sealed class AudioQueue
 {
+    /// <summary>While true the host plays everything at no volume, including what is already sounding.</summary>
+    public bool Muted { get; set; }
+
     private readonly List<AudioClip> pending = new(8);
 
     internal void Request(AudioClip clip) => pending.Add(clip);

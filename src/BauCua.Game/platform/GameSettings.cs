@@ -29,6 +29,8 @@ public sealed class GameSettings
 
     public TablesSection Tables { get; set; } = new();
 
+    public SoundSection Sound { get; set; } = new();
+
     public HttpSection Http { get; set; } = new();
 
     public SystemSection System { get; set; } = new();
@@ -160,6 +162,12 @@ public sealed class GameSettings
         public float ShakeSpeed { get; set; } = 50f;
 
         public float ShakeAmount { get; set; } = 0.2f;
+    }
+
+    public sealed class SoundSection
+    {
+        /// <summary>How loud the game plays, from 0 (silent) to 1 (the clips as made); muting is the player's, in the game.</summary>
+        public float Volume { get; set; } = 0.8f;
     }
 
     public sealed class HttpSection

@@ -35,6 +35,8 @@ internal static class MenuScene
         // Above the banner strip that the ad network lays along the bottom edge.
         ScrollingNotice(canvas, -272);
         TableScenery.Sounds(canvas, scene);
+        TableScenery.SoundButton(canvas, scene, 588, 300, 64);
+        Ui.Label(canvas, "version", "v" + GameVersion.Short, -505, -318, 200, 20, 16, Palette.Cream.WithAlpha(150), TextAlign.Left);
         MoreGames(canvas, scene);
         LuckyDraw(canvas, scene);
 

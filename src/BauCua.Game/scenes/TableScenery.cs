@@ -28,6 +28,7 @@ internal static class TableScenery
 
         Ui.Label(canvas, "title", title, TableLayout.PlateX, 318, 400, 60, 44, Palette.LightGold, shadow: true);
         Ui.Button(canvas, "btn_back", -586, 314, 76, 76, Ui.Sprite(scene, "UI/back"), sceneCtrl, static c => c.backClick());
+        SoundButton(canvas, scene, -250, 314, 56);
         var balance = Ui.Picture(canvas, "balance", 360, 314, 300, 64, null, Palette.Lacquer.WithAlpha(200));
         Ui.Picture(balance, "coin", -118, 0, 48, 48, Ui.Sprite(scene, "UI/coin_icon"));
         var goldText = Ui.Label(balance, "gold_text", "$0", 20, 0, 220, 60, 34, Palette.LightGold, TextAlign.Left);
@@ -154,6 +155,14 @@ internal static class TableScenery
             chip.AddComponent<Button>().Bind(money, static m => m.moneyClick());
             Templates.ChipCaption(chip, i, TableLayout.ChipSize);
         }
+    }
+
+    /// <summary>The speaker button that mutes the game, on the menu and at both tables.</summary>
+    public static void SoundButton(SceneObject canvas, Scene scene, float x, float y, float size)
+    {
+        var button = Ui.Picture(canvas, "btn_sound", x, y, size, size, null);
+        var ctrl = button.AddComponent(new SoundButtonCtrl { soundOn = Ui.Sprite(scene, "UI/sound_on"), soundOff = Ui.Sprite(scene, "UI/sound_off") });
+        button.AddComponent<Button>().Bind(ctrl, static c => c.muteClick());
     }
 
     public static void Sounds(SceneObject parent, Scene scene)

@@ -116,4 +116,15 @@ public class MenuTests
 
         Assert.True(PopupCtrl.popup.IsEmpty);
     }
+
+    [Fact]
+    public void The_menu_shows_the_stamped_version_small_in_a_corner()
+    {
+        var world = GameWorld.Start();
+
+        var version = world.Find("Canvas/version");
+        Assert.Equal("v1.0.0", version.GetComponent<TextLabel>()!.Text);
+        Assert.True(version.GetComponent<TextLabel>()!.FontSize <= 16);
+        Assert.True(Math.Abs(version.Position.X) > 400 && Math.Abs(version.Position.Y) > 300, $"the version stands at {version.Position}");
+    }
 }

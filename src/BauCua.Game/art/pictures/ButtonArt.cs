@@ -43,6 +43,17 @@ internal static class ButtonArt
 
     public static VectorShape Plus() => Line(V(50, 30), V(50, 70), 11).Add(Line(V(30, 50), V(70, 50), 11));
 
+    /// <summary>A speaker sending out two waves, or struck through with a cross when muted.</summary>
+    public static VectorShape Speaker(bool muted)
+    {
+        var speaker = Polygon(24, 41, 36, 41, 52, 27, 52, 73, 36, 59, 24, 59);
+        if (muted)
+            return speaker.Add(Line(V(60, 40), V(78, 60), 7)).Add(Line(V(78, 40), V(60, 60), 7));
+        return speaker
+            .Add(Stroke(Curves.Arc(V(52, 50), 12, -MathF.PI / 4, MathF.PI / 4), 6))
+            .Add(Stroke(Curves.Arc(V(52, 50), 23, -MathF.PI / 4, MathF.PI / 4), 6));
+    }
+
     public static VectorShape BackArrow() =>
         Line(V(68, 50), V(34, 50), 10).Add(Stroke([V(50, 32), V(32, 50), V(50, 68)], 10));
 }

@@ -1,0 +1,56 @@
+using BauCua.Engine;
+
+namespace BauCua.Game.Tests;
+
+public class SoundTests
+{
+    public static TheoryData<string> Scenes => [MenuCtrl.SCENE, MainCtrl.SCENE, MainXocDiaCtrl.SCENE];
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_speaker_button_and_the_M_key_each_mute_and_unmute_the_game_and_the_button_shows_it(string scene)
+    {
+        var world = GameWorld.Start(scene);
+        var speaker = world.Component<Image>("Canvas/btn_sound");
+        Assert.False(world.Runtime.Audio.Muted);
+        Assert.Equal("UI/sound_on", speaker.Sprite?.Name);
+
+        world.Tap("Canvas/btn_sound");
+        Assert.True(world.Runtime.Audio.Muted);
+        Assert.Equal("UI/sound_off", speaker.Sprite?.Name);
+        Assert.Equal(1, world.Prefs.GetInt(AudioCtrl.MUTED_KEY));
+
+        world.Host.PressKey(Key.M);
+        Assert.False(world.Runtime.Audio.Muted);
+        Assert.Equal("UI/sound_on", speaker.Sprite?.Name);
+        Assert.Equal(0, world.Prefs.GetInt(AudioCtrl.MUTED_KEY));
+
+        world.Host.PressKey(Key.M);
+        Assert.True(world.Runtime.Audio.Muted);
+        Assert.Equal(["sound muted True", "sound muted False", "sound muted True"], world.Log.Lines.Where(l => l.StartsWith("sound muted", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_mute_holds_at_the_next_table_and_in_the_next_run_and_M_works_while_a_popup_covers_the_button()
+    {
+        var world = GameWorld.Start();
+        world.Tap("Canvas/btn_shop");
+        world.Host.PressKey(Key.M);
+        Assert.True(world.Runtime.Audio.Muted);
+
+        world.GoTo(MainCtrl.SCENE);
+        Assert.True(world.Runtime.Audio.Muted);
+        Assert.Equal("UI/sound_off", world.Component<Image>("Canvas/btn_sound").Sprite?.Name);
+
+        // One M press toggles once, however many scenes have bound it in the past.
+        world.GoTo(MainXocDiaCtrl.SCENE);
+        world.GoTo(MenuCtrl.SCENE);
+        world.Host.PressKey(Key.M);
+        world.Host.PressKey(Key.M);
+        var saved = world.Prefs.GetInt(AudioCtrl.MUTED_KEY);
+
+        var nextRun = GameWorld.Start(MainXocDiaCtrl.SCENE, p => p.SetInt(AudioCtrl.MUTED_KEY, saved));
+        Assert.True(nextRun.Runtime.Audio.Muted);
+        Assert.Equal("UI/sound_off", nextRun.Component<Image>("Canvas/btn_sound").Sprite?.Name);
+    }
+}
