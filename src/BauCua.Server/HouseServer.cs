@@ -44,6 +44,7 @@ public static class HouseServer
             : new SqliteHouseStore(folders.SqlitePath));
         builder.Services.AddSingleton(new PasswordHasher(options.Social.PasswordIterations));
         builder.Services.AddSingleton<Secrets>();
+        builder.Services.AddSingleton<LeaderboardCache>();
         builder.Services.AddSingleton<PromotionFeed>();
         builder.Services.AddHostedService<Preparation>();
         builder.Services.Configure<JsonOptions>(json => Wire.Configure(json.SerializerOptions));

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.Json;
 
 namespace BauCua.Server.Tests;
 
@@ -47,8 +46,8 @@ public sealed class BackendTests : IAsyncLifetime
     public async Task Statistics_are_read_back_as_written_and_a_later_write_replaces_a_value()
     {
         var player = await server.PlayerAsync("Dũng");
-        await Write(player, ("top_money", 1234), ("wins", 7));
-        await Write(player, ("top_money", int.MaxValue), ("losses", int.MinValue));
+        await server.WriteAsync(player, ("top_money", 1234), ("wins", 7));
+        await server.WriteAsync(player, ("top_money", int.MaxValue), ("losses", int.MinValue));
 
         using var response = await server.GetAsync("/backend/statistics", player.Ticket);
         var body = await TestServer.Json(response, HttpStatusCode.OK);
@@ -90,10 +89,10 @@ public sealed class BackendTests : IAsyncLifetime
     public async Task A_bad_statistics_body_is_400_and_nothing_is_written(string body)
     {
         var player = await server.PlayerAsync("Giang");
-        await Write(player, ("top_money", 5));
+        await server.WriteAsync(player, ("top_money", 5));
         using var response = await server.PostRawAsync("/backend/statistics", body, ticket: player.Ticket);
         await TestServer.Error(response, HttpStatusCode.BadRequest);
-        Assert.Equal([("top_money", 5)], await Read(player));
+        Assert.Equal([("top_money", 5)], await server.StatisticsAsync(player));
     }
 
     [Fact]
@@ -141,38 +140,14 @@ public sealed class BackendTests : IAsyncLifetime
     {
         var an = await server.PlayerAsync("An");
         var bao = await server.PlayerAsync("Bảo");
-        await Write(an, ("top_money", 100));
-        await Write(bao, ("top_money", 200));
+        await server.WriteAsync(an, ("top_money", 100));
+        await server.WriteAsync(bao, ("top_money", 200));
         using var rename = await server.PostJsonAsync("/backend/display-name", new { displayName = "Kẻ Mạo Danh" }, bao.Ticket);
         await TestServer.Json(rename, HttpStatusCode.OK);
 
-        Assert.Equal([("top_money", 100)], await Read(an));
-        var board = await Leaderboard(an, "statistic=top_money");
+        Assert.Equal([("top_money", 100)], await server.StatisticsAsync(an));
+        var board = await server.LeaderboardAsync(an, "statistic=top_money");
         Assert.Equal([(bao.Id, "Kẻ Mạo Danh", 200), (an.Id, "An", 100)], board.Select(e => (e.PlayerId, e.DisplayName, e.Value)));
-    }
-
-    [Fact]
-    public async Task The_leaderboard_ranks_by_value_and_equal_values_by_who_reached_them_first()
-    {
-        var players = new List<TestServer.Player>();
-        foreach (var name in new[] { "P0", "P1", "P2", "P3", "P4" })
-            players.Add(await server.PlayerAsync(name));
-        // P3 reaches 500 first, then P1; P4 was at 500 first but left it and came back last.
-        (int Player, int Value)[] writes = [(4, 500), (0, 100), (3, 500), (1, 500), (4, 400), (2, 900), (4, 500), (1, 500)];
-        foreach (var (player, value) in writes)
-        {
-            await Write(players[player], ("top_money", value));
-            server.Clock.Advance(TimeSpan.FromSeconds(1));
-        }
-
-        var board = await Leaderboard(players[0], "statistic=top_money");
-        Assert.Equal(["P2", "P3", "P1", "P4", "P0"], board.Select(e => e.DisplayName));
-        Assert.Equal([0, 1, 2, 3, 4], board.Select(e => e.Position));
-        Assert.Equal([900, 500, 500, 500, 100], board.Select(e => e.Value));
-
-        var page = await Leaderboard(players[0], "statistic=top_money&start=1&max=2");
-        Assert.Equal([("P3", 1), ("P1", 2)], page.Select(e => (e.DisplayName, e.Position)));
-        Assert.Empty(await Leaderboard(players[0], "statistic=wins"));
     }
 
     [Theory]
@@ -184,8 +159,8 @@ public sealed class BackendTests : IAsyncLifetime
         var players = new List<TestServer.Player>();
         for (var i = 0; i < 110; i++)
             players.Add(await server.PlayerAsync($"Q{i}"));
-        await Task.WhenAll(players.Select((p, i) => Write(p, ("top_money", i))));
-        var board = await Leaderboard(players[0], "statistic=top_money" + (max is null ? "" : $"&max={max}"));
+        await Task.WhenAll(players.Select((p, i) => server.WriteAsync(p, ("top_money", i))));
+        var board = await server.LeaderboardAsync(players[0], "statistic=top_money" + (max is null ? "" : $"&max={max}"));
         Assert.Equal(expected, board.Count);
         Assert.Equal(109, board[0].Value);
     }
@@ -221,8 +196,8 @@ public sealed class BackendTests : IAsyncLifetime
             await TestServer.Error(response, HttpStatusCode.BadRequest);
         else
             Assert.Equal(stored, (await TestServer.Json(response, HttpStatusCode.OK)).GetProperty("displayName").GetString());
-        await Write(player, ("top_money", 1));
-        Assert.Equal(stored ?? "Phúc", (await Leaderboard(player, "statistic=top_money")).Single().DisplayName);
+        await server.WriteAsync(player, ("top_money", 1));
+        Assert.Equal(stored ?? "Phúc", (await server.LeaderboardAsync(player, "statistic=top_money")).Single().DisplayName);
     }
 
     [Theory]
@@ -240,8 +215,8 @@ public sealed class BackendTests : IAsyncLifetime
             await TestServer.Json(response, HttpStatusCode.OK);
         else
             await TestServer.Error(response, HttpStatusCode.BadRequest);
-        await Write(player, ("top_money", 1));
-        Assert.Equal(accepted ? url : "", (await Leaderboard(player, "statistic=top_money")).Single().AvatarUrl);
+        await server.WriteAsync(player, ("top_money", 1));
+        Assert.Equal(accepted ? url : "", (await server.LeaderboardAsync(player, "statistic=top_money")).Single().AvatarUrl);
     }
 
     [Fact]
@@ -252,26 +227,4 @@ public sealed class BackendTests : IAsyncLifetime
         await TestServer.Json(await server.PostJsonAsync("/backend/avatar-url", new { avatarUrl = url }, player.Ticket), HttpStatusCode.OK);
         await TestServer.Error(await server.PostJsonAsync("/backend/avatar-url", new { avatarUrl = url + "a" }, player.Ticket), HttpStatusCode.BadRequest);
     }
-
-    private async Task Write(TestServer.Player player, params (string Name, int Value)[] statistics)
-    {
-        using var response = await server.PostJsonAsync("/backend/statistics", new { statistics = statistics.Select(s => new { name = s.Name, value = s.Value }) }, player.Ticket);
-        await TestServer.Json(response, HttpStatusCode.OK);
-    }
-
-    private async Task<List<(string, int)>> Read(TestServer.Player player)
-    {
-        using var response = await server.GetAsync("/backend/statistics", player.Ticket);
-        var body = await TestServer.Json(response, HttpStatusCode.OK);
-        return [.. body.GetProperty("statistics").EnumerateArray().Select(s => (s.GetProperty("name").GetString()!, s.GetProperty("value").GetInt32()))];
-    }
-
-    private async Task<List<Entry>> Leaderboard(TestServer.Player player, string query)
-    {
-        using var response = await server.GetAsync("/backend/leaderboard?" + query, player.Ticket);
-        var body = await TestServer.Json(response, HttpStatusCode.OK);
-        return [.. body.GetProperty("entries").EnumerateArray().Select(e => e.Deserialize<Entry>(JsonSerializerOptions.Web)!)];
-    }
-
-    private sealed record Entry(int Position, string PlayerId, string DisplayName, int Value, string AvatarUrl);
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace BauCua.Server;
 
 /// <summary>
@@ -59,7 +61,7 @@ internal static class BackendEndpoints
         return Results.Json(new { statistics = statistics.Select(s => new { name = s.Name, value = s.Value }) }, Wire.Json);
     }
 
-    private static async Task<IResult> WriteStatistics(HttpRequest request, IHouseStore store, Secrets secrets, TimeProvider clock)
+    private static async Task<IResult> WriteStatistics(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, TimeProvider clock)
     {
         if (await PlayerAsync(request, secrets) is not { } playerId)
             return NoSession();
@@ -73,12 +75,13 @@ internal static class BackendEndpoints
         // A name given twice keeps its last value, as if the entries had been written one by one.
         var statistics = list.GroupBy(s => s!.Name!, StringComparer.Ordinal).Select(g => new Statistic(g.Key, g.Last()!.Value)).ToList();
         await store.WriteStatisticsAsync(playerId, statistics, clock.Micros());
+        cache.Forget();
         return Wire.Empty;
     }
 
     private sealed record LeaderboardEntry(int Position, string PlayerId, string DisplayName, int Value, string AvatarUrl);
 
-    private static async Task<IResult> Leaderboard(HttpRequest request, IHouseStore store, Secrets secrets, HouseServerOptions options, string? statistic, int? start, int? max)
+    private static async Task<IResult> Leaderboard(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, HouseServerOptions options, string? statistic, int? start, int? max)
     {
         if (await PlayerAsync(request, secrets) is null)
             return NoSession();
@@ -88,14 +91,20 @@ internal static class BackendEndpoints
             return Wire.Error(StatusCodes.Status400BadRequest, "start must be 0 or more and max 1 or more");
         var first = start ?? 0;
         var count = Math.Min(max ?? options.Backend.LeaderboardDefaultMax, options.Backend.LeaderboardMaxCap);
-        var rows = await store.LeaderboardAsync(statistic!, first, count);
-        var entries = rows.Select((r, i) => new LeaderboardEntry(first + i, r.PlayerId, r.DisplayName, r.Value, r.AvatarUrl));
-        return Results.Json(new { entries }, Wire.Json);
+        if (cache.Find(statistic!, first, count) is not { } body)
+        {
+            var readAt = cache.Generation;
+            var rows = await store.LeaderboardAsync(statistic!, first, count);
+            var entries = rows.Select((r, i) => new LeaderboardEntry(first + i, r.PlayerId, r.DisplayName, r.Value, r.AvatarUrl));
+            body = JsonSerializer.SerializeToUtf8Bytes(new { entries }, Wire.Json);
+            cache.Keep(statistic!, first, count, body, readAt);
+        }
+        return Results.Bytes(body, "application/json; charset=utf-8");
     }
 
     private sealed record DisplayNameBody(string? DisplayName);
 
-    private static async Task<IResult> SetDisplayName(HttpRequest request, IHouseStore store, Secrets secrets)
+    private static async Task<IResult> SetDisplayName(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache)
     {
         if (await PlayerAsync(request, secrets) is not { } playerId)
             return NoSession();
@@ -106,12 +115,13 @@ internal static class BackendEndpoints
         if (name is null)
             return Wire.Error(StatusCodes.Status400BadRequest, $"a display name is 1 to {TextRules.MaxNameLength} characters without control characters");
         await store.SetDisplayNameAsync(playerId, name);
+        cache.Forget();
         return Results.Json(new { displayName = name }, Wire.Json);
     }
 
     private sealed record AvatarUrlBody(string? AvatarUrl);
 
-    private static async Task<IResult> SetAvatarUrl(HttpRequest request, IHouseStore store, Secrets secrets)
+    private static async Task<IResult> SetAvatarUrl(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache)
     {
         if (await PlayerAsync(request, secrets) is not { } playerId)
             return NoSession();
@@ -121,6 +131,7 @@ internal static class BackendEndpoints
         if (!TextRules.IsAvatarUrl(body!.AvatarUrl))
             return Wire.Error(StatusCodes.Status400BadRequest, $"an avatar URL is http or https and at most {TextRules.MaxAvatarUrlLength} characters");
         await store.SetAvatarUrlAsync(playerId, body.AvatarUrl!);
+        cache.Forget();
         return Wire.Empty;
     }
 

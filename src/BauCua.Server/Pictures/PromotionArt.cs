@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace BauCua.Server;
 
 /// <summary>
@@ -24,7 +26,12 @@ internal static class PromotionArt
     /// <summary>Every picture's file name without ".png": each game and its hot variant.</summary>
     public static IEnumerable<string> Names => Games.Keys.SelectMany(name => new[] { name, name + HotSuffix });
 
-    public static byte[] Paint(string name)
+    public static byte[] Paint(string name) => Painted.GetOrAdd(name, PaintNew);
+
+    // The same every time, so painted once per process however many servers it runs.
+    private static readonly ConcurrentDictionary<string, byte[]> Painted = new(StringComparer.Ordinal);
+
+    private static byte[] PaintNew(string name)
     {
         var hot = name.EndsWith(HotSuffix, StringComparison.Ordinal);
         var (hue, motif) = Games[hot ? name[..^HotSuffix.Length] : name];

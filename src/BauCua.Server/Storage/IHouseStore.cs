@@ -19,8 +19,8 @@ internal interface IHouseStore
     /// <summary>Stores a new secret and drops the expired ones of its kind.</summary>
     Task AddSecretAsync(SecretKind kind, BearerSecret secret, string ownerId, long expiresAt, long now);
 
-    /// <summary>The owner of an unexpired secret, or null.</summary>
-    Task<string?> SecretOwnerAsync(SecretKind kind, BearerSecret secret, long now);
+    /// <summary>The stored secret with that selector, expired or not; null when there is none.</summary>
+    Task<StoredSecret?> SecretAsync(SecretKind kind, string selector);
 
     Task DeleteSecretAsync(SecretKind kind, BearerSecret secret);
 

@@ -9,6 +9,15 @@ namespace BauCua.Server;
 /// </summary>
 internal abstract class SqlHouseStore : IHouseStore
 {
+    /// <summary>Walks the rank index from its top, so a page costs the same however many players there are.</summary>
+    internal const string LeaderboardSql = """
+        SELECT s.player_id AS PlayerId, p.display_name AS DisplayName, p.avatar_url AS AvatarUrl, s.value AS Value
+        FROM statistics s JOIN players p ON p.id = s.player_id
+        WHERE s.statistic = @Statistic
+        ORDER BY s.value DESC, s.reached_at, s.player_id
+        LIMIT @Max OFFSET @Start
+        """;
+
     protected abstract Task<DbConnection> OpenAsync();
 
     /// <summary>A transaction that may write, started so that it does not fail later for a lock it could not upgrade.</summary>
@@ -73,13 +82,12 @@ internal abstract class SqlHouseStore : IHouseStore
         await transaction.CommitAsync();
     }
 
-    public async Task<string?> SecretOwnerAsync(SecretKind kind, BearerSecret secret, long now)
+    public async Task<StoredSecret?> SecretAsync(SecretKind kind, string selector)
     {
         await using var connection = await OpenAsync();
-        var row = await connection.QuerySingleOrDefaultAsync<SecretRow>(
-            $"SELECT verifier AS Verifier, owner_id AS OwnerId FROM {Table(kind)} WHERE selector = @Selector AND expires_at > @Now",
-            new { secret.Selector, Now = now });
-        return row is not null && secret.Matches(row.Verifier) ? row.OwnerId : null;
+        return await connection.QuerySingleOrDefaultAsync<StoredSecret>(
+            $"SELECT verifier AS Verifier, owner_id AS OwnerId, expires_at AS ExpiresAt FROM {Table(kind)} WHERE selector = @Selector",
+            new { Selector = selector });
     }
 
     public async Task DeleteSecretAsync(SecretKind kind, BearerSecret secret)
@@ -129,15 +137,7 @@ internal abstract class SqlHouseStore : IHouseStore
     public async Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, int start, int max)
     {
         await using var connection = await OpenAsync();
-        var rows = await connection.QueryAsync<LeaderboardRow>(
-            """
-            SELECT s.player_id AS PlayerId, p.display_name AS DisplayName, p.avatar_url AS AvatarUrl, s.value AS Value
-            FROM statistics s JOIN players p ON p.id = s.player_id
-            WHERE s.statistic = @Statistic
-            ORDER BY s.value DESC, s.reached_at, s.player_id
-            LIMIT @Max OFFSET @Start
-            """,
-            new { Statistic = statistic, Start = start, Max = max });
+        var rows = await connection.QueryAsync<LeaderboardRow>(LeaderboardSql, new { Statistic = statistic, Start = start, Max = max });
         return [.. rows];
     }
 
@@ -188,13 +188,6 @@ internal abstract class SqlHouseStore : IHouseStore
     {
         await using var connection = await OpenAsync();
         await connection.ExecuteAsync(sql, new { PlayerId = playerId, Value = value });
-    }
-
-    private sealed class SecretRow
-    {
-        public string Verifier { get; set; } = "";
-
-        public string OwnerId { get; set; } = "";
     }
 
     private sealed class StatisticRow

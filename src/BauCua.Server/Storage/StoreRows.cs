@@ -26,6 +26,16 @@ internal sealed class LeaderboardRow
     public int Value { get; set; }
 }
 
+/// <summary>A bearer secret as kept: the hash half that is compared, its owner and its expiry.</summary>
+internal sealed class StoredSecret
+{
+    public string Verifier { get; set; } = "";
+
+    public string OwnerId { get; set; } = "";
+
+    public long ExpiresAt { get; set; }
+}
+
 /// <summary>The two kinds of bearer secret, each in a table of its own.</summary>
 internal enum SecretKind
 {

@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Json;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
@@ -10,16 +12,20 @@ using Microsoft.Extensions.Logging;
 namespace BauCua.Server.Tests;
 
 /// <summary>
-/// A real house server on a free loopback port, with its own data folder, a manual clock (noon,
-/// 23 December 2026, UTC+7) and every log line recorded. Disposing it stops it and removes the folder.
+/// A real house server on a free loopback port, with its own data folder (and PostgreSQL schema when
+/// it stores there), a manual clock (noon, 23 December 2026, UTC+7) and every log line recorded.
+/// Disposing it stops it and removes the folder and the schema.
 /// </summary>
 internal sealed class TestServer : IAsyncDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 12, 23, 12, 0, 0, TimeSpan.FromHours(7));
     public static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("test+7", TimeSpan.FromHours(7), "test+7", "test+7");
 
-    private TestServer(WebApplication app, string folder, ManualClock clock, LogRecorder logs)
+    private readonly Func<Task>? dropStore;
+
+    private TestServer(WebApplication app, string folder, ManualClock clock, LogRecorder logs, Func<Task>? dropStore)
     {
+        this.dropStore = dropStore;
         App = app;
         DataFolder = folder;
         Clock = clock;
@@ -40,15 +46,18 @@ internal sealed class TestServer : IAsyncDisposable
 
     public Uri BaseAddress => Http.BaseAddress!;
 
-    public static async Task<TestServer> StartAsync(Action<HouseServerOptions>? adjust = null, string? postgres = null)
+    public static Task<TestServer> StartAsync(Action<HouseServerOptions>? adjust = null) => StartAsync(StoreKind.Sqlite, adjust);
+
+    public static async Task<TestServer> StartAsync(StoreKind store, Action<HouseServerOptions>? adjust = null)
     {
+        var (postgres, dropStore) = store == StoreKind.Postgres ? await Stores.NewPostgresSchemaAsync() : ("", null);
         var folder = Directory.CreateTempSubdirectory("baucua-server-test-").FullName;
         var clock = new ManualClock(Start, Zone);
         var logs = new LogRecorder();
         var app = HouseServer.Build(["--urls", "http://127.0.0.1:0"], options =>
         {
             options.Storage.DataFolder = folder;
-            options.Storage.Postgres = postgres ?? "";
+            options.Storage.Postgres = postgres;
             options.Social.PasswordIterations = 10_000;
             options.Limits.LoginsPerMinute = 10_000;
             options.Limits.RetriesPerMinute = 10_000;
@@ -59,7 +68,7 @@ internal sealed class TestServer : IAsyncDisposable
             services.AddLogging(logging => logging.AddProvider(logs).SetMinimumLevel(LogLevel.Trace).AddFilter(_ => true));
         });
         await app.StartAsync();
-        return new TestServer(app, folder, clock, logs);
+        return new TestServer(app, folder, clock, logs, dropStore);
     }
 
     public async ValueTask DisposeAsync()
@@ -68,6 +77,32 @@ internal sealed class TestServer : IAsyncDisposable
         await App.StopAsync();
         await App.DisposeAsync();
         Directory.Delete(DataFolder, recursive: true);
+        if (dropStore is not null)
+            await dropStore();
+    }
+
+    /// <summary>A client whose connections come from another loopback address, such as 127.0.0.2, as a second device's would.</summary>
+    public HttpClient ClientFrom(string localAddress)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(IPAddress.Parse(localAddress), 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = BaseAddress };
     }
 
     public Task<HttpResponseMessage> PostJsonAsync(string path, object body, string? ticket = null) =>
@@ -92,6 +127,26 @@ internal sealed class TestServer : IAsyncDisposable
         using var response = await PostJsonAsync("/backend/login-with-social", new { accessToken = signIn.Token, createAccount = true });
         var body = await Json(response, System.Net.HttpStatusCode.OK);
         return new Player(body.GetProperty("playerId").GetString()!, body.GetProperty("sessionTicket").GetString()!, signIn);
+    }
+
+    public async Task WriteAsync(Player player, params (string Name, int Value)[] statistics)
+    {
+        using var response = await PostJsonAsync("/backend/statistics", new { statistics = statistics.Select(s => new { name = s.Name, value = s.Value }) }, player.Ticket);
+        await Json(response, System.Net.HttpStatusCode.OK);
+    }
+
+    public async Task<List<(string Name, int Value)>> StatisticsAsync(Player player)
+    {
+        using var response = await GetAsync("/backend/statistics", player.Ticket);
+        var body = await Json(response, System.Net.HttpStatusCode.OK);
+        return [.. body.GetProperty("statistics").EnumerateArray().Select(s => (s.GetProperty("name").GetString()!, s.GetProperty("value").GetInt32()))];
+    }
+
+    public async Task<List<Entry>> LeaderboardAsync(Player player, string query)
+    {
+        using var response = await GetAsync("/backend/leaderboard?" + query, player.Ticket);
+        var body = await Json(response, System.Net.HttpStatusCode.OK);
+        return [.. body.GetProperty("entries").EnumerateArray().Select(e => e.Deserialize<Entry>(JsonSerializerOptions.Web)!)];
     }
 
     public static async Task<JsonElement> Json(HttpResponseMessage response, System.Net.HttpStatusCode expected)
@@ -122,4 +177,6 @@ internal sealed class TestServer : IAsyncDisposable
     public sealed record SignIn(string Token, string Id);
 
     public sealed record Player(string Id, string Ticket, SignIn SignIn);
+
+    public sealed record Entry(int Position, string PlayerId, string DisplayName, int Value, string AvatarUrl);
 }

@@ -1,0 +1,92 @@
+using System.Net;
+using System.Net.Http.Json;
+
+namespace BauCua.Server.Tests;
+
+public sealed class RateLimitTests : IAsyncLifetime
+{
+    private const int Logins = 3;
+    private const int Retries = 2;
+    private TestServer server = null!;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync(options =>
+    {
+        options.Limits.LoginsPerMinute = Logins;
+        options.Limits.RetriesPerMinute = Retries;
+        options.LuckyDraw.RetriesPerDay = 100;
+    });
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    [Fact]
+    public async Task Logins_past_the_limit_of_one_address_are_429_and_other_addresses_still_log_in()
+    {
+        using var first = server.ClientFrom("127.0.0.2");
+        using var second = server.ClientFrom("127.0.0.3");
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < Logins; i++)
+            statuses.Add((await Login(first, $"Tên{i}")).StatusCode);
+        using var refused = await Login(first, "Thêm");
+        using var backend = await first.PostAsJsonAsync("/backend/login-with-social", new { accessToken = "x", createAccount = true });
+
+        Assert.All(statuses, s => Assert.Equal(HttpStatusCode.OK, s));
+        await TestServer.Error(refused, HttpStatusCode.TooManyRequests);
+        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        await TestServer.Error(backend, HttpStatusCode.TooManyRequests);
+        await TestServer.Json(await Login(second, "Thêm"), HttpStatusCode.OK);
+    }
+
+    [Fact]
+    public async Task A_refused_sign_up_makes_no_account()
+    {
+        using var client = server.ClientFrom("127.0.0.4");
+        for (var i = 0; i < Logins; i++)
+            (await Login(client, $"Người{i}")).Dispose();
+        (await Login(client, "Bị Chặn")).Dispose();
+        using var other = server.ClientFrom("127.0.0.5");
+        using var response = await other.PostAsJsonAsync("/social/login", new { name = "Bị Chặn", password = "pw", create = false });
+        await TestServer.Error(response, HttpStatusCode.Unauthorized);
+    }
+
+    [Fact]
+    public async Task New_draws_are_limited_per_device_id_whatever_the_address()
+    {
+        using var first = server.ClientFrom("127.0.0.6");
+        using var second = server.ClientFrom("127.0.0.7");
+        using var third = server.ClientFrom("127.0.0.8");
+        for (var i = 0; i < Retries; i++)
+            await TestServer.Json(await Retry(first, "baucua-device"), HttpStatusCode.OK);
+        var kept = await TestServer.Json(await first.GetAsync("/event.php?id=baucua-device"), HttpStatusCode.OK);
+
+        await TestServer.Error(await Retry(second, "baucua-device"), HttpStatusCode.TooManyRequests);
+        Assert.Equal(kept.GetRawText(), (await TestServer.Json(await third.GetAsync("/event.php?id=baucua-device"), HttpStatusCode.OK)).GetRawText());
+        await TestServer.Json(await Retry(third, "baucua-other"), HttpStatusCode.OK);
+    }
+
+    [Fact]
+    public async Task New_draws_are_limited_per_address_whatever_the_device_id()
+    {
+        using var client = server.ClientFrom("127.0.0.9");
+        for (var i = 0; i < Retries; i++)
+            await TestServer.Json(await Retry(client, $"baucua-{i}"), HttpStatusCode.OK);
+        await TestServer.Error(await Retry(client, "baucua-fresh"), HttpStatusCode.TooManyRequests);
+        using var elsewhere = server.ClientFrom("127.0.0.10");
+        await TestServer.Json(await Retry(elsewhere, "baucua-fresh"), HttpStatusCode.OK);
+    }
+
+    [Fact]
+    public async Task The_days_record_and_every_other_call_are_never_limited()
+    {
+        using var client = server.ClientFrom("127.0.0.11");
+        for (var i = 0; i < 20; i++)
+        {
+            await TestServer.Json(await client.GetAsync("/event.php?id=baucua-plain"), HttpStatusCode.OK);
+            await TestServer.Json(await client.GetAsync("/health"), HttpStatusCode.OK);
+        }
+    }
+
+    private static Task<HttpResponseMessage> Login(HttpClient client, string name) =>
+        client.PostAsJsonAsync("/social/login", new { name, password = "pw", create = true });
+
+    private static Task<HttpResponseMessage> Retry(HttpClient client, string id) => client.GetAsync($"/event.php?id={id}&action=retry");
+}
