@@ -5,8 +5,9 @@ using static Raylib_cs.Raylib;
 namespace BauCua.Desktop;
 
 /// <summary>
-/// Hands the mouse and keyboard to the game: the left button is the pointer, Escape and
-/// Backspace the back key, and the keys the game can bind go to its key bindings.
+/// Hands the mouse and keyboard to the game: the left button is the pointer and the wheel
+/// scrolls, Escape and Backspace are the back key, the keys the game can bind go to its key
+/// bindings, and the letters typed go to the focused text field (which the back key then spares).
 /// </summary>
 internal static class DeviceInput
 {
@@ -14,10 +15,15 @@ internal static class DeviceInput
     {
         var backPressed = ReadKeys(input);
         input.SetBackHeld(backHeldByScript | backPressed | IsKeyDown(KeyboardKey.Escape) | IsKeyDown(KeyboardKey.Backspace));
+        for (var letter = GetCharPressed(); letter != 0; letter = GetCharPressed())
+            input.Typed(letter);
+        var pointer = GetMousePosition();
+        input.SetPointer(pointer, IsMouseButtonDown(MouseButton.Left));
+        input.AddWheel(GetMouseWheelMove());
         if (IsMouseButtonPressed(MouseButton.Left))
-            input.PointerDown(GetMousePosition());
+            input.PointerDown(pointer);
         if (IsMouseButtonReleased(MouseButton.Left))
-            input.PointerUp(GetMousePosition());
+            input.PointerUp(pointer);
     }
 
     /// <summary>
@@ -33,6 +39,9 @@ internal static class DeviceInput
             if (ToGameKey(key) is { } gameKey)
                 input.KeyPressed(gameKey);
         }
+        // A held Backspace repeats, as in every text box.
+        if (IsKeyPressedRepeat(KeyboardKey.Backspace))
+            input.KeyPressed(Key.Backspace);
         return back;
     }
 

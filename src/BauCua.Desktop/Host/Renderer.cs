@@ -40,6 +40,13 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
                 case DrawKind.Outline:
                     DrawOutline(item);
                     break;
+                case DrawKind.ClipBegin:
+                    var size = Vector2.Abs(item.Size);
+                    BeginScissorMode((int)MathF.Round(item.Center.X - size.X / 2), (int)MathF.Round(item.Center.Y - size.Y / 2), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+                    break;
+                case DrawKind.ClipEnd:
+                    EndScissorMode();
+                    break;
             }
         }
         EndScissorMode();
@@ -80,30 +87,51 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
         DrawRectangleLinesEx(new Rectangle(corner.X, corner.Y, size.X, size.Y), item.LineWidth, ToColor(item.Color));
     }
 
-    /// <summary>Aligns each line in the box horizontally as the label asks and centres the lines vertically.</summary>
+    /// <summary>
+    /// Aligns each line in the box horizontally as the label asks and centres the lines vertically.
+    /// Text that would still run out of its box, a long single line or too many wrapped lines, is
+    /// drawn smaller until it fits.
+    /// </summary>
     private void DrawLabel(in DrawItem item)
     {
         var label = item.Label!;
         if (!label.Wrap)
         {
-            DrawLine(item, label.Utf8, 0);
+            var fitted = MathF.Min(item.FontSize, Math.Abs(item.Size.Y));
+            DrawLine(item, label.Utf8, 0, fitted * MathF.Min(1, FitWidth(item, label.Utf8, fitted)));
             return;
         }
         var lines = wrapped.LinesOf(label, item.FontSize, item.Size.X);
-        var step = item.FontSize * LineSpacing;
+        var height = item.FontSize * (1 + (lines.Count - 1) * LineSpacing);
+        var size = item.FontSize * MathF.Min(1, Math.Abs(item.Size.Y) / height);
+        var narrowest = 1f;
+        for (var i = 0; i < lines.Count; i++)
+            narrowest = MathF.Min(narrowest, FitWidth(item, lines[i], size));
+        size *= narrowest;
+        var step = size * LineSpacing;
         // The first line's top sits half the block above the centre; Raylib's origin points back to it.
         var top = (lines.Count - 1) * step / 2;
         for (var i = 0; i < lines.Count; i++)
-            DrawLine(item, lines[i], top - i * step);
+            DrawLine(item, lines[i], top - i * step, size);
     }
 
-    /// <summary>Draws one line whose middle lies <paramref name="raise"/> pixels above the item's centre, before turning.</summary>
-    private void DrawLine(in DrawItem item, ReadOnlySpan<byte> utf8, float raise)
+    /// <summary>How much a line drawn at <paramref name="size"/> must shrink to fit the box's width; 1 or more when it fits.</summary>
+    private float FitWidth(in DrawItem item, ReadOnlySpan<byte> utf8, float size)
+    {
+        fixed (byte* text = utf8)
+        {
+            var width = font.Measure(text, size).X;
+            return width > 0 ? Math.Abs(item.Size.X) / width : 1;
+        }
+    }
+
+    /// <summary>Draws one line at a font size, its middle <paramref name="raise"/> pixels above the item's centre, before turning.</summary>
+    private void DrawLine(in DrawItem item, ReadOnlySpan<byte> utf8, float raise, float size)
     {
         var label = item.Label!;
         fixed (byte* text = utf8)
         {
-            var measured = font.Measure(text, item.FontSize);
+            var measured = font.Measure(text, size);
             var halfBox = item.Size.X / 2;
             var left = label.Align switch
             {
@@ -113,8 +141,8 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
             };
             var origin = new Vector2(-left, measured.Y / 2 + raise);
             if (label.Shadow)
-                font.Draw(text, item.Center, origin - ShadowOffset, item.Rotation, item.FontSize, ShadowOf(item.Color));
-            font.Draw(text, item.Center, origin, item.Rotation, item.FontSize, ToColor(item.Color));
+                font.Draw(text, item.Center, origin - ShadowOffset, item.Rotation, size, ShadowOf(item.Color));
+            font.Draw(text, item.Center, origin, item.Rotation, size, ToColor(item.Color));
         }
     }
 

@@ -15,6 +15,7 @@ public sealed class GameRuntime
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly bool rethrow;
     private SceneObject? pressed;
+    private TextField? focusedField;
     private bool building;
     private bool liveNeedsCompacting;
 
@@ -74,6 +75,21 @@ public sealed class GameRuntime
 
     internal void MarkChanged() => ChangeCount++;
 
+    /// <summary>The text field that takes the letters typed, or null; a destroyed or hidden field loses the focus.</summary>
+    public TextField? FocusedField
+    {
+        get => focusedField is { IsDestroyed: false } focused && focused.Object.Shown ? focused : null;
+        set
+        {
+            var before = FocusedField;
+            if (ReferenceEquals(before, value))
+                return;
+            focusedField = value;
+            before?.Refresh();
+            value?.Refresh();
+        }
+    }
+
     /// <summary>Queues work from another thread for the start of the next frame.</summary>
     public void Post(Action action) => posted.Enqueue(action);
 
@@ -84,6 +100,7 @@ public sealed class GameRuntime
 
     public void RunFrame(float frameTime)
     {
+        Input.BeginFrame(typing: FocusedField is not null);
         Scenes.ActivateAsync();
         while (posted.TryDequeue(out var action))
             Guard(action, null, "posted callback");
@@ -96,6 +113,7 @@ public sealed class GameRuntime
         ForEachLive(Hook.Frame);
         Tasks.Tick(Clock.FrameTime, Clock.FrameCount);
         EndOfFrame();
+        Input.EndFrame();
     }
 
     private enum Hook
@@ -156,6 +174,18 @@ public sealed class GameRuntime
 
     private void DeliverKeys()
     {
+        // While the player types, every key and letter is the text field's, and no binding's.
+        if (FocusedField is not null)
+        {
+            foreach (var stroke in Input.Strokes)
+            {
+                // Read again for every stroke: Tab moves the focus, Enter and Escape may close the field.
+                if (FocusedField is { } field)
+                    Guard(static (c, s) => ((TextField)c).Receive(s), field, stroke, "text input");
+            }
+            Input.ClearKeys();
+            return;
+        }
         Focus.Validate();
         foreach (var key in Input.Keys)
         {
@@ -330,6 +360,18 @@ public sealed class GameRuntime
         catch (Exception e) when (!rethrow)
         {
             Log.Error($"{hook} of {component?.ToString() ?? "(none)"} failed: {e}");
+        }
+    }
+
+    private void Guard(Action<Component, InputState.KeyStroke> action, Component component, InputState.KeyStroke stroke, string hook)
+    {
+        try
+        {
+            action(component, stroke);
+        }
+        catch (Exception e) when (!rethrow)
+        {
+            Log.Error($"{hook} of {component} failed: {e}");
         }
     }
 

@@ -91,6 +91,45 @@ public sealed class HeadlessHost
         Runtime.Input.SetBackHeld(false);
     }
 
+    /// <summary>Types <paramref name="text"/> letter by letter, as a keyboard would, and runs a frame.</summary>
+    public void Type(string text)
+    {
+        for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+            Runtime.Input.Typed(char.ConvertToUtf32(text, i));
+        Frame();
+    }
+
+    /// <summary>Presses Escape or Backspace as the desktop reports them, the key and the back key at once, and runs a frame.</summary>
+    public void PressBackKey(Key key)
+    {
+        Runtime.Input.KeyPressed(key);
+        Runtime.Input.SetBackHeld(true);
+        Frame();
+        Runtime.Input.SetBackHeld(false);
+    }
+
+    /// <summary>Turns the wheel over a window point and runs a frame.</summary>
+    public void Scroll(Vector2 screen, float notches)
+    {
+        Runtime.Input.SetPointer(screen, held: false);
+        Runtime.Input.AddWheel(notches);
+        Frame();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a few frames, and lets go.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 4)
+    {
+        Runtime.Input.SetPointer(from, held: true);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Runtime.Input.SetPointer(Vector2.Lerp(from, to, i / (float)steps), held: true);
+            Frame();
+        }
+        Runtime.Input.SetPointer(to, held: false);
+        Frame();
+    }
+
     /// <summary>What a window would show now.</summary>
     public DrawList Draw()
     {

@@ -10,6 +10,10 @@ public enum DrawKind
 
     /// <summary>The edge of a rectangle, <see cref="DrawItem.LineWidth"/> pixels wide, drawn inside it.</summary>
     Outline,
+
+    /// <summary>From here until the matching <see cref="ClipEnd"/>, draw only inside the item's rectangle.</summary>
+    ClipBegin,
+    ClipEnd,
 }
 
 /// <summary>One thing to draw, already placed in window pixels.</summary>

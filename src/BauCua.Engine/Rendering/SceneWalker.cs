@@ -5,7 +5,7 @@ namespace BauCua.Engine;
 /// <summary>
 /// Turns the open scenes into window-space rectangles: the draw list in painting order, and the
 /// top-most tappable object under a point. World pieces are painted first, then the canvas, then
-/// the overlay that outlives scenes.
+/// the scene's popups wherever they sit in its tree, then the overlay that outlives scenes.
 /// </summary>
 internal static class SceneWalker
 {
@@ -19,39 +19,51 @@ internal static class SceneWalker
         list.Clear();
         if (runtime.CurrentScene is { } scene)
         {
-            foreach (var top in scene.Root.ChildList)
+            for (var pass = 0; pass < 2; pass++)
             {
-                if (!IsCanvas(top))
-                    Paint(top, new Space(viewport, scene.Camera, false), list);
-            }
-            foreach (var top in scene.Root.ChildList)
-            {
-                if (IsCanvas(top))
-                    Paint(top, new Space(viewport, scene.Camera, true), list);
+                var popups = pass == 1;
+                foreach (var top in scene.Root.ChildList)
+                {
+                    if (!IsCanvas(top))
+                        Paint(top, new Space(viewport, scene.Camera, false), list, popups);
+                }
+                foreach (var top in scene.Root.ChildList)
+                {
+                    if (IsCanvas(top))
+                        Paint(top, new Space(viewport, scene.Camera, true), list, popups);
+                }
             }
         }
-        foreach (var top in runtime.Overlay.Root.ChildList)
-            Paint(top, new Space(viewport, Camera2D.Default, true), list);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var top in runtime.Overlay.Root.ChildList)
+                Paint(top, new Space(viewport, Camera2D.Default, true), list, popupPass: pass == 1);
+        }
     }
 
     public static SceneObject? HitTest(GameRuntime runtime, Viewport viewport, Vector2 screenPoint)
     {
-        foreach (var top in Reversed(runtime.Overlay.Root.ChildList))
+        for (var pass = 0; pass < 2; pass++)
         {
-            var hit = Hit(top, new Space(viewport, Camera2D.Default, true), screenPoint);
-            if (hit is not null)
-                return hit;
+            foreach (var top in Reversed(runtime.Overlay.Root.ChildList))
+            {
+                var hit = Hit(top, new Space(viewport, Camera2D.Default, true), screenPoint, popupPass: pass == 0);
+                if (hit is not null)
+                    return hit;
+            }
         }
         if (runtime.CurrentScene is not { } scene)
             return null;
-        for (var pass = 0; pass < 2; pass++)
+        // Popups first, then the rest; the canvas before the world in each.
+        for (var pass = 0; pass < 4; pass++)
         {
-            var canvasPass = pass == 0;
+            var popups = pass < 2;
+            var canvasPass = pass % 2 == 0;
             foreach (var top in Reversed(scene.Root.ChildList))
             {
                 if (IsCanvas(top) != canvasPass)
                     continue;
-                var hit = Hit(top, new Space(viewport, scene.Camera, canvasPass), screenPoint);
+                var hit = Hit(top, new Space(viewport, scene.Camera, canvasPass), screenPoint, popups);
                 if (hit is not null)
                     return hit;
             }
@@ -95,10 +107,26 @@ internal static class SceneWalker
 
     private static bool IsCanvas(SceneObject top) => top.GetComponent<Canvas>() is not null;
 
-    private static void Paint(SceneObject obj, in Space space, DrawList list)
+    /// <summary>
+    /// Paints a tree. The content pass leaves out popups; the popup pass paints only popups (each
+    /// with everything below it), walking through the rest without painting it.
+    /// </summary>
+    private static void Paint(SceneObject obj, in Space space, DrawList list, bool popupPass)
     {
         if (!obj.ShownSelf || obj.IsDestroyed)
             return;
+        if (obj.IsPopup)
+        {
+            if (!popupPass)
+                return;
+            popupPass = false;
+        }
+        else if (popupPass)
+        {
+            foreach (var child in obj.ChildList)
+                Paint(child, space, list, popupPass: true);
+            return;
+        }
         var dimmed = obj.GetComponent<Button>() is { interactable: false };
         foreach (var component in obj.ComponentList)
         {
@@ -130,20 +158,36 @@ internal static class SceneWalker
                     break;
             }
         }
+        if (obj.Mask is { } mask)
+            list.Add(new DrawItem { Kind = DrawKind.ClipBegin, Center = space.ToScreen(obj.Position), Size = space.ToScreenSize(mask.Size * obj.Scale) });
         foreach (var child in obj.ChildList)
-            Paint(child, space, list);
+            Paint(child, space, list, popupPass: false);
+        if (obj.Mask is not null)
+            list.Add(new DrawItem { Kind = DrawKind.ClipEnd });
     }
 
-    private static SceneObject? Hit(SceneObject obj, in Space space, Vector2 point)
+    /// <summary>The top-most tappable object of a tree under the point; the passes are those of <see cref="Paint"/>.</summary>
+    private static SceneObject? Hit(SceneObject obj, in Space space, Vector2 point, bool popupPass)
     {
         if (!obj.ShownSelf || obj.IsDestroyed)
             return null;
-        foreach (var child in Reversed(obj.ChildList))
+        if (obj.IsPopup)
         {
-            var hit = Hit(child, space, point);
-            if (hit is not null)
-                return hit;
+            if (!popupPass)
+                return null;
+            popupPass = false;
         }
+        if (obj.Mask is not { } mask || Contains(obj, space, mask.Size, point))
+        {
+            foreach (var child in Reversed(obj.ChildList))
+            {
+                var hit = Hit(child, space, point, popupPass);
+                if (hit is not null)
+                    return hit;
+            }
+        }
+        if (popupPass)
+            return null;
         return TapSize(obj) is { } size && Contains(obj, space, size, point) ? obj : null;
     }
 

@@ -41,6 +41,12 @@ public sealed class SceneObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Drawn and hit above the rest of its scene (it carries a <see cref="PopupLayer"/>).</summary>
+    internal bool IsPopup { get; private set; }
+
+    /// <summary>The clip of its descendants, if it carries one.</summary>
+    internal RectMask? Mask { get; private set; }
+
     /// <summary>The scene this object lives in; null for a template's prototype or a detached object.</summary>
     public Scene? Scene { get; private set; }
 
@@ -138,6 +144,8 @@ public sealed class SceneObject : EngineObject
             throw new InvalidOperationException("a component belongs to one object");
         component.Object = this;
         components.Add(component);
+        IsPopup |= component is PopupLayer;
+        Mask ??= component as RectMask;
         Runtime?.Register(component);
         return component;
     }
