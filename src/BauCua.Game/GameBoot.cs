@@ -12,14 +12,17 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// The ad controllers live on an object of the overlay layer, which no scene load replaces:
-    /// they start once per process, before the first table, and their reward subscriptions never pile up.
+    /// The ad controllers and the login components live on an object of the overlay layer, which
+    /// no scene load replaces: they start once per process, before the first table, so reward
+    /// subscriptions never pile up and the profile fetcher is there before any backend login completes.
     /// </summary>
     private static void AddServices(GameRuntime runtime)
     {
-        var services = new SceneObject("services", runtime.Overlay.Root);
+        var services = new SceneObject(ServicesName, runtime.Overlay.Root);
         services.AddComponent<GoogleAdsCtrl>();
         services.AddComponent<VideoAdsCtrl>();
+        services.AddComponent<FacebookCtrl>();
+        services.AddComponent<BackendFacebookLogin>();
     }
 
     /// <summary>The list of keys lies on the overlay too, so F1 shows it over any screen.</summary>
@@ -28,6 +31,8 @@ public static class GameBoot
         var keys = new SceneObject("keys", runtime.Overlay.Root);
         keys.AddComponent(new KeyHelpCtrl { panel = Popups.KeyHelpPanel(keys) });
     }
+
+    public const string ServicesName = "services";
 
     /// <summary>Everything but opening the first scene; a test world opens the scene it wants.</summary>
     public static void Register(GameRuntime runtime)

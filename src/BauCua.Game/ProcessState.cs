@@ -19,6 +19,7 @@ public static class ProcessState
         AudioCtrl.ResetProcessState();
         TopPanelCtrl.ResetProcessState();
         BackendFacebookLogin.ResetProcessState();
+        FacebookCtrl.ResetProcessState();
         GoogleAdsCtrl.ResetProcessState();
         VideoAdsCtrl.ResetProcessState();
         Purchaser.ResetProcessState();

@@ -64,6 +64,12 @@ public static class ArtBook
         recipes.Add(new("UI/loading", 128, 128, IconArt.PaintLoading));
         recipes.Add(new("UI/coin_icon", 64, 64, c => CoinArt.Paint(c, CoinArt.Gold)));
         recipes.Add(new("UI/shop", 96, 96, IconArt.PaintShop));
+        for (var rank = 1; rank <= CoinArt.Medals.Count; rank++)
+        {
+            var look = CoinArt.Medals[rank - 1];
+            recipes.Add(new($"UI/medal_{rank}", 96, 96, c => CoinArt.Paint(c, look)));
+        }
+        recipes.Add(new("UI/avatar", 96, 96, IconArt.PaintAvatar));
         recipes.Add(new("UI/menu_title", 900, 220, DecorArt.PaintTitleBanner));
         recipes.Add(new("UI/lantern", 128, 192, DecorArt.PaintLantern));
         recipes.Add(new("UI/event", 128, 128, LuckyArt.PaintEnvelope));

@@ -42,6 +42,17 @@ public sealed class HttpRequest : IAsyncOperation
     /// <summary>The body of a bytes request.</summary>
     public byte[]? Bytes { get; private set; }
 
+    /// <summary>True once the caller has let go of the request: its body is dropped, and one that arrives later is not kept.</summary>
+    public bool Released { get; private set; }
+
+    /// <summary>Drops the body; the caller is done with the request, whether it finished or not.</summary>
+    public void Release()
+    {
+        Released = true;
+        Text = null;
+        Bytes = null;
+    }
+
     /// <summary>Finishes with the response that arrived; a status outside 2xx makes it a failure.</summary>
     public void Complete(int statusCode, byte[] body)
     {
@@ -50,11 +61,13 @@ public sealed class HttpRequest : IAsyncOperation
         Succeeded = statusCode is >= 200 and < 300;
         if (!Succeeded)
             Error = $"HTTP status {statusCode}";
+        IsDone = true;
+        if (Released)
+            return;
         if (Body == HttpBody.Text)
             Text = DecodeUtf8(body);
         else
             Bytes = body;
-        IsDone = true;
     }
 
     /// <summary>Finishes without a response, e.g. refused, timed out or not a web URL.</summary>

@@ -51,7 +51,23 @@ public sealed class Platform
         set => store = value;
     }
 
+    /// <summary>The social network's SDK. Set once the frame loop exists, since its login dialog draws in the window.</summary>
+    public ISocialNetwork Social
+    {
+        get => social ?? throw new InvalidOperationException("no social network was attached");
+        set => social = value;
+    }
+
+    /// <summary>The game backend service.</summary>
+    public IGameBackend Backend
+    {
+        get => backend ?? throw new InvalidOperationException("no game backend was attached");
+        set => backend = value;
+    }
+
     private IAdNetwork? adNetwork;
+    private ISocialNetwork? social;
+    private IGameBackend? backend;
     private IVideoAdService? videoAds;
     private IPurchaseService? store;
 }

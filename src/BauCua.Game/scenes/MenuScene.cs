@@ -31,6 +31,7 @@ internal static class MenuScene
         canvas.AddComponent(new KeyboardCtrl { shopButton = shopButton });
         var rating = Ui.Button(canvas, "btn_rating", 130, -185, 240, 80, Ui.Sprite(scene, "UI/button_gold"), menuCtrl, static m => m.rateClick(), "Đánh giá", 32, Palette.TextOnCream);
         menuSceneCtrl.ratingBtn = rating;
+        LoginButton(canvas, scene);
 
         // Above the banner strip that the ad network lays along the bottom edge.
         ScrollingNotice(canvas, -272);
@@ -64,6 +65,15 @@ internal static class MenuScene
         button.Hide();
         luckyDraw.eventBtn = button;
         luckyDraw.panel = LuckyDrawPanel.Build(canvas, scene.Runtime.Resources).panel;
+    }
+
+    /// <summary>Bound to the login class on the services object, which the menu finds before it has started.</summary>
+    private static void LoginButton(SceneObject canvas, Scene scene)
+    {
+        if (scene.Runtime.Overlay.Root.FindChild(GameBoot.ServicesName)?.GetComponent<BackendFacebookLogin>() is not { } login)
+            return;
+        var button = Ui.Button(canvas, "btn_login", -500, 318, 240, 64, Ui.Sprite(scene, "UI/button_gold"), login, static l => l.doLogin(), LoginButtonCtrl.CAPTION, 26, Palette.TextOnCream);
+        button.AddComponent(new LoginButtonCtrl { caption = button.FindChild("label")!.GetComponent<TextLabel>() });
     }
 
     /// <summary>The greeting that runs along a band of the screen, on the menu and at the tables.</summary>

@@ -43,10 +43,11 @@ internal static class Popups
         star.ratingClick();
     }
 
-    /// <summary>A backdrop, a parchment panel and its title; returns the root and the panel to fill.</summary>
+    /// <summary>A popup: a backdrop, a parchment panel and its title; returns the root and the panel to fill.</summary>
     public static (SceneObject Root, SceneObject Panel) Frame(ResourceLibrary resources, string name, string title, float w, float h)
     {
         var root = new SceneObject(name);
+        root.AddComponent<PopupLayer>();
         Ui.Backdrop(root, "backdrop");
         var panel = Ui.Picture(root, "panel", 0, 0, w, h, resources.Load<Sprite>("UI/panel"), Palette.Parchment);
         Ui.Label(panel, "title", title, 0, h / 2 - 50, w - 120, 60, 40, Palette.DeepRed);
@@ -90,6 +91,7 @@ internal static class Popups
     public static SceneObject LoadingPanel(SceneObject parent, ResourceLibrary resources)
     {
         var panel = new SceneObject("loadingPanel", parent);
+        panel.AddComponent<PopupLayer>();
         Ui.Backdrop(panel, "backdrop", 200);
         var icon = Ui.Picture(panel, "icon", 0, 20, 110, 110, resources.Load<Sprite>("UI/loading"));
         Ui.Label(panel, "text", "Đang tải…", 0, -80, 400, 50, 32, Palette.LightGold);

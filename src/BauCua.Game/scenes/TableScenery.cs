@@ -42,7 +42,7 @@ internal static class TableScenery
 
         MenuScene.ScrollingNotice(canvas, 262);
         ChipRow(canvas, scene);
-        sceneCtrl.topPanel = LeaderboardPanel(canvas, resources, sceneCtrl);
+        sceneCtrl.topPanel = LeaderboardPanel.Build(canvas, resources, sceneCtrl);
         var loading = Popups.LoadingPanel(canvas, resources);
         Sounds(canvas, scene);
 
@@ -130,18 +130,6 @@ internal static class TableScenery
             strip.tallyLabels.Add(count);
         }
         return strip;
-    }
-
-    /// <summary>The leaderboard panel, hidden until its button is pressed.</summary>
-    private static SceneObject LeaderboardPanel(SceneObject canvas, ResourceLibrary resources, SceneCtrl sceneCtrl)
-    {
-        var (panel, frame) = Popups.Frame(resources, "topPanel", "Bảng xếp hạng", 640, 460);
-        panel.SetParent(canvas);
-        panel.AddComponent<TopPanelCtrl>();
-        Ui.Label(frame, "text", "Đăng nhập Facebook để xem những người chơi giỏi nhất.", 0, 0, 580, 60, 24, Palette.Ink);
-        Ui.Button(frame, "btn_close", 640 / 2 - 34, 460 / 2 - 34, 60, 60, resources.Load<Sprite>("UI/close"), sceneCtrl, static c => c.closeTopClick());
-        panel.Hide();
-        return panel;
     }
 
     private static void ChipRow(SceneObject canvas, Scene scene)

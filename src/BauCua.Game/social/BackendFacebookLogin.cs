@@ -3,8 +3,8 @@ using BauCua.Engine;
 namespace BauCua.Game;
 
 /// <summary>
-/// The login class: owner of the preference keys, and the wallet's way to the game backend.
-/// Until a social login is built no backend session is ever ready, so nothing is sent.
+/// The login class: owner of the preference keys, the social login, the backend session bound to
+/// the device's first account, the winnings statistic, the leaderboard fetch and the published profile.
 /// </summary>
 public sealed class BackendFacebookLogin : Component
 {
@@ -18,19 +18,150 @@ public sealed class BackendFacebookLogin : Component
 
     public static Ref<BackendFacebookLogin> instance;
 
-    private static bool ready;
+    private static bool isBackendInit;
 
     static BackendFacebookLogin() => ResetProcessState();
 
     internal static void ResetProcessState()
     {
         instance = Ref<BackendFacebookLogin>.Empty;
-        ready = false;
+        isBackendInit = false;
     }
 
-    /// <summary>True once a backend login has completed and been accepted, for the rest of the process.</summary>
-    public static bool isReady() => ready;
+    private static ISocialNetwork Social => Platform.Current.Social;
 
-    /// <summary>Sends one statistic value to the game backend; without a session there is nothing to send to.</summary>
-    public bool UpdatePlayerStatistics(string key, int saveValue) => false;
+    private static IGameBackend Backend => Platform.Current.Backend;
+
+    /// <summary>True once a backend login has completed and been accepted, for the rest of the process.</summary>
+    public static bool isReady() => isBackendInit;
+
+    public override void OnStart()
+    {
+        instance = this;
+        doInit();
+    }
+
+    public void doInit() => Social.Initialize(OnFacebookInitialized);
+
+    public void doLogin()
+    {
+        if (Social.IsInitialized)
+            Social.LogInWithReadPermissions(OnFacebookLoggedIn);
+        else
+            Social.Initialize(OnFacebookInitializedLogin);
+    }
+
+    public void OnFacebookInitialized()
+    {
+        Log.Info("OnFacebookInitialized Facebook...");
+        if (Social.IsLoggedIn)
+            BackendLogin();
+    }
+
+    public void OnFacebookInitializedLogin()
+    {
+        Log.Info("Logging into Facebook...");
+        if (Social.IsLoggedIn)
+            BackendLogin();
+        else
+            Social.LogInWithReadPermissions(OnFacebookLoggedIn);
+    }
+
+    public void OnFacebookLoggedIn(SocialAnswer result)
+    {
+        if (result.Failed)
+        {
+            Log.Info("Facebook Auth Failed: " + result.Error + "\n" + result.RawResult);
+            return;
+        }
+        BackendLogin();
+    }
+
+    /// <summary>Logs in to the backend with the current access token; with none (a dismissed dialog) nothing happens.</summary>
+    private void BackendLogin()
+    {
+        if (Social.AccessToken is not { Length: > 0 } token)
+            return;
+        Backend.LoginWithSocial(token, createAccount: true, OnBackendFacebookAuthComplete, OnBackendFacebookAuthFailed);
+    }
+
+    public void OnBackendFacebookAuthComplete(BackendLogin result)
+    {
+        Log.Info("Backend Facebook Auth Complete.");
+        var prefs = Platform.Current.Prefs;
+        if (prefs.HasKey(LOGIN_ACCOUNT))
+        {
+            if (prefs.GetString(LOGIN_ACCOUNT, "") != result.PlayerId)
+            {
+                Social.LogOut();
+                return;
+            }
+        }
+        else
+        {
+            prefs.SetString(LOGIN_ACCOUNT, result.PlayerId);
+        }
+        FacebookCtrl.instance.Value?.getUserProfile();
+        isBackendInit = true;
+        SyncPlayerStatistics();
+    }
+
+    public void OnBackendFacebookAuthFailed(BackendError error) => Log.Error("Backend Facebook Auth Failed: " + error.Report());
+
+    public bool SyncPlayerStatistics()
+    {
+        Backend.GetStatistics(onGetPlayerInfoCompleted, error => Log.Error(error.Report()));
+        return true;
+    }
+
+    /// <summary>The backend's total replaces the process's; a player without one starts from 0.</summary>
+    public void onGetPlayerInfoCompleted(IReadOnlyList<PlayerStatistic> result)
+    {
+        Log.Info("Received the following Statistics:");
+        foreach (var statistic in result)
+        {
+            Log.Info("Statistic (" + statistic.Name + "): " + statistic.Value);
+            if (statistic.Name == TOP_MONEY)
+                MoneyCtrl.top_money = statistic.Value;
+        }
+        if (MoneyCtrl.top_money < 0)
+            MoneyCtrl.top_money = 0;
+        getLeaderBoard();
+    }
+
+    /// <summary>Sends one statistic; false, with nothing sent, when the player is not logged in to the social network.</summary>
+    public bool UpdatePlayerStatistics(string key, int saveValue)
+    {
+        if (!Social.IsLoggedIn)
+            return false;
+        Backend.UpdateStatistics([new PlayerStatistic(key, saveValue)], () => Log.Info("User statistics updated"), error => Log.Error(error.Report()));
+        return true;
+    }
+
+    /// <summary>Fetches the leaderboard, or starts the social login first; the login's completion fetches it then.</summary>
+    public void getLeaderBoard()
+    {
+        if (!Social.IsLoggedIn)
+        {
+            doLogin();
+            return;
+        }
+        Backend.GetLeaderboard(new LeaderboardRequest(TOP_MONEY, ProfileParts.AvatarUrl | ProfileParts.DisplayName), onGetLeaderBoardCompleted, onAPIFail);
+    }
+
+    public void onGetLeaderBoardCompleted(IReadOnlyList<LeaderboardEntry> result)
+    {
+        Log.Info("Received the onGetLeaderBoardCompleted:");
+        TopPanelCtrl.DelegateLeaderboard = result;
+    }
+
+    public void onAPIFail(BackendError error) => Log.Info("Backend onGetPlayerInfoFaile: " + error);
+
+    /// <summary>Publishes the social name and picture as the backend display name and avatar; both requests go out at once.</summary>
+    public void updatePlayProfile(FBData data)
+    {
+        var kept = data with { };
+        Backend.SetDisplayName(data.name ?? "", name => Log.Info("The player's display name is now: " + name), error => Log.Error(error.Report()));
+        Backend.SetAvatarUrl(data.avatar, () => Log.Info("The player's avatar is now: " + kept.avatar), error => Log.Error(error.Report()));
+    }
 }

@@ -2,14 +2,136 @@ using BauCua.Engine;
 
 namespace BauCua.Game;
 
-/// <summary>The leaderboard panel; while it is shown the tables ignore taps on the bowl.</summary>
+/// <summary>
+/// A table's leaderboard panel. Shown, it marks itself open and asks for a list when it has
+/// none; each frame it takes a list the login class left in the hand-off slot and builds its rows:
+/// ranks 1 to 3 in their own designs, the rest in plain rows 123 units apart.
+/// </summary>
 public sealed class TopPanelCtrl : Component
 {
+    public const float ROW_SPACING = 123;
+    public const string SEPARATOR = "==========================================================";
+
+    /// <summary>While set, the tables ignore taps on the bowl.</summary>
     public static bool hasPopup;
+
+    /// <summary>A fetched list waiting for a shown panel; it outlives scenes.</summary>
+    public static IReadOnlyList<LeaderboardEntry>? DelegateLeaderboard;
+
+    public IReadOnlyList<LeaderboardEntry>? Leaderboard;
+    public SceneObject? contents;
+    public Template? itemTemplate1;
+    public Template? itemTemplate2;
+    public Template? itemTemplate3;
+    public Template? itemTemplate;
+    public Template? downloadTemplate;
 
     static TopPanelCtrl() => ResetProcessState();
 
-    internal static void ResetProcessState() => hasPopup = false;
+    internal static void ResetProcessState()
+    {
+        hasPopup = false;
+        DelegateLeaderboard = null;
+    }
 
-    public override void OnEnabled() => hasPopup = true;
+    public override void OnEnabled()
+    {
+        if (Leaderboard is { Count: > 0 })
+        {
+            showTopData();
+        }
+        else
+        {
+            Log.Info("OnEnable TOP PANELLLLLLLLLLLL");
+            BackendFacebookLogin.instance.Value?.getLeaderBoard();
+        }
+        hasPopup = true;
+    }
+
+    public override void OnFrame()
+    {
+        if (DelegateLeaderboard is not { } waiting)
+            return;
+        Leaderboard = waiting;
+        DelegateLeaderboard = null;
+        showTopData();
+    }
+
+    /// <summary>
+    /// Leaving the table with the panel open would otherwise leave the flag set, and the next
+    /// table would ignore every tap on its bowl until some close button cleared it.
+    /// </summary>
+    public override void OnDestroyed() => hasPopup = false;
+
+    public void showTopData()
+    {
+        if (Leaderboard is null || contents is null || itemTemplate is null)
+            return;
+        // Each set replaces the last, so rows and their downloads do not pile up at the same places.
+        foreach (var old in contents.Children)
+            old.Destroy();
+        var anchor = itemTemplate.Prototype.LocalPosition;
+        var y = anchor.Y;
+        for (var k = 0; k < Leaderboard.Count; k++)
+        {
+            var entry = Leaderboard[k];
+            var row = NewRow(k, anchor, ref y);
+            if (row is null)
+                continue;
+            var labels = new List<TextLabel>();
+            row.GetComponentsInSubtree(labels, includeHidden: false);
+            SetText(labels, 0, entry.DisplayName.Length > 0 ? entry.DisplayName : entry.PlayerId);
+            SetText(labels, 1, entry.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (k >= 3)
+                SetText(labels, 2, (entry.Position + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (entry.AvatarUrl.Length > 0)
+                PlaceAvatar(row, entry.AvatarUrl);
+            Log.Info("Player entry:   " + entry.PlayerId);
+            Log.Info("Display:   " + entry.DisplayName);
+            Log.Info("Value:   " + entry.Value);
+            Log.Info(SEPARATOR);
+        }
+    }
+
+    private SceneObject? NewRow(int k, System.Numerics.Vector3 anchor, ref float y)
+    {
+        var template = k switch
+        {
+            0 => itemTemplate1,
+            1 => itemTemplate2,
+            2 => itemTemplate3,
+            _ => itemTemplate,
+        };
+        if (template is null)
+            return null;
+        var row = Runtime.Clone(template, contents!);
+        if (k >= 3)
+        {
+            if (k > 3)
+                y -= ROW_SPACING;
+            row.LocalPosition = anchor with { Y = y };
+            row.LocalRotation = 0;
+        }
+        return row;
+    }
+
+    private void PlaceAvatar(SceneObject row, string url)
+    {
+        Log.Info("Avartar:   " + url);
+        var images = new List<Image>();
+        row.GetComponentsInSubtree(images, includeHidden: false);
+        if (downloadTemplate is null || images.Count < 2)
+            return;
+        var picture = Runtime.Clone(downloadTemplate, images[1].Object);
+        if (picture.GetComponent<AvatarCtrl>() is { } avatar)
+            avatar.urlAvartar = url;
+    }
+
+    private static void SetText(List<TextLabel> labels, int index, string text)
+    {
+        if (index < labels.Count)
+            labels[index].Text = text;
+    }
+
+    protected override void RemapReferences(CloneMap map) => contents = map.Remap(contents);
 }

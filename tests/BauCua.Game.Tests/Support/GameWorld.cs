@@ -9,11 +9,17 @@ namespace BauCua.Game.Tests;
 /// </summary>
 internal sealed class GameWorld
 {
-    private GameWorld(HeadlessHost host, TestPlatform platform)
+    private GameWorld(HeadlessHost host, TestPlatform platform, FakeSocialNetwork social, FakeGameBackend backend)
     {
         Host = host;
         Fakes = platform;
+        Social = social;
+        Backend = backend;
     }
+
+    public FakeSocialNetwork Social { get; }
+
+    public FakeGameBackend Backend { get; }
 
     /// <summary>The in-memory services the game is running on.</summary>
     public TestPlatform Fakes { get; }
@@ -37,7 +43,8 @@ internal sealed class GameWorld
     /// <param name="settings">Adjusts the settings; by default no ad is ever ready, so none covers the table.</param>
     /// <param name="platformName">The system the runtime reports, for code that differs by platform.</param>
     /// <param name="device">Prepares the device before the game boots: its files, language, clock or web answers.</param>
-    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1, Action<GameSettings>? settings = null, string platformName = "Headless", Action<TestPlatform>? device = null)
+    /// <param name="before">Prepares the social network and the backend before the game starts, e.g. with a kept login.</param>
+    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1, Action<GameSettings>? settings = null, string platformName = "Headless", Action<TestPlatform>? device = null, Action<FakeSocialNetwork, FakeGameBackend>? before = null)
     {
         ProcessState.Reset();
         var platform = new TestPlatform().MakeCurrent();
@@ -48,9 +55,14 @@ internal sealed class GameWorld
         settings?.Invoke(platform.Settings);
         device?.Invoke(platform);
         LocalServices.AttachTo(platform.Platform, host.Runtime, seed);
+        var social = new FakeSocialNetwork(host.Runtime.Post);
+        var backend = new FakeGameBackend(host.Runtime.Post);
+        platform.Platform.Social = social;
+        platform.Platform.Backend = backend;
+        before?.Invoke(social, backend);
         GameBoot.Register(host.Runtime);
         host.Runtime.Open(MenuCtrl.SCENE);
-        var world = new GameWorld(host, platform);
+        var world = new GameWorld(host, platform, social, backend);
         world.Frame();
         if (scene != MenuCtrl.SCENE)
             world.GoTo(scene);

@@ -22,6 +22,14 @@ internal static class CoinArt
     public static readonly CoinLook Gold = new(
         Color32.FromHex(0xFFF3B8), Palette.Gold, Color32.FromHex(0x8C5A0E), Palette.LightGold, Color32.FromHex(0x8C5A0E));
 
+    /// <summary>The leaderboard's medals for ranks 1, 2 and 3: gold, silver and bronze.</summary>
+    public static readonly IReadOnlyList<CoinLook> Medals =
+    [
+        Gold,
+        new(Color32.White, Color32.FromHex(0xC9CED6), Color32.FromHex(0x5E6672), Color32.FromHex(0xEEF1F5), Color32.FromHex(0x6F7782)),
+        new(Color32.FromHex(0xFFD2A8), Color32.FromHex(0xC47A3A), Color32.FromHex(0x5A2E0C), Color32.FromHex(0xE8A66A), Color32.FromHex(0x6B3810)),
+    ];
+
     /// <summary>Paints a coin filling the square canvas.</summary>
     public static void Paint(PixelCanvas c, CoinLook look)
     {

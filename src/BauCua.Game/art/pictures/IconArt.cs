@@ -8,7 +8,7 @@ namespace BauCua.Game;
 /// <summary>The tones of a rating star: its edge, its bevelled face and whether it sparkles.</summary>
 internal sealed record StarLook(Color32 Edge, Color32 Light, Color32 Face, Color32 Dark, bool Sparkle);
 
-/// <summary>Small icons: rating stars, the loading spinner and the shop bag.</summary>
+/// <summary>Small icons: rating stars, the loading spinner, the shop bag and the stand-in portrait.</summary>
 internal static class IconArt
 {
     public static readonly StarLook StarOn = new(Color32.FromHex(0x8A5A12), Palette.LightGold, Palette.Gold, Color32.FromHex(0xE09A25), true);
@@ -63,6 +63,16 @@ internal static class IconArt
         c.Fill(Ring(50, 67, 12.5f, 11), Palette.DarkGold);
         c.Fill(Ornaments.SquareHole(50, 67, 4.5f), Palette.DeepRed);
         Features.Gloss(c, 30, 56, 5, 14, 0.15f, 0.3f);
+    }
+
+    /// <summary>The portrait a leaderboard row shows until the player's own picture has arrived: a grey bust on porcelain blue.</summary>
+    public static void PaintAvatar(PixelCanvas c)
+    {
+        using var box = c.PushBox(0, 0, c.Width);
+        c.Fill(RoundRect(2, 2, 96, 96, 14), Brush.Linear(V(0, 0), V(0, 100), Tint.Mix(Palette.PorcelainBlue, Color32.White, 0.35f), Palette.PorcelainBlue));
+        var grey = Color32.FromHex(0xD8DCE3);
+        c.Fill(Circle(50, 38, 17), grey);
+        c.Fill(Blob(18, 96, 24, 68, 50, 58, 76, 68, 82, 96), grey);
     }
 
     private static VectorShape RoundedStar(float outer, float inner, float rounding)

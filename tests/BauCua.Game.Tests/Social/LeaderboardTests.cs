@@ -1,0 +1,245 @@
+using System.Numerics;
+using BauCua.Engine;
+using BauCua.Testing;
+
+namespace BauCua.Game.Tests;
+
+public class LeaderboardTests
+{
+    private const string Panel = "Canvas/topPanel";
+    private const string Contents = Panel + "/panel/list/contents";
+
+    private static LeaderboardEntry Entry(int position, string avatar = "") =>
+        new(position, "player-" + position, position == 1 ? "" : "Người chơi " + position, 15000000 - position * 1000, avatar);
+
+    private static List<LeaderboardEntry> Entries(int count) => [.. Enumerable.Range(0, count).Select(p => Entry(p))];
+
+    /// <summary>A table whose leaderboard has just been opened with <paramref name="waiting"/> in the hand-off slot.</summary>
+    private static GameWorld Opened(IReadOnlyList<LeaderboardEntry>? waiting, string scene = MainCtrl.SCENE)
+    {
+        var world = GameWorld.WithBalance(scene, 300000);
+        TopPanelCtrl.DelegateLeaderboard = waiting;
+        world.Tap("Canvas/btn_top");
+        // The panel's first frame takes the list; the portraits start in the frame after.
+        world.Frames(2);
+        return world;
+    }
+
+    private static List<string> Texts(SceneObject row)
+    {
+        var labels = new List<TextLabel>();
+        row.GetComponentsInSubtree(labels, includeHidden: false);
+        return [.. labels.Select(l => l.Text)];
+    }
+
+    [Theory]
+    [InlineData(MainCtrl.SCENE, 0)]
+    [InlineData(MainCtrl.SCENE, 1)]
+    [InlineData(MainXocDiaCtrl.SCENE, 3)]
+    [InlineData(MainXocDiaCtrl.SCENE, 6)]
+    public void Ranks_1_to_3_have_their_own_rows_and_plain_rows_follow_123_units_apart(string scene, int count)
+    {
+        var world = Opened(Entries(count), scene);
+
+        var rows = world.Find(Contents).Children;
+        Assert.Equal(new[] { "rank1", "rank2", "rank3", "row", "row", "row" }[..count], rows.Select(r => r.Name));
+        var panel = world.Component<TopPanelCtrl>(Panel);
+        var y0 = panel.itemTemplate!.Prototype.LocalPosition.Y;
+        Assert.Equal(new[] { y0, y0 - 123, y0 - 246 }[..Math.Max(0, count - 3)], rows.Skip(3).Select(r => r.LocalPosition.Y));
+        for (var k = 0; k < Math.Min(count, 3); k++)
+            Assert.Equal(panel.itemTemplate1!.Prototype.LocalPosition.Y - k * 123, rows[k].LocalPosition.Y);
+        for (var k = 0; k < count; k++)
+        {
+            var texts = Texts(rows[k]);
+            Assert.Equal(k == 1 ? "player-1" : "Người chơi " + k, texts[0]);
+            Assert.Equal((15000000 - k * 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), texts[1]);
+            // Ranks 1 to 3 show theirs in their own design; plain rows get theirs written.
+            Assert.Equal((k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), texts[2]);
+            Assert.Contains("Player entry:   player-" + k, world.Log.Lines);
+        }
+        Assert.Equal(count, world.LogCount(TopPanelCtrl.SEPARATOR));
+        Assert.Equal(58, TopPanelCtrl.SEPARATOR.Length);
+        Assert.True(TopPanelCtrl.hasPopup);
+    }
+
+    [Fact]
+    public void The_rank_label_of_a_plain_row_reads_the_position_plus_one_and_the_top_rows_keep_their_own()
+    {
+        var world = Opened([Entry(0), Entry(1), Entry(2), new LeaderboardEntry(3, "p", "Tư", 4, ""), new LeaderboardEntry(9, "q", "Mười", 3, "")]);
+
+        var rows = world.Find(Contents).Children;
+        Assert.Equal(["Tư", "4", "4"], Texts(rows[3]));
+        Assert.Equal(["Mười", "3", "10"], Texts(rows[4]));
+        Assert.Equal(["Người chơi 2", "14998000", "3"], Texts(rows[2]));
+    }
+
+    [Fact]
+    public void A_panel_shown_without_a_list_asks_for_one_and_builds_rows_from_each_list_that_arrives()
+    {
+        var world = GameWorld.Start(MainCtrl.SCENE, settings: s => s.Server.Url = "http://house.test", before: (s, b) =>
+        {
+            s.KeepLogin("lan", "Lan");
+            b.Leaderboard.AddRange(Entries(2));
+        });
+        world.Frames(10);
+        // The list fetched right after the login waits for the first panel to be shown.
+        Assert.NotNull(TopPanelCtrl.DelegateLeaderboard);
+        world.Backend.Leaderboard.AddRange([Entry(2), Entry(3)]);
+        world.ClearLog();
+
+        world.Tap("Canvas/btn_top");
+        Assert.Equal(1, world.LogCount("OnEnable TOP PANELLLLLLLLLLLL"));
+        Assert.Equal(2, world.Backend.Calls.Count(c => c == "GetLeaderboard top_money"));
+        world.Frames(3);
+        Assert.Equal(4, world.Find(Contents).Children.Count);
+
+        world.Tap(Panel + "/panel/btn_close");
+        Assert.False(TopPanelCtrl.hasPopup);
+        world.ClearLog();
+        world.Tap("Canvas/btn_top");
+        Assert.Equal(0, world.LogCount("OnEnable TOP PANELLLLLLLLLLLL"));
+        Assert.Equal(4, world.LogCount(TopPanelCtrl.SEPARATOR));
+    }
+
+    [Fact]
+    public void An_empty_list_builds_no_rows_and_the_next_showing_asks_again()
+    {
+        var world = Opened([]);
+        Assert.Empty(world.Find(Contents).Children);
+        Assert.NotNull(world.Component<TopPanelCtrl>(Panel).Leaderboard);
+
+        world.Tap(Panel + "/panel/btn_close");
+        world.ClearLog();
+        world.Tap("Canvas/btn_top");
+        Assert.Equal(1, world.LogCount("OnEnable TOP PANELLLLLLLLLLLL"));
+    }
+
+    [Fact]
+    public void A_list_that_arrives_while_the_panel_is_hidden_is_shown_when_it_is_shown()
+    {
+        var world = GameWorld.WithBalance(MainCtrl.SCENE, 300000);
+        TopPanelCtrl.DelegateLeaderboard = Entries(4);
+        world.Frames(5);
+        Assert.NotNull(TopPanelCtrl.DelegateLeaderboard);
+
+        world.Tap("Canvas/btn_top");
+        world.Frame();
+
+        Assert.Null(TopPanelCtrl.DelegateLeaderboard);
+        Assert.Equal(4, world.Find(Contents).Children.Count);
+    }
+
+    public static TheoryData<string, byte[]?, bool> Pictures => new()
+    {
+        { "picture", FakePictureDecoder.Picture(73, 73), true },
+        { "junk", [1, 2, 3], false },
+        { "a failed download", null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_portrait_shows_the_downloaded_picture_or_else_keeps_the_template_and_always_releases_its_request(string what, byte[]? body, bool painted)
+    {
+        const string url = "http://house.test/social/7/picture?width=73&height=73";
+        var world = Opened([Entry(0, url), Entry(3)]);
+        var template = world.Runtime.Resources.Load<Sprite>("UI/avatar");
+
+        var request = Assert.Single(world.Fakes.Http.Requests, r => r.Url == url);
+        if (body is null)
+            request.Fail("refused");
+        else
+            request.Complete(200, body);
+        world.Frames(2);
+
+        var picture = world.Find(Contents + "/rank1/avatar/picture");
+        var sprite = picture.GetComponent<Image>()!.Sprite!;
+        Assert.True(painted == (sprite != template), what);
+        if (painted)
+            Assert.Equal((73, 73), (sprite.Width, sprite.Height));
+        Assert.True(request.Released);
+        Assert.Null(request.Bytes);
+        Assert.Contains("Avartar:   " + url, world.Log.Lines);
+        Assert.Null(world.Scene.FindPath(Contents + "/row/avatar/picture"));
+        Assert.Single(world.Fakes.Http.Requests, r => r.Url.Contains("/picture", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_portrait_dropped_before_its_picture_arrives_releases_the_request()
+    {
+        var world = Opened([Entry(0, "http://house.test/a.png")]);
+        var request = Assert.Single(world.Fakes.Http.Requests, r => r.Url == "http://house.test/a.png");
+
+        world.GoTo(MenuCtrl.SCENE);
+        request.Complete(200, FakePictureDecoder.Picture(9, 9));
+
+        Assert.True(request.Released);
+        Assert.Null(request.Bytes);
+    }
+
+    [Fact]
+    public void Leaving_the_table_with_the_panel_open_does_not_freeze_the_next_table()
+    {
+        var world = Opened(Entries(2));
+        Assert.True(TopPanelCtrl.hasPopup);
+
+        world.Host.PressBack();
+        Assert.True(world.Host.RunUntil(() => world.Scene.Name == MenuCtrl.SCENE));
+        Assert.False(TopPanelCtrl.hasPopup);
+
+        world.GoTo(MainXocDiaCtrl.SCENE);
+        var table = new TableDriver(world);
+        table.WaitFor(BowlState.Closed);
+        world.Tap("bowl");
+        Assert.Equal(BowlState.Opening, table.BowlState);
+    }
+
+    [Theory]
+    [InlineData(MainCtrl.SCENE)]
+    [InlineData(MainXocDiaCtrl.SCENE)]
+    public void The_open_panel_lies_above_every_betting_square_and_takes_their_taps(string scene)
+    {
+        var world = Opened(Entries(6), scene);
+
+        var items = world.Host.Draw().Items.ToArray();
+        var panelStart = Array.FindIndex(items, i => i.Sprite == world.Runtime.Resources.Load<Sprite>("UI/panel"));
+        var squares = world.Find("Canvas/board").Children;
+        foreach (var square in squares)
+        {
+            var graphic = square.GetComponent<Image>()!;
+            var drawn = Array.FindLastIndex(items, i => i.Sprite == graphic.Sprite && i.Center == world.Runtime.ScreenCenterOf(square));
+            Assert.InRange(drawn, 0, panelStart - 1);
+            Assert.NotSame(square, world.Runtime.HitTest(world.Runtime.ScreenCenterOf(square)));
+        }
+        var balance = MoneyCtrl.getUserMoney();
+        world.Host.Tap(squares[0]);
+        Assert.Equal(balance, MoneyCtrl.getUserMoney());
+    }
+
+    [Fact]
+    public void The_list_scrolls_with_the_wheel_and_by_dragging_and_stops_at_its_ends()
+    {
+        var world = Opened(Entries(12));
+        var list = world.Find(Panel + "/panel/list");
+        var scroll = list.GetComponent<ScrollView>()!;
+        var contents = world.Find(Contents);
+        var top = contents.LocalPosition.Y;
+        var centre = world.Runtime.ScreenCenterOf(list);
+        Assert.True(scroll.MaxOffset > 123 * 6, $"max offset {scroll.MaxOffset}");
+
+        world.Host.Scroll(centre, -2);
+        Assert.Equal(top + 120, contents.LocalPosition.Y);
+        world.Host.Scroll(centre, 10);
+        Assert.Equal(top, contents.LocalPosition.Y);
+        world.Host.Scroll(new Vector2(5, 5), -2);
+        Assert.Equal(top, contents.LocalPosition.Y);
+
+        world.Host.Drag(centre, centre - new Vector2(0, 100));
+        Assert.Equal(top + 100, contents.LocalPosition.Y, 0.01f);
+        world.Host.Drag(centre, centre - new Vector2(0, 5000));
+        Assert.Equal(top + scroll.MaxOffset, contents.LocalPosition.Y, 0.01f);
+        // The last row's bottom edge then meets the list's bottom edge.
+        var last = contents.Children[^1];
+        var bottom = contents.LocalPosition.Y + last.LocalPosition.Y - last.GetComponent<Image>()!.Size.Y / 2;
+        Assert.Equal(-list.GetComponent<RectMask>()!.Size.Y / 2, bottom, 0.01f);
+    }
+}
