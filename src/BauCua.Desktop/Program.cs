@@ -29,6 +29,7 @@ internal static class Program
             using var server = EmbeddedServer.StartUnlessSet(desktop);
             runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
             LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
+            desktop.AttachHouseServices(runtime);
             using var host = DesktopHost.Open(runtime, command.Host, log, desktop.Platform.Data, cause =>
             {
                 // The window's library ends the process when this returns: the log and the saves go to disk first.

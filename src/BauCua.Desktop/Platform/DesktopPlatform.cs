@@ -14,13 +14,18 @@ internal sealed class DesktopPlatform : IDisposable
     private readonly FileDebugLog log;
     private readonly DesktopDataFolder data;
     private readonly DesktopHttpClient http;
+    private readonly HouseConnection house;
+    private readonly Action<Action> post;
+    private KeptLogin? keptLogin;
 
-    private DesktopPlatform(Platform platform, FileDebugLog log, DesktopDataFolder data, DesktopHttpClient http)
+    private DesktopPlatform(Platform platform, FileDebugLog log, DesktopDataFolder data, DesktopHttpClient http, Action<Action> post)
     {
         Platform = platform;
         this.log = log;
         this.data = data;
         this.http = http;
+        this.post = post;
+        house = new HouseConnection(platform.Settings, post, log);
     }
 
     public Platform Platform { get; }
@@ -63,11 +68,21 @@ internal sealed class DesktopPlatform : IDisposable
             System = new DesktopSystem(CurrentHost.OS, data, language, log),
             Pictures = new StbPictureDecoder(),
         };
-        return new DesktopPlatform(platform, log, data, http);
+        return new DesktopPlatform(platform, log, data, http, post);
+    }
+
+    /// <summary>The social network and the game backend of the house server; the social login's dialog draws in the runtime's window.</summary>
+    public void AttachHouseServices(GameRuntime runtime)
+    {
+        keptLogin = new KeptLogin(data.Path, log);
+        Platform.Social = new HouseSocialNetwork(runtime, house, keptLogin, post, log);
+        Platform.Backend = new HouseGameBackend(house, post);
     }
 
     public void Dispose()
     {
+        house.Dispose();
+        keptLogin?.Flush();
         http.Dispose();
         data.Dispose();
         log.Dispose();

@@ -1,0 +1,119 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using BauCua.Engine;
+using BauCua.Game;
+
+namespace BauCua.Desktop;
+
+/// <summary>What the house server answered: a status and the body, or no answer at all.</summary>
+internal sealed record HouseReply(int Status, string Body, string? TransportError)
+{
+    public bool Succeeded => TransportError is null && Status is >= 200 and < 300;
+
+    /// <summary>The server's own "error" text when it gave one, else the transport's reason or the status.</summary>
+    public string ErrorText => TransportError ?? ServerError() ?? $"HTTP status {Status}";
+
+    private string? ServerError()
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(Body);
+            return document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("error", out var error) && error.ValueKind == JsonValueKind.String
+                ? error.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// JSON requests to the house server, for the social sign-in and the game backend. Each request
+/// has one deadline and a cap on the answer's size; the answer is handed to the frame thread
+/// through the post action. Secrets travel only in headers, and nothing here logs a header or a body.
+/// </summary>
+internal sealed class HouseConnection : IDisposable
+{
+    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+
+    private readonly HttpClient client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private readonly CancellationTokenSource closing = new();
+    private readonly GameSettings settings;
+    private readonly Action<Action> post;
+    private readonly IDebugLog log;
+
+    public HouseConnection(GameSettings settings, Action<Action> post, IDebugLog log)
+    {
+        this.settings = settings;
+        this.post = post;
+        this.log = log;
+    }
+
+    /// <summary>The server address is read at each request, so a server started after the game booted is found.</summary>
+    public GameSettings Settings => settings;
+
+    /// <summary>Sends a request; <paramref name="onWorker"/> sees the reply first, off the frame thread, then <paramref name="answered"/> on it.</summary>
+    public void Send(HttpMethod method, string url, object? body, (string Name, string Value)? header, Action<HouseReply> answered, Action<HouseReply>? onWorker = null) =>
+        _ = Exchange(method, url, body, header, answered, onWorker);
+
+    public void Dispose()
+    {
+        closing.Cancel();
+        client.Dispose();
+        closing.Dispose();
+    }
+
+    private async Task Exchange(HttpMethod method, string url, object? body, (string Name, string Value)? header, Action<HouseReply> answered, Action<HouseReply>? onWorker)
+    {
+        HouseReply reply;
+        try
+        {
+            reply = await Receive(method, url, body, header).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            reply = new HouseReply(0, "", closing.IsCancellationRequested ? "the game is closing" : $"no answer within {settings.Http.TimeoutSeconds:0.###} s");
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the caller must hear back, or the game would wait forever.
+            reply = new HouseReply(0, "", e is HttpRequestException or IOException or UriFormatException or InvalidOperationException ? e.Message : $"{e.GetType().Name}: {e.Message}");
+        }
+        if (reply.TransportError is { } error)
+            log.Warning($"house server: {method} {PathOf(url)} failed: {error}");
+        onWorker?.Invoke(reply);
+        post(() => answered(reply));
+    }
+
+    private async Task<HouseReply> Receive(HttpMethod method, string url, object? body, (string Name, string Value)? header)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+        deadline.CancelAfter(TimeSpan.FromSeconds(settings.Http.TimeoutSeconds));
+        using var request = new HttpRequestMessage(method, new Uri(url, UriKind.Absolute));
+        if (header is { } secret)
+            request.Headers.TryAddWithoutValidation(secret.Name, secret.Value);
+        if (body is not null)
+            request.Content = new StringContent(JsonSerializer.Serialize(body, Json), Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
+        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+        var limit = settings.Http.MaxBodyBytes;
+        if (response.Content.Headers.ContentLength > limit)
+            return new HouseReply((int)response.StatusCode, "", $"the answer is larger than {limit} bytes");
+        await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, deadline.Token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                return new HouseReply((int)response.StatusCode, "", $"the answer is larger than {limit} bytes");
+            buffer.Write(chunk, 0, read);
+        }
+        return new HouseReply((int)response.StatusCode, Encoding.UTF8.GetString(buffer.ToArray()), null);
+    }
+
+    /// <summary>The URL without its query, for the log.</summary>
+    private static string PathOf(string url) => url.Split('?')[0];
+}
