@@ -8,9 +8,12 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        var entered = Timeline.Now;
         GameRuntime? runtime = null;
         using var desktop = DesktopPlatform.Create(action => runtime!.Post(action));
         var log = desktop.Platform.Log;
+        Timeline.Note(log, "main entered", entered);
+        Timeline.Note(log, "settings and preferences read", Timeline.Now);
         try
         {
             var command = CommandLine.Parse(args, HostOptions.From(desktop.Platform.Settings));
@@ -38,7 +41,7 @@ internal static class Program
                 Environment.Exit((int)ExitCode.DisplayLost);
             });
             GameBoot.Start(runtime);
-            return (int)host.Run(steps is null ? null : new ScriptRunner(steps, log));
+            return (int)host.Run(steps is null ? null : new ScriptRunner(steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)));
         }
         catch (OptionsException e)
         {

@@ -19,6 +19,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly SoundPlayer sounds;
     private readonly Presenter presenter;
     private readonly WindowPlacementFile placements;
+    private readonly Timeline timeline;
 
     private DesktopHost(GameRuntime runtime, HostOptions options, IDebugLog log, GameWindow window, WindowPlacementFile placements)
     {
@@ -27,10 +28,13 @@ internal sealed class DesktopHost : IDisposable
         this.log = log;
         this.window = window;
         this.placements = placements;
+        Timeline.Note(log, "window open", Timeline.Now);
         textures = new TextureCache();
         font = TextFont.Load(options.FontPath, log);
+        Timeline.Note(log, "font loaded", Timeline.Now);
         sounds = SoundPlayer.Open(log, options.Volume);
-        presenter = new Presenter(new Renderer(textures, font));
+        presenter = new Presenter(new Renderer(textures, font), options.RedrawEveryFrame);
+        timeline = new Timeline(log);
         runtime.WindowSize = window.Size;
         runtime.Keys.BindAction(Key.F11, ToggleFullScreen);
     }
@@ -80,10 +84,12 @@ internal sealed class DesktopHost : IDisposable
     internal void RunFrame(float frameTime, FramePlan plan)
     {
         window.Update();
+        timeline.FrameStarted();
         DeviceInput.Read(runtime.Input, plan.HoldBack);
         runtime.RunFrame(frameTime);
         sounds.PlayPending(runtime.Audio);
-        presenter.Present(runtime, window, plan.Screenshot?.File);
+        if (presenter.Present(runtime, window, plan.Screenshot?.File))
+            timeline.Presented(runtime.CurrentScene);
     }
 
     private void ToggleFullScreen()

@@ -10,7 +10,7 @@ namespace BauCua.Desktop;
 /// Under a software renderer a redraw costs milliseconds of several cores, so a still screen
 /// costs only the input poll.
 /// </summary>
-internal sealed class Presenter(Renderer renderer)
+internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame)
 {
     private readonly DrawList drawList = new();
     private long shownChange = -1;
@@ -20,13 +20,15 @@ internal sealed class Presenter(Renderer renderer)
     /// <summary>How many frames have been drawn and presented; a test reads it to see a still screen is left alone.</summary>
     public long PresentedFrames { get; private set; }
 
-    public void Present(GameRuntime runtime, GameWindow window, string? screenshotFile)
+    /// <summary>Draws and presents the frame if it would differ from the one on screen; true when it did.</summary>
+    public bool Present(GameRuntime runtime, GameWindow window, string? screenshotFile)
     {
         var focused = window.Focused;
-        if (screenshotFile is null && runtime.ChangeCount == shownChange && runtime.WindowSize == shownSize && focused == shownFocused)
+        var same = runtime.ChangeCount == shownChange && runtime.WindowSize == shownSize && focused == shownFocused;
+        if (same && screenshotFile is null && !redrawEveryFrame)
         {
             PollInputEvents();
-            return;
+            return false;
         }
         shownChange = runtime.ChangeCount;
         shownSize = runtime.WindowSize;
@@ -45,5 +47,6 @@ internal sealed class Presenter(Renderer renderer)
             EndDrawing();
             PresentedFrames++;
         }
+        return true;
     }
 }

@@ -8,12 +8,13 @@ internal sealed record CommandLine
           --screenshot FILE  save a PNG of the window after the last frame, then exit
           --frames N         run N frames, then exit (default 1 with --screenshot)
           --script FILE      run the steps in FILE (tap PATH, back, wait N, waitfor PATH, print PATH,
-                             screenshot FILE, quit), then exit
+                             screenshot FILE, mark NAME, quit), then exit
           --seed N           seed the game's random numbers so a scripted run repeats exactly
           --fps N            frames per second, 1 to 1000 (default 60)
           --fixed-step S     seconds per simulation step, 0.001 to 1 (default 0.02)
           --font FILE        TTF or OTF font for all text
           --version          print the game's version
+          --redraw           draw every frame, changed or not (for measuring a frame's cost)
           --help             show this text
         """;
 
@@ -49,6 +50,7 @@ internal sealed record CommandLine
                 "--fps" => command with { Host = command.Host with { FramesPerSecond = OptionValue.FramesPerSecond(flag, Value()) } },
                 "--fixed-step" => command with { Host = command.Host with { FixedStep = OptionValue.FixedStep(flag, Value()) } },
                 "--font" => command with { Host = command.Host with { FontPath = Value() } },
+                "--redraw" => command with { Host = command.Host with { RedrawEveryFrame = true } },
                 "--help" or "-h" => command with { ShowHelp = true },
                 "--version" => command with { ShowVersion = true },
                 _ => throw new OptionsException($"unknown option '{flag}'"),

@@ -32,6 +32,9 @@ public sealed record HostOptions
     /// <summary>The master volume, 0 to 1, while the player has not muted the game.</summary>
     public required float Volume { get; init; }
 
+    /// <summary>Draws every frame even when nothing changed, so a benchmark can measure the cost of a frame.</summary>
+    public bool RedrawEveryFrame { get; init; }
+
     /// <summary>The names the game's services know desktop systems by (restoring purchases depends on it).</summary>
     public static string PlatformName => CurrentHost.OS switch
     {

@@ -4,8 +4,8 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// Reads the step language: one step a line (<c>tap PATH</c>, <c>back</c>, <c>wait N</c>,
-/// <c>waitfor PATH</c>, <c>print PATH</c>, <c>screenshot FILE</c>, <c>quit</c>); blank lines and
-/// lines starting with <c>#</c> are skipped.
+/// <c>waitfor PATH</c>, <c>print PATH</c>, <c>screenshot FILE</c>, <c>mark NAME</c>, <c>quit</c>); blank
+/// lines and lines starting with <c>#</c> are skipped.
 /// </summary>
 internal static class ScriptParser
 {
@@ -37,8 +37,9 @@ internal static class ScriptParser
             "waitfor" => new WaitForStep(origin, Required(origin, word, argument, "an object path")),
             "print" => new PrintStep(origin, Required(origin, word, argument, "an object path")),
             "screenshot" => new ScreenshotStep(origin, Required(origin, word, argument, "a file name")),
+            "mark" => new MarkStep(origin, Required(origin, word, argument, "a name")),
             "quit" => NoArgument(origin, word, argument, new QuitStep(origin)),
-            _ => throw new ScriptException($"{origin}: unknown step '{word}' (the steps are tap PATH, back, wait N, waitfor PATH, print PATH, screenshot FILE, quit)"),
+            _ => throw new ScriptException($"{origin}: unknown step '{word}' (the steps are tap PATH, back, wait N, waitfor PATH, print PATH, screenshot FILE, mark NAME, quit)"),
         };
     }
 

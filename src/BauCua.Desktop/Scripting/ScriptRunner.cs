@@ -12,9 +12,10 @@ internal readonly record struct FramePlan(bool HoldBack, ScreenshotStep? Screens
 /// <summary>
 /// Plays a script against the runtime, one step per frame: a tap, a back press or a screenshot
 /// takes its frame, a wait takes as many frames as it says, a wait for an object as many as it
-/// takes to show, a print none, and a quit ends the run.
+/// takes to show, a print and a mark none, and a quit ends the run.
 /// </summary>
-internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, IDebugLog log)
+/// <param name="mark">Called with a mark's name when the run reaches it.</param>
+internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, IDebugLog log, Action<string>? mark = null)
 {
     private int next;
     private int? framesLeftToWait;
@@ -67,6 +68,10 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, IDebugLog lo
                     next++;
                     plan = new FramePlan(HoldBack: false, screenshot);
                     return true;
+                case MarkStep marked:
+                    next++;
+                    mark?.Invoke(marked.Name);
+                    continue;
                 case QuitStep:
                     next = steps.Count;
                     return false;

@@ -27,6 +27,9 @@ public sealed record WaitForStep(string Origin, string Path) : ScriptStep(Origin
 /// <summary>Writes the text of the label at <see cref="Path"/> to the log, so a run can tell what the screen says.</summary>
 public sealed record PrintStep(string Origin, string Path) : ScriptStep(Origin);
 
+/// <summary>Logs a timing line under <see cref="Name"/> without taking a frame, so a benchmark can measure the frames between two marks.</summary>
+public sealed record MarkStep(string Origin, string Name) : ScriptStep(Origin);
+
 /// <summary>Ends the run at once, successfully.</summary>
 public sealed record QuitStep(string Origin) : ScriptStep(Origin);
 

@@ -12,6 +12,7 @@ public sealed class ScriptParserTests
         { "wait 0\r\nwait 12\r\n", [new WaitStep("script line 1", 0), new WaitStep("script line 2", 12)] },
         { "screenshot shots/after tap.png", [new ScreenshotStep("script line 1", "shots/after tap.png")] },
         { "waitfor Canvas/eventPanel\nprint Canvas/card/face/my number", [new WaitForStep("script line 1", "Canvas/eventPanel"), new PrintStep("script line 2", "Canvas/card/face/my number")] },
+        { "mark table settled", [new MarkStep("script line 1", "table settled")] },
         {
             "# open the table\n\ttap Canvas/btn_baucua\nwait 5\nback\nscreenshot /tmp/x.png\nquit\n",
             [
@@ -35,6 +36,7 @@ public sealed class ScriptParserTests
         { "screenshot", "script line 1: 'screenshot' needs a file name" },
         { "waitfor", "script line 1: 'waitfor' needs an object path" },
         { "print  ", "script line 1: 'print' needs an object path" },
+        { "mark", "script line 1: 'mark' needs a name" },
         { "back twice", "script line 1: 'back' takes nothing after it, got 'twice'" },
         { "\n\nquit now", "script line 3: 'quit' takes nothing after it, got 'now'" },
     };
