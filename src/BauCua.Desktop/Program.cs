@@ -14,6 +14,7 @@ internal static class Program
         var log = desktop.Platform.Log;
         Timeline.Note(log, "main entered", entered);
         Timeline.Note(log, "settings and preferences read", Timeline.Now);
+        ArtBook.PaintAhead();
         try
         {
             var command = CommandLine.Parse(args, HostOptions.From(desktop.Platform.Settings));

@@ -21,7 +21,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly WindowPlacementFile placements;
     private readonly Timeline timeline;
 
-    private DesktopHost(GameRuntime runtime, HostOptions options, IDebugLog log, GameWindow window, WindowPlacementFile placements)
+    private DesktopHost(GameRuntime runtime, HostOptions options, IDebugLog log, Task<FontRaster?> fontRaster, GameWindow window, WindowPlacementFile placements)
     {
         this.runtime = runtime;
         this.options = options;
@@ -30,7 +30,7 @@ internal sealed class DesktopHost : IDisposable
         this.placements = placements;
         Timeline.Note(log, "window open", Timeline.Now);
         textures = new TextureCache();
-        font = TextFont.Load(options.FontPath, log);
+        font = TextFont.Load(fontRaster, log);
         Timeline.Note(log, "font loaded", Timeline.Now);
         sounds = SoundPlayer.Open(log, options.Volume);
         presenter = new Presenter(new Renderer(textures, font), options.RedrawEveryFrame);
@@ -40,15 +40,16 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window where the last run left it (else as the options say); throws
-    /// <see cref="HostStartException"/> when there is no display it can use.
+    /// Opens the window where the last run left it (else as the options say), rasterising the font
+    /// meanwhile; throws <see cref="HostStartException"/> when there is no display it can use.
     /// </summary>
     /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
     public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, IDataFolder data, Action<string>? displayLost = null)
     {
+        var fontRaster = FontRaster.Start(options.FontPath, log);
         var placements = new WindowPlacementFile(data, log);
         var placement = placements.Load(WindowPlacement.Plain(options.Width, options.Height));
-        return new(runtime, options, log, GameWindow.Open(options.Title, placement, log, displayLost), placements);
+        return new(runtime, options, log, fontRaster, GameWindow.Open(options.Title, placement, log, displayLost), placements);
     }
 
     public long PresentedFrames => presenter.PresentedFrames;
@@ -83,8 +84,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>One frame, without the pacing: input, the game's frame, sound, and the picture if it changed.</summary>
     internal void RunFrame(float frameTime, FramePlan plan)
     {
-        window.Update();
         timeline.FrameStarted();
+        window.Update();
         DeviceInput.Read(runtime.Input, plan.HoldBack);
         runtime.RunFrame(frameTime);
         sounds.PlayPending(runtime.Audio);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BauCua.Engine;
+using BauCua.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -7,18 +8,15 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// The one font all text is drawn with, as a distance field that stays crisp at any window size.
-/// Where the driver cannot run the distance-field shader, the glyphs are rasterised large once and
-/// mipmapped instead. Text comes in as the labels' own NUL-terminated UTF-8, so drawing allocates nothing.
+/// Only the letters the game's texts can hold go into it, and it is rasterised while the window
+/// opens (<see cref="FontRaster"/>). Where the driver cannot run the distance-field shader, the
+/// glyphs are rasterised large once and mipmapped instead. Text comes in as the labels' own
+/// NUL-terminated UTF-8, so drawing allocates nothing.
 /// </summary>
 internal sealed unsafe class TextFont : IDisposable
 {
-    /// <summary>The glyph size of the distance field; its edges scale both ways from here.</summary>
-    private const int FieldSize = 64;
-
     /// <summary>The glyph size of the mipmapped fallback, larger than most labels are drawn.</summary>
     private const int RasterSize = 96;
-
-    private const int AtlasPadding = 2;
 
     private readonly Font font;
     private readonly bool builtIn;
@@ -31,32 +29,31 @@ internal sealed unsafe class TextFont : IDisposable
         this.distanceField = distanceField;
     }
 
-    public static TextFont Load(string? preferredPath, IDebugLog log)
+    /// <summary>Uploads the font rasterised meanwhile; call it on the window's thread once the window is open.</summary>
+    public static TextFont Load(Task<FontRaster?> rasterising, IDebugLog log)
     {
-        var path = FontFinder.Find(preferredPath, log.Warning);
-        if (path is null)
-        {
-            log.Warning("No TTF font with Vietnamese letters found; text is drawn with Raylib's built-in font and loses its accents");
+        if (rasterising.Result is not { } raster)
             return new TextFont(GetFontDefault(), builtIn: true);
-        }
-        var codepoints = VietnameseCoverage();
         if (DistanceFieldShader.Load() is { } shader)
         {
-            if (LoadDistanceField(path, codepoints) is { } field)
+            if (Upload(raster) is { } field)
                 return new TextFont(field, builtIn: false, shader);
             UnloadShader(shader);
         }
         else
         {
+            raster.Discard();
             log.Warning("The graphics driver cannot run the text shader; text is drawn from a mipmapped font and blurs in large windows");
         }
-        var font = LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
+        var codepoints = Lettering.Codepoints;
+        var font = LoadFontEx(raster.Path, RasterSize, codepoints, codepoints.Length);
         if (!IsFontValid(font))
         {
-            log.Warning($"Font '{path}' could not be loaded; text is drawn with Raylib's built-in font");
+            log.Warning($"Font '{raster.Path}' could not be loaded; text is drawn with Raylib's built-in font");
             return new TextFont(GetFontDefault(), builtIn: true);
         }
-        Mipmap(ref font.Texture);
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new TextFont(font, builtIn: false);
     }
 
@@ -84,60 +81,33 @@ internal sealed unsafe class TextFont : IDisposable
             UnloadShader(shader);
     }
 
-    /// <summary>The font's glyphs as distance fields packed in one texture; null when the file yields none.</summary>
-    private static Font? LoadDistanceField(string path, int[] codepoints)
+    /// <summary>The distance-field font made from the raster; null when the file yielded no glyphs.</summary>
+    private static Font? Upload(FontRaster raster)
     {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+        if (raster.Atlas is not { } atlas)
             return null;
-        }
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* wanted = codepoints)
-            glyphs = LoadFontData(data, file.Length, FieldSize, wanted, codepoints.Length, FontType.Sdf);
-        if (glyphs is null)
-            return null;
-        Rectangle* recs;
-        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, FieldSize, AtlasPadding, 1);
         var font = new Font
         {
-            BaseSize = FieldSize,
-            GlyphCount = codepoints.Length,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = LoadTextureFromImage(atlas),
+            BaseSize = FontRaster.FieldSize,
+            GlyphCount = FontRaster.Count,
+            Glyphs = raster.Glyphs,
+            Recs = raster.Recs,
         };
-        UnloadImage(atlas);
-        // Small labels read the field from smaller copies, which keeps their edges from shimmering.
-        Mipmap(ref font.Texture);
+        fixed (byte* pixels = atlas.Data)
+        {
+            font.Texture = LoadTextureFromImage(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = atlas.Levels,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            });
+        }
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
-    }
-
-    private static void Mipmap(ref Texture2D texture)
-    {
-        GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
     }
 
     // The built-in bitmap font has no spacing of its own; a TTF's advances already include it.
     private float Spacing(float size) => builtIn ? size / 10 : 0;
-
-    /// <summary>Basic Latin, Latin-1, Latin Extended-A and -B, the combining accents, the Vietnamese block and the typographic marks the game writes.</summary>
-    private static int[] VietnameseCoverage()
-    {
-        var ranges = new (int First, int Last)[]
-        {
-            (0x0020, 0x007E),
-            (0x00A0, 0x024F),
-            (0x0300, 0x036F),
-            (0x1EA0, 0x1EF9),
-        };
-        int[] marks = ['₫', '–', '—', '‘', '’', '“', '”', '…', '•', '←', '→'];
-        return ranges.SelectMany(r => Enumerable.Range(r.First, r.Last - r.First + 1)).Concat(marks).ToArray();
-    }
 }

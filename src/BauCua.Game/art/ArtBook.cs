@@ -31,8 +31,33 @@ public static class ArtBook
     public static void RegisterAll(ResourceLibrary resources)
     {
         foreach (var recipe in Recipes)
-            resources.RegisterSprite(recipe.Path, () => Painted.GetOrAdd(recipe.Path, _ => new Lazy<Sprite>(recipe.Make)).Value);
+            resources.RegisterSprite(recipe.Path, () => PaintingOf(recipe).Value);
     }
+
+    /// <summary>
+    /// Starts painting every sprite on a few background threads, largest first, so that a host can
+    /// read its settings, open its window and load its font meanwhile, and the first scene of each
+    /// kind finds its pictures ready. A few threads are enough to finish long before the first
+    /// table is opened, and leave the cores to the start-up itself. A sprite asked for before its
+    /// painting is done waits for that one painting only.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        var queue = new ConcurrentQueue<SpriteRecipe>(Recipes.OrderByDescending(r => r.Width * r.Height));
+        var painters = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        for (var i = 0; i < painters; i++)
+        {
+            var painter = new Thread(() =>
+            {
+                while (queue.TryDequeue(out var recipe))
+                    _ = PaintingOf(recipe).Value;
+            })
+            { IsBackground = true, Name = "sprite painter", Priority = ThreadPriority.BelowNormal };
+            painter.Start();
+        }
+    }
+
+    private static Lazy<Sprite> PaintingOf(SpriteRecipe recipe) => Painted.GetOrAdd(recipe.Path, _ => new Lazy<Sprite>(recipe.Make));
 
     private static List<SpriteRecipe> BuildRecipes()
     {

@@ -1,0 +1,72 @@
+using Raylib_cs;
+
+namespace BauCua.Desktop;
+
+/// <summary>
+/// A two-channel (grey and alpha) picture followed by its halved copies down to one pixel, each
+/// pixel of a copy the mean of the four below it, laid out as a texture upload expects them.
+/// </summary>
+internal sealed unsafe class MipmappedPicture
+{
+    private const int BytesPerPixel = 2;
+
+    private MipmappedPicture(int width, int height, int levels, byte[] data)
+    {
+        Width = width;
+        Height = height;
+        Levels = levels;
+        Data = data;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public int Levels { get; }
+
+    public byte[] Data { get; }
+
+    /// <summary>Copies a grey-and-alpha picture and adds its smaller copies.</summary>
+    public static MipmappedPicture From(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha)
+            throw new ArgumentException($"expected a grey-and-alpha picture, got {image.Format}", nameof(image));
+        var (levels, total) = (1, image.Width * image.Height);
+        for (var (w, h) = (image.Width, image.Height); w > 1 || h > 1; levels++)
+        {
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            total += w * h;
+        }
+        var data = new byte[total * BytesPerPixel];
+        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * BytesPerPixel).CopyTo(data);
+        var (offset, width, height) = (0, image.Width, image.Height);
+        for (var level = 1; level < levels; level++)
+        {
+            var (smallWidth, smallHeight) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
+            var next = offset + width * height * BytesPerPixel;
+            Halve(data.AsSpan(offset, width * height * BytesPerPixel), width, height, data.AsSpan(next, smallWidth * smallHeight * BytesPerPixel), smallWidth, smallHeight);
+            (offset, width, height) = (next, smallWidth, smallHeight);
+        }
+        return new MipmappedPicture(image.Width, image.Height, levels, data);
+    }
+
+    /// <summary>Each pixel of the smaller copy from the two by two block above it (or the one or two there are at an edge of one pixel).</summary>
+    private static void Halve(ReadOnlySpan<byte> source, int width, int height, Span<byte> target, int smallWidth, int smallHeight)
+    {
+        var (stepX, stepY) = (width > 1 ? 1 : 0, height > 1 ? 1 : 0);
+        for (var y = 0; y < smallHeight; y++)
+        {
+            var (top, bottom) = (2 * y * width, (2 * y + stepY) * width);
+            for (var x = 0; x < smallWidth; x++)
+            {
+                var (left, right) = (2 * x, 2 * x + stepX);
+                for (var channel = 0; channel < BytesPerPixel; channel++)
+                {
+                    var sum = source[(top + left) * BytesPerPixel + channel] + source[(top + right) * BytesPerPixel + channel]
+                        + source[(bottom + left) * BytesPerPixel + channel] + source[(bottom + right) * BytesPerPixel + channel];
+                    target[(y * smallWidth + x) * BytesPerPixel + channel] = (byte)((sum + 2) / 4);
+                }
+            }
+        }
+    }
+}
