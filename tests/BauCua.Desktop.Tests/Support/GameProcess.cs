@@ -42,22 +42,44 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Waits until the running game's log file holds <paramref name="text"/>, then a few frames more.</summary>
     public void WaitForLog(string text)
     {
+        WaitUntilLogged(text, stillRunning: () => true);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Waits until the running game's log file holds <paramref name="text"/>; false if the game ended first.</summary>
+    public bool WaitUntilLogged(string text, Func<bool> stillRunning)
+    {
         var log = PathOf("data/baucua-xocdia/game.log");
         var deadline = DateTime.UtcNow + Patience;
         while (!LogHolds(log, text))
         {
+            if (!stillRunning())
+                return false;
             if (DateTime.UtcNow > deadline)
                 throw new TimeoutException($"the game never logged '{text}'");
-            Thread.Sleep(50);
+            Thread.Sleep(10);
         }
-        Thread.Sleep(300);
+        return true;
     }
 
     /// <param name="display">The X display to use, or null for a machine without any.</param>
     public GameRun Run(string? display, params string[] args) => Run(display, args, drive: null);
 
     /// <param name="drive">Runs while the game does, as a player at the keyboard and mouse would.</param>
-    public GameRun Run(string? display, string[] args, Action? drive)
+    public GameRun Run(string? display, string[] args, Action? drive) => Start(display, args, _ => drive?.Invoke());
+
+    /// <summary>
+    /// Runs the game and, if it still runs <paramref name="after"/> it has logged <paramref name="mark"/>,
+    /// kills it with SIGKILL, as a crash or a pulled plug would.
+    /// </summary>
+    public GameRun RunAndKill(string display, string[] args, string mark, TimeSpan after) =>
+        Start(display, args, process =>
+        {
+            if (WaitUntilLogged(mark, () => !process.HasExited) && !process.WaitForExit(after))
+                process.Kill();
+        });
+
+    private GameRun Start(string? display, string[] args, Action<Process> drive)
     {
         var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -81,7 +103,7 @@ internal sealed class GameProcess : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        drive?.Invoke();
+        drive(process);
         if (!process.WaitForExit(Patience))
         {
             process.Kill(entireProcessTree: true);

@@ -2,20 +2,21 @@ namespace BauCua.Game.Tests;
 
 public class RewardRoutingTests
 {
+    private const string BalanceLine = "balance now  800000";
     private const string WalletLine = "updateMoney  topAmount   0  isReady False MoneyCtrl.top_money -1";
     private const string LabelLine = "reloadUIMoney  gold_text (TextLabel)";
 
     public static TheoryData<string, string, string[]> Routes => new()
     {
         // Where the player is (after the tables visited, in order), who credits, and what the log shows.
-        { "menu", "ads", ["updateMoney   : 0", WalletLine] },
-        { "main", "ads", ["updateMoney   : 0", WalletLine, LabelLine] },
-        { "mainXocDia", "video", ["updateMoney   : 1", WalletLine, LabelLine] },
-        { "mainXocDia menu", "ads", ["updateMoney   : 1", WalletLine] },
-        { "mainXocDia main menu", "video", ["updateMoney   : 0", WalletLine] },
-        { "main mainXocDia menu", "video", ["updateMoney   : 1", WalletLine] },
-        { "mainXocDia", "shop", [WalletLine, LabelLine] },
-        { "mainXocDia menu", "shop", [WalletLine] },
+        { "menu", "ads", ["updateMoney   : 0", BalanceLine, WalletLine] },
+        { "main", "ads", ["updateMoney   : 0", BalanceLine, WalletLine, LabelLine] },
+        { "mainXocDia", "video", ["updateMoney   : 1", BalanceLine, WalletLine, LabelLine] },
+        { "mainXocDia menu", "ads", ["updateMoney   : 1", BalanceLine, WalletLine] },
+        { "mainXocDia main menu", "video", ["updateMoney   : 0", BalanceLine, WalletLine] },
+        { "main mainXocDia menu", "video", ["updateMoney   : 1", BalanceLine, WalletLine] },
+        { "mainXocDia", "shop", [BalanceLine, WalletLine, LabelLine] },
+        { "mainXocDia menu", "shop", [BalanceLine, WalletLine] },
     };
 
     [Theory]
@@ -62,6 +63,6 @@ public class RewardRoutingTests
 
         Assert.Equal(800000, MoneyCtrl.getUserMoney());
         Assert.Equal(800000, world.Prefs.GetInt("user_money"));
-        Assert.Equal(["updateMoney   : 1", WalletLine], world.Log.Lines);
+        Assert.Equal(["updateMoney   : 1", BalanceLine, WalletLine], world.Log.Lines);
     }
 }

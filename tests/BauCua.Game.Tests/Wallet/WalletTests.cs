@@ -84,7 +84,7 @@ public class WalletTests
 
         Assert.Equal(after, MoneyCtrl.getUserMoney());
         Assert.Equal(after, world.Prefs.GetInt("user_money"));
-        Assert.Equal(accepted ? 1 : 0, world.Log.Lines.Count());
+        Assert.Equal(accepted ? ["balance now  " + after, "updateMoney  topAmount   0  isReady False MoneyCtrl.top_money -1"] : [], world.Log.Lines);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class WalletTests
 
         Assert.Equal(2, MoneyCtrl.win_count);
         Assert.Equal(-1, MoneyCtrl.top_money);
-        Assert.Equal(["updateMoney  topAmount   0  isReady False MoneyCtrl.top_money -1"], world.Log.Lines);
+        Assert.Equal(["balance now  501000", "updateMoney  topAmount   0  isReady False MoneyCtrl.top_money -1"], world.Log.Lines);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class WalletTests
         Assert.Equal(4, MoneyCtrl.win_count);
         Assert.Equal(4, world.Prefs.GetInt("win_count"));
         Assert.Equal(-1, MoneyCtrl.top_money);
-        Assert.Equal(["updateMoney  topAmount   20000  isReady False MoneyCtrl.top_money -1"], world.Log.Lines);
+        Assert.Equal(["balance now  140000", "updateMoney  topAmount   20000  isReady False MoneyCtrl.top_money -1"], world.Log.Lines);
     }
 
     [Fact]
