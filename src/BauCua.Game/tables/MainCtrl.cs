@@ -5,6 +5,10 @@ public sealed class MainCtrl : DiceTable<MainCtrl>
 {
     public const string SCENE = "main";
 
+    /// <summary>Three dice of six faces, nai to tôm.</summary>
+    public const int DICE = 3;
+    public const int FACES = 6;
+
     private static readonly string[] DicePaths = ["dices/dice1", "dices/dice2", "dices/dice3"];
 
     private static readonly string[] FacePaths =
@@ -24,17 +28,14 @@ public sealed class MainCtrl : DiceTable<MainCtrl>
 
     protected override void DrawPieces()
     {
+        FaceDraw.Draw(Runtime.Random, dice_rs, FACES);
         for (var i = 0; i < Pieces.Length; i++)
-        {
-            var face = Runtime.Random.Range(0, 6);
-            ShowFace(Pieces[i], face);
-            dice_rs[i] = face;
-        }
+            ShowFace(Pieces[i], dice_rs[i]);
     }
 
     protected override Payout Settle(ReadOnlySpan<int> stakes) => BauCuaPayout.Settle(stakes, dice_rs);
 
-    private static readonly HistoryShape History = new("history-baucua", ValuesPerRound: 3, ValueCount: 6);
+    private static readonly HistoryShape History = new("history-baucua", ValuesPerRound: DICE, ValueCount: FACES);
 
     protected override HistoryShape HistoryShape => History;
 

@@ -7,6 +7,10 @@ public sealed class MainXocDiaCtrl : DiceTable<MainXocDiaCtrl>
 {
     public const string SCENE = "mainXocDia";
 
+    /// <summary>Four coins of two faces, white (0) and red (1).</summary>
+    public const int COINS = 4;
+    public const int FACES = 2;
+
     private static readonly string[] CoinPaths = ["dices/dice_1", "dices/dice_2", "dices/dice_3", "dices/dice_4"];
 
     private static readonly string[] FacePaths = ["Board/dice_1", "Board/dice_2"];
@@ -30,12 +34,9 @@ public sealed class MainXocDiaCtrl : DiceTable<MainXocDiaCtrl>
 
     protected override void DrawPieces()
     {
+        FaceDraw.Draw(Runtime.Random, dice_rs, FACES);
         for (var i = 0; i < Pieces.Length; i++)
-        {
-            var face = Runtime.Random.Range(0, 2);
-            ShowFace(Pieces[i], face);
-            dice_rs[i] = face;
-        }
+            ShowFace(Pieces[i], dice_rs[i]);
         // The coins land a little apart each round, always measured from where they rest.
         for (var i = 0; i < Pieces.Length; i++)
         {
@@ -48,7 +49,7 @@ public sealed class MainXocDiaCtrl : DiceTable<MainXocDiaCtrl>
 
     protected override Payout Settle(ReadOnlySpan<int> stakes) => XocDiaPayout.Settle(stakes, RedCount());
 
-    private static readonly HistoryShape History = new("history-xocdia", ValuesPerRound: 1, ValueCount: 5);
+    private static readonly HistoryShape History = new("history-xocdia", ValuesPerRound: 1, ValueCount: COINS + 1);
 
     protected override HistoryShape HistoryShape => History;
 

@@ -1,23 +1,37 @@
 namespace BauCua.Game;
 
 /// <summary>What a settled round returns to the balance (stakes included) and its net winnings.</summary>
-public readonly record struct Payout(int TotalReturned, int NetWinnings);
+public readonly record struct Payout(int TotalReturned, int NetWinnings)
+{
+    public Payout Plus(Payout other) =>
+        new(SaturatingMath.Add(TotalReturned, other.TotalReturned), SaturatingMath.Add(NetWinnings, other.NetWinnings));
+
+    /// <summary>A winning stake: it comes back with <paramref name="odds"/> times itself.</summary>
+    public static Payout Win(int stake, int odds) =>
+        new(SaturatingMath.Multiply(odds + 1, stake), SaturatingMath.Multiply(odds, stake));
+}
 
 /// <summary>Bầu Cua: a square is paid its stake once for each die that shows its picture.</summary>
 public static class BauCuaPayout
 {
+    /// <summary>What the stake on one square brings back.</summary>
+    public static Payout Square(int square, int stake, ReadOnlySpan<int> faces)
+    {
+        var matches = 0;
+        foreach (var face in faces)
+        {
+            if (face == square)
+                matches++;
+        }
+        return matches == 0 ? default : Payout.Win(stake, matches);
+    }
+
     public static Payout Settle(ReadOnlySpan<int> stakes, ReadOnlySpan<int> faces)
     {
-        var net = 0;
-        foreach (var face in faces)
-            net = SaturatingMath.Add(net, stakes[face]);
-        var total = net;
-        for (var face = 0; face < stakes.Length; face++)
-        {
-            if (faces.Contains(face))
-                total = SaturatingMath.Add(total, stakes[face]);
-        }
-        return new Payout(total, net);
+        var payout = default(Payout);
+        for (var square = 0; square < stakes.Length; square++)
+            payout = payout.Plus(Square(square, stakes[square], faces));
+        return payout;
     }
 }
 
@@ -31,26 +45,29 @@ public static class XocDiaPayout
     public const int OneFaceOne = 4;
     public const int ThreeFaceOne = 5;
 
-    public static Payout Settle(ReadOnlySpan<int> stakes, int n) => n switch
+    /// <summary>What the stake on one square brings back when <paramref name="n"/> coins show face 1.</summary>
+    public static Payout Square(int square, int stake, int n)
     {
-        0 => Pays(stakes, (Even, 1), (AllFaceZero, 10)),
-        1 => Pays(stakes, (Odd, 1), (OneFaceOne, 3)),
-        2 => Pays(stakes, (Even, 1)),
-        3 => Pays(stakes, (Odd, 1), (ThreeFaceOne, 3)),
-        4 => Pays(stakes, (Even, 1), (AllFaceOne, 10)),
-        _ => new Payout(0, 0),
-    };
-
-    /// <summary>Each winning square returns its stake plus <c>odds</c> times it.</summary>
-    private static Payout Pays(ReadOnlySpan<int> stakes, (int Square, int Odds) first, (int Square, int Odds)? second = null)
-    {
-        var net = SaturatingMath.Multiply(first.Odds, stakes[first.Square]);
-        var total = SaturatingMath.Multiply(first.Odds + 1, stakes[first.Square]);
-        if (second is { } s)
+        if (n is < 0 or > 4)
+            return default;
+        var odds = square switch
         {
-            net = SaturatingMath.Add(net, SaturatingMath.Multiply(s.Odds, stakes[s.Square]));
-            total = SaturatingMath.Add(total, SaturatingMath.Multiply(s.Odds + 1, stakes[s.Square]));
-        }
-        return new Payout(total, net);
+            Even when n % 2 == 0 => 1,
+            Odd when n % 2 == 1 => 1,
+            AllFaceZero when n == 0 => 10,
+            AllFaceOne when n == 4 => 10,
+            OneFaceOne when n == 1 => 3,
+            ThreeFaceOne when n == 3 => 3,
+            _ => 0,
+        };
+        return odds == 0 ? default : Payout.Win(stake, odds);
+    }
+
+    public static Payout Settle(ReadOnlySpan<int> stakes, int n)
+    {
+        var payout = default(Payout);
+        for (var square = 0; square < stakes.Length; square++)
+            payout = payout.Plus(Square(square, stakes[square], n));
+        return payout;
     }
 }

@@ -6,7 +6,11 @@ namespace BauCua.Game;
 /// </summary>
 internal static class SaturatingMath
 {
-    public static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    public static int Add(int a, int b) => Saturate((long)a + b);
 
-    public static int Multiply(int factor, int value) => (int)Math.Clamp((long)factor * value, int.MinValue, int.MaxValue);
+    public static int Multiply(int factor, int value) => Saturate((long)factor * value);
+
+    // Plain comparisons rather than Math.Clamp, which checks its bounds on every call: the
+    // fairness audit pays hundreds of millions of squares through here.
+    private static int Saturate(long value) => value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
 }

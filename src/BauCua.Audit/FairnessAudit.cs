@@ -1,0 +1,24 @@
+namespace BauCua.Audit;
+
+/// <summary>Both games audited: the rounds played, the exact returns worked out, and the verdicts.</summary>
+internal static class FairnessAudit
+{
+    private static readonly string[] DiceFaces = ["nai", "bầu", "gà", "cá", "cua", "tôm"];
+    private static readonly string[] CoinFaces = ["trắng", "đỏ"];
+
+    public sealed record Outcome(IReadOnlyList<GameResult> Games, double Z);
+
+    public static Outcome Run(AuditOptions options)
+    {
+        var bauCua = new BauCuaGame();
+        var xocDia = new XocDiaGame();
+        var z = AuditVerdict.ZFor(bauCua.Squares.Count + xocDia.Squares.Count);
+        var games = new[]
+        {
+            AuditVerdict.Judge(bauCua, Outcomes.Of(bauCua), RoundPlayer.Play(bauCua, options.Rounds, options.Seed, options.Workers), DiceFaces, z),
+            // Each game draws from streams of its own, so neither's result depends on the other's.
+            AuditVerdict.Judge(xocDia, Outcomes.Of(xocDia), RoundPlayer.Play(xocDia, options.Rounds, options.Seed is { } s ? ~s : null, options.Workers), CoinFaces, z),
+        };
+        return new Outcome(games, z);
+    }
+}
