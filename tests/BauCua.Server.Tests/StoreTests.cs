@@ -120,6 +120,29 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_store_of_the_first_schema_is_brought_up_to_date_with_its_draws(StoreKind store)
+    {
+        await using var first = await TestServer.StartAsync(store);
+        await first.App.StopAsync();
+        // Back to how the first schema kept the day's count: on the day's own row.
+        await Execute(first, """
+            DROP TABLE draw_counts;
+            ALTER TABLE draw_days ADD COLUMN players INTEGER NOT NULL DEFAULT 0;
+            INSERT INTO draw_days (day, lucky_num, winner, players) VALUES ('2026-12-23', 5, NULL, 3);
+            INSERT INTO draw_records (day, device, my_num, retries, dealt_at) VALUES ('2026-12-23', 'old', 4, 0, 0);
+            UPDATE schema_version SET version = 1
+            """);
+
+        await using var migrated = await TestServer.StartAsync(store, SameStoreAs(first));
+        using var old = await migrated.GetAsync("/event.php?id=old");
+        var record = await TestServer.Json(old, HttpStatusCode.OK);
+        Assert.Equal((5, 4, 3), (record.GetProperty("luckyNum").GetInt32(), record.GetProperty("myNum").GetInt32(), record.GetProperty("players").GetInt32()));
+        using var fresh = await migrated.GetAsync("/event.php?id=new");
+        Assert.Equal(4, (await TestServer.Json(fresh, HttpStatusCode.OK)).GetProperty("players").GetInt32());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task The_leaderboard_is_read_through_its_index_without_sorting_all_players(StoreKind store)
     {
         await using var server = await TestServer.StartAsync(store);

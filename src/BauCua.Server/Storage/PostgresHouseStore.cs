@@ -12,10 +12,22 @@ internal sealed class PostgresHouseStore(string connectionString) : SqlHouseStor
     // Any fixed number: every instance of this server takes the same lock while it migrates.
     protected override string MigrationLock => "SELECT pg_advisory_xact_lock(727301)";
 
+    // Row locks order PostgreSQL's writers; nothing to wait for here.
+    protected override Task<IDisposable> WriteTurnAsync() => Task.FromResult<IDisposable>(NoTurn.Instance);
+
     protected override async Task<DbConnection> OpenAsync() => await source.OpenConnectionAsync();
 
     protected override async Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
         await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
 
     public void Dispose() => source.Dispose();
+
+    private sealed class NoTurn : IDisposable
+    {
+        public static readonly NoTurn Instance = new();
+
+        public void Dispose()
+        {
+        }
+    }
 }

@@ -61,5 +61,17 @@ internal static class Schema
             PRIMARY KEY (day, device)
         );
         """,
+        // The day's player count in shards: each new device adds to one picked at random, so devices
+        // dealt at the same moment seldom wait for each other's row.
+        """
+        CREATE TABLE draw_counts (
+            day TEXT NOT NULL,
+            shard INTEGER NOT NULL,
+            players INTEGER NOT NULL,
+            PRIMARY KEY (day, shard)
+        );
+        INSERT INTO draw_counts (day, shard, players) SELECT day, 0, players FROM draw_days;
+        ALTER TABLE draw_days DROP COLUMN players;
+        """,
     ];
 }

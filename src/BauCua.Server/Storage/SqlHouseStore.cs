@@ -5,7 +5,8 @@ namespace BauCua.Server;
 
 /// <summary>
 /// The store in SQL that SQLite and PostgreSQL both speak; each subclass only opens connections,
-/// starts write transactions and locks the schema in its own way.
+/// takes its turn to write and locks the schema in its own way. Every write runs in one transaction
+/// through <see cref="WriteAsync{T}"/>.
 /// </summary>
 internal abstract class SqlHouseStore : IHouseStore
 {
@@ -18,18 +19,28 @@ internal abstract class SqlHouseStore : IHouseStore
         LIMIT @Max OFFSET @Start
         """;
 
+    private const int CountShards = 32;
+
+    private const string DrawRead = """
+        SELECT d.lucky_num AS LuckyNum, r.my_num AS MyNum, r.dealt_at AS DealtAt, d.winner AS Winner,
+            (SELECT COALESCE(SUM(players), 0) FROM draw_counts WHERE day = @Day) AS Players
+        FROM draw_days d JOIN draw_records r ON r.day = d.day
+        WHERE d.day = @Day AND r.device = @Device
+        """;
+
     protected abstract Task<DbConnection> OpenAsync();
 
     /// <summary>A transaction that may write, started so that it does not fail later for a lock it could not upgrade.</summary>
     protected abstract Task<DbTransaction> BeginWriteAsync(DbConnection connection);
 
+    /// <summary>Waits until this process may write; disposing the result lets the next one go.</summary>
+    protected abstract Task<IDisposable> WriteTurnAsync();
+
     /// <summary>Run first in the migration's transaction, so two servers starting together migrate one after the other.</summary>
     protected abstract string MigrationLock { get; }
 
-    public virtual async Task MigrateAsync(CancellationToken cancel)
+    public virtual Task MigrateAsync(CancellationToken cancel) => WriteAsync(async (connection, transaction) =>
     {
-        await using var connection = await OpenAsync();
-        await using var transaction = await BeginWriteAsync(connection);
         if (MigrationLock.Length > 0)
             await connection.ExecuteAsync(MigrationLock, transaction: transaction);
         await connection.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", transaction: transaction);
@@ -41,153 +52,139 @@ internal abstract class SqlHouseStore : IHouseStore
             cancel.ThrowIfCancellationRequested();
             await connection.ExecuteAsync(step, transaction: transaction);
         }
-        await connection.ExecuteAsync("DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (@Version)", new { Version = Schema.Steps.Length }, transaction);
-        await transaction.CommitAsync(cancel);
-    }
+        return await connection.ExecuteAsync("DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (@Version)", new { Version = Schema.Steps.Length }, transaction);
+    });
 
-    public async Task<Account?> FindAccountAsync(string nameKey)
-    {
-        await using var connection = await OpenAsync();
-        return await connection.QuerySingleOrDefaultAsync<Account>(
+    public Task<Account?> FindAccountAsync(string nameKey) =>
+        ReadAsync(c => c.QuerySingleOrDefaultAsync<Account>(
             "SELECT id AS Id, name AS Name, name_key AS NameKey, password_hash AS PasswordHash FROM accounts WHERE name_key = @NameKey",
-            new { NameKey = nameKey });
-    }
+            new { NameKey = nameKey }));
 
-    public async Task<Account?> AccountByIdAsync(string id)
-    {
-        await using var connection = await OpenAsync();
-        return await connection.QuerySingleOrDefaultAsync<Account>(
+    public Task<Account?> AccountByIdAsync(string id) =>
+        ReadAsync(c => c.QuerySingleOrDefaultAsync<Account>(
             "SELECT id AS Id, name AS Name, name_key AS NameKey, password_hash AS PasswordHash FROM accounts WHERE id = @Id",
-            new { Id = id });
-    }
+            new { Id = id }));
 
-    public async Task<bool> AddAccountAsync(Account account, long now)
-    {
-        await using var connection = await OpenAsync();
-        var added = await connection.ExecuteAsync(
+    public async Task<bool> AddAccountAsync(Account account, long now) =>
+        await WriteAsync((c, t) => c.ExecuteAsync(
             "INSERT INTO accounts (id, name, name_key, password_hash, created_at) VALUES (@Id, @Name, @NameKey, @PasswordHash, @Now) ON CONFLICT (name_key) DO NOTHING",
-            new { account.Id, account.Name, account.NameKey, account.PasswordHash, Now = now });
-        return added == 1;
-    }
+            new { account.Id, account.Name, account.NameKey, account.PasswordHash, Now = now }, t)) == 1;
 
-    public async Task AddSecretAsync(SecretKind kind, BearerSecret secret, string ownerId, long expiresAt, long now)
+    public Task AddSecretAsync(SecretKind kind, BearerSecret secret, string ownerId, long expiresAt, long now) => WriteAsync(async (c, t) =>
     {
         var table = Table(kind);
-        await using var connection = await OpenAsync();
-        await using var transaction = await BeginWriteAsync(connection);
-        await connection.ExecuteAsync($"DELETE FROM {table} WHERE expires_at <= @Now", new { Now = now }, transaction);
-        await connection.ExecuteAsync(
+        await c.ExecuteAsync($"DELETE FROM {table} WHERE expires_at <= @Now", new { Now = now }, t);
+        return await c.ExecuteAsync(
             $"INSERT INTO {table} (selector, verifier, owner_id, expires_at) VALUES (@Selector, @Verifier, @OwnerId, @ExpiresAt)",
-            new { secret.Selector, secret.Verifier, OwnerId = ownerId, ExpiresAt = expiresAt }, transaction);
-        await transaction.CommitAsync();
-    }
+            new { secret.Selector, secret.Verifier, OwnerId = ownerId, ExpiresAt = expiresAt }, t);
+    });
 
-    public async Task<StoredSecret?> SecretAsync(SecretKind kind, string selector)
-    {
-        await using var connection = await OpenAsync();
-        return await connection.QuerySingleOrDefaultAsync<StoredSecret>(
+    public Task<StoredSecret?> SecretAsync(SecretKind kind, string selector) =>
+        ReadAsync(c => c.QuerySingleOrDefaultAsync<StoredSecret>(
             $"SELECT verifier AS Verifier, owner_id AS OwnerId, expires_at AS ExpiresAt FROM {Table(kind)} WHERE selector = @Selector",
-            new { Selector = selector });
-    }
+            new { Selector = selector }));
 
-    public async Task DeleteSecretAsync(SecretKind kind, BearerSecret secret)
-    {
-        await using var connection = await OpenAsync();
-        await connection.ExecuteAsync($"DELETE FROM {Table(kind)} WHERE selector = @Selector", new { secret.Selector });
-    }
+    public Task DeleteSecretAsync(SecretKind kind, BearerSecret secret) =>
+        WriteAsync((c, t) => c.ExecuteAsync($"DELETE FROM {Table(kind)} WHERE selector = @Selector", new { secret.Selector }, t));
 
-    public async Task<string?> PlayerOfAccountAsync(string accountId)
-    {
-        await using var connection = await OpenAsync();
-        return await connection.QuerySingleOrDefaultAsync<string>("SELECT id FROM players WHERE account_id = @AccountId", new { AccountId = accountId });
-    }
+    public Task<string?> PlayerOfAccountAsync(string accountId) =>
+        ReadAsync(c => c.QuerySingleOrDefaultAsync<string>("SELECT id FROM players WHERE account_id = @AccountId", new { AccountId = accountId }));
 
-    public async Task<bool> AddPlayerAsync(string playerId, string accountId, string displayName, long now)
-    {
-        await using var connection = await OpenAsync();
-        var added = await connection.ExecuteAsync(
+    public async Task<bool> AddPlayerAsync(string playerId, string accountId, string displayName, long now) =>
+        await WriteAsync((c, t) => c.ExecuteAsync(
             "INSERT INTO players (id, account_id, display_name, avatar_url, created_at) VALUES (@PlayerId, @AccountId, @DisplayName, '', @Now) ON CONFLICT (account_id) DO NOTHING",
-            new { PlayerId = playerId, AccountId = accountId, DisplayName = displayName, Now = now });
-        return added == 1;
-    }
+            new { PlayerId = playerId, AccountId = accountId, DisplayName = displayName, Now = now }, t)) == 1;
 
     public async Task<IReadOnlyList<Statistic>> StatisticsAsync(string playerId)
     {
-        await using var connection = await OpenAsync();
-        var rows = await connection.QueryAsync<StatisticRow>(
-            "SELECT statistic AS Name, value AS Value FROM statistics WHERE player_id = @PlayerId ORDER BY statistic", new { PlayerId = playerId });
+        var rows = await ReadAsync(c => c.QueryAsync<StatisticRow>(
+            "SELECT statistic AS Name, value AS Value FROM statistics WHERE player_id = @PlayerId ORDER BY statistic", new { PlayerId = playerId }));
         return [.. rows.Select(r => new Statistic(r.Name, r.Value))];
     }
 
-    public async Task WriteStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now)
+    public Task WriteStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now)
     {
-        await using var connection = await OpenAsync();
-        await using var transaction = await BeginWriteAsync(connection);
-        await connection.ExecuteAsync(
-            """
-            INSERT INTO statistics (player_id, statistic, value, reached_at) VALUES (@PlayerId, @Name, @Value, @Now)
+        if (statistics.Count == 0)
+            return Task.CompletedTask;
+        // One statement for the whole list: one round trip, and all or nothing without more.
+        var parameters = new DynamicParameters(new { PlayerId = playerId, Now = now });
+        var rows = statistics.Select((s, i) =>
+        {
+            parameters.Add($"Name{i}", s.Name);
+            parameters.Add($"Value{i}", s.Value);
+            return $"(@PlayerId, @Name{i}, @Value{i}, @Now)";
+        });
+        var sql = $"""
+            INSERT INTO statistics (player_id, statistic, value, reached_at) VALUES {string.Join(", ", rows)}
             ON CONFLICT (player_id, statistic) DO UPDATE SET
                 value = excluded.value,
                 reached_at = CASE WHEN statistics.value = excluded.value THEN statistics.reached_at ELSE excluded.reached_at END
-            """,
-            statistics.Select(s => new { PlayerId = playerId, s.Name, s.Value, Now = now }), transaction);
-        await transaction.CommitAsync();
+            """;
+        return WriteAsync((c, t) => c.ExecuteAsync(sql, parameters, t));
     }
 
-    public async Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, int start, int max)
-    {
-        await using var connection = await OpenAsync();
-        var rows = await connection.QueryAsync<LeaderboardRow>(LeaderboardSql, new { Statistic = statistic, Start = start, Max = max });
-        return [.. rows];
-    }
+    public async Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, int start, int max) =>
+        [.. await ReadAsync(c => c.QueryAsync<LeaderboardRow>(LeaderboardSql, new { Statistic = statistic, Start = start, Max = max }))];
 
     public Task SetDisplayNameAsync(string playerId, string displayName) =>
-        UpdatePlayerAsync("UPDATE players SET display_name = @Value WHERE id = @PlayerId", playerId, displayName);
+        WriteAsync((c, t) => c.ExecuteAsync("UPDATE players SET display_name = @Value WHERE id = @PlayerId", new { PlayerId = playerId, Value = displayName }, t));
 
     public Task SetAvatarUrlAsync(string playerId, string avatarUrl) =>
-        UpdatePlayerAsync("UPDATE players SET avatar_url = @Value WHERE id = @PlayerId", playerId, avatarUrl);
+        WriteAsync((c, t) => c.ExecuteAsync("UPDATE players SET avatar_url = @Value WHERE id = @PlayerId", new { PlayerId = playerId, Value = avatarUrl }, t));
 
     public async Task<DrawRow> DrawAsync(DrawRequest request)
     {
-        const string read = """
-            SELECT d.lucky_num AS LuckyNum, r.my_num AS MyNum, r.dealt_at AS DealtAt, d.players AS Players, d.winner AS Winner
-            FROM draw_days d JOIN draw_records r ON r.day = d.day
-            WHERE d.day = @Day AND r.device = @Device
-            """;
-        await using var connection = await OpenAsync();
-        if (!request.Retry && await connection.QuerySingleOrDefaultAsync<DrawRow>(read, request) is { } known)
+        if (!request.Retry && await ReadAsync(c => c.QuerySingleOrDefaultAsync<DrawRow>(DrawRead, request)) is { } known)
             return known;
-
-        await using var transaction = await BeginWriteAsync(connection);
-        await connection.ExecuteAsync(
-            "INSERT INTO draw_days (day, lucky_num, winner, players) VALUES (@Day, @LuckyCandidate, NULL, 0) ON CONFLICT (day) DO NOTHING",
-            request, transaction);
-        var dealt = await connection.ExecuteAsync(
-            "INSERT INTO draw_records (day, device, my_num, retries, dealt_at) VALUES (@Day, @Device, @NumberCandidate, 0, @Now) ON CONFLICT (day, device) DO NOTHING",
-            request, transaction) == 1;
-        if (dealt)
-            await connection.ExecuteAsync("UPDATE draw_days SET players = players + 1 WHERE day = @Day", request, transaction);
-        else if (request.Retry)
-            dealt = await connection.ExecuteAsync(
+        return await WriteAsync(async (c, t) =>
+        {
+            await c.ExecuteAsync(
+                "INSERT INTO draw_days (day, lucky_num, winner) VALUES (@Day, @LuckyCandidate, NULL) ON CONFLICT (day) DO NOTHING",
+                request, t);
+            var isNew = await c.ExecuteAsync(
+                "INSERT INTO draw_records (day, device, my_num, retries, dealt_at) VALUES (@Day, @Device, @NumberCandidate, 0, @Now) ON CONFLICT (day, device) DO NOTHING",
+                request, t) == 1;
+            var dealt = isNew || request.Retry && await c.ExecuteAsync(
                 """
                 UPDATE draw_records SET my_num = @NumberCandidate, retries = retries + 1, dealt_at = @Now
                 WHERE day = @Day AND device = @Device AND retries < @MaxRetries
                   AND (SELECT winner FROM draw_days WHERE day = @Day) IS NULL
                 """,
-                request, transaction) == 1;
-        if (dealt)
-            await connection.ExecuteAsync(
-                "UPDATE draw_days SET winner = @Device WHERE day = @Day AND winner IS NULL AND lucky_num = @NumberCandidate",
-                request, transaction);
-        var row = await connection.QuerySingleAsync<DrawRow>(read, request, transaction);
-        await transaction.CommitAsync();
-        return row;
+                request, t) == 1;
+            if (dealt)
+                await c.ExecuteAsync(
+                    "UPDATE draw_days SET winner = @Device WHERE day = @Day AND winner IS NULL AND lucky_num = @NumberCandidate",
+                    request, t);
+            var row = await c.QuerySingleAsync<DrawRow>(DrawRead, request, t);
+            if (isNew)
+            {
+                // Last, so the shard's row is held only until the commit; the count read above misses only this device.
+                await c.ExecuteAsync(
+                    """
+                    INSERT INTO draw_counts (day, shard, players) VALUES (@Day, @Shard, 1)
+                    ON CONFLICT (day, shard) DO UPDATE SET players = draw_counts.players + 1
+                    """,
+                    new { request.Day, Shard = Random.Shared.Next(CountShards) }, t);
+                row.Players++;
+            }
+            return row;
+        });
     }
 
-    private async Task UpdatePlayerAsync(string sql, string playerId, string value)
+    private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
     {
         await using var connection = await OpenAsync();
-        await connection.ExecuteAsync(sql, new { PlayerId = playerId, Value = value });
+        return await read(connection);
+    }
+
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write)
+    {
+        using var turn = await WriteTurnAsync();
+        await using var connection = await OpenAsync();
+        await using var transaction = await BeginWriteAsync(connection);
+        var result = await write(connection, transaction);
+        await transaction.CommitAsync();
+        return result;
     }
 
     private sealed class StatisticRow

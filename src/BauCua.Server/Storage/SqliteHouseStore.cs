@@ -5,8 +5,9 @@ using Microsoft.Data.Sqlite;
 namespace BauCua.Server;
 
 /// <summary>
-/// The store in one SQLite file, in WAL mode so that readers never wait for the writer. Writes begin
-/// IMMEDIATE: they queue for the file's one write lock at the start instead of failing halfway.
+/// The store in one SQLite file, in WAL mode so that readers never wait for the writer. The file has
+/// one write lock; this server's writers queue for it in turn, in order, rather than polling for it,
+/// and begin IMMEDIATE, so a writer of another process never makes one fail halfway.
 /// </summary>
 internal sealed class SqliteHouseStore(string path) : SqlHouseStore
 {
@@ -17,7 +18,15 @@ internal sealed class SqliteHouseStore(string path) : SqlHouseStore
         DefaultTimeout = 30,
     }.ToString();
 
+    private readonly SemaphoreSlim writer = new(1, 1);
+
     protected override string MigrationLock => "";
+
+    protected override async Task<IDisposable> WriteTurnAsync()
+    {
+        await writer.WaitAsync();
+        return new Turn(writer);
+    }
 
     protected override async Task<DbConnection> OpenAsync()
     {
@@ -30,6 +39,11 @@ internal sealed class SqliteHouseStore(string path) : SqlHouseStore
 
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+
+    private sealed class Turn(SemaphoreSlim writer) : IDisposable
+    {
+        public void Dispose() => writer.Release();
+    }
 
     public override async Task MigrateAsync(CancellationToken cancel)
     {
