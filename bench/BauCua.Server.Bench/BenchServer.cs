@@ -1,0 +1,140 @@
+using System.Data.Common;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Dapper;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace BauCua.Server.Bench;
+
+/// <summary>A house server for one store, with the players stored and the clients signed in that the kinds of request need.</summary>
+internal sealed class BenchServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly HttpClient http;
+    private readonly string folder;
+    private readonly string? schemaToDrop;
+    private readonly string postgresServer;
+    private readonly string[] tickets;
+
+    private BenchServer(WebApplication app, HttpClient http, string folder, string? schemaToDrop, string postgresServer, string[] tickets)
+    {
+        this.app = app;
+        this.http = http;
+        this.folder = folder;
+        this.schemaToDrop = schemaToDrop;
+        this.postgresServer = postgresServer;
+        this.tickets = tickets;
+    }
+
+    public static async Task<BenchServer> StartAsync(string store, BenchSettings settings)
+    {
+        var folder = Directory.CreateTempSubdirectory("baucua-bench-").FullName;
+        string? schema = null;
+        var postgres = "";
+        if (store == "postgres")
+        {
+            schema = "bench_" + Guid.NewGuid().ToString("N");
+            await Execute(new NpgsqlConnection(settings.Postgres), $"CREATE SCHEMA {schema}");
+            postgres = new NpgsqlConnectionStringBuilder(settings.Postgres) { SearchPath = schema, MaxPoolSize = settings.Clients * 2 }.ConnectionString;
+        }
+        var app = HouseServer.Build(["--urls", "http://127.0.0.1:0"], options =>
+        {
+            options.Storage.DataFolder = folder;
+            options.Storage.Postgres = postgres;
+            options.Social.PasswordIterations = 10_000;
+            options.Limits.LoginsPerMinute = int.MaxValue;
+            options.Limits.RetriesPerMinute = int.MaxValue;
+        }, services => services.AddLogging(logging => logging.ClearProviders()));
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Clients * 2 }) { BaseAddress = new Uri(address) };
+
+        var stopwatch = System.Diagnostics.Stopwatch.StartNew();
+        await Execute(Open(app), SeedSql(settings.Players));
+        Console.WriteLine($"stored {settings.Players:N0} players in {stopwatch.Elapsed.TotalSeconds:0.0} s");
+        var tickets = await Task.WhenAll(Enumerable.Range(0, settings.Clients).Select(c => SignInAsync(http, $"bench {c}")));
+        return new BenchServer(app, http, folder, schema, settings.Postgres, tickets);
+    }
+
+    /// <summary>The bare endpoint: a constant answer, which costs the server only HTTP.</summary>
+    public Task<bool> Bare(int client, int request) => Get("/health");
+
+    /// <summary>Each kind of request, with what to set before it runs; each sends request i of client c.</summary>
+    public IEnumerable<(string Name, Func<int, int, Task<bool>> Send, Action Prepare)> Kinds()
+    {
+        var backend = app.Services.GetRequiredService<HouseServerOptions>().Backend;
+        var cached = backend.LeaderboardCacheMilliseconds;
+        const string top = "/backend/leaderboard?statistic=top_money&start=0&max=100";
+        yield return ("leaderboard top 100", (c, _) => Get(top, tickets[c]), () => backend.LeaderboardCacheMilliseconds = cached);
+        yield return ("leaderboard top 100, no cache", (c, _) => Get(top, tickets[c]), () => backend.LeaderboardCacheMilliseconds = 0);
+        yield return ("statistic write", (c, i) => Post("/backend/statistics", $$"""{"statistics":[{"name":"top_money","value":{{i}}}]}""", tickets[c]), () => { });
+        yield return ("draw, a new device", (c, i) => Get($"/event.php?id=bench-{c}-{i}"), () => { });
+        yield return ("draw, the same device", (c, _) => Get($"/event.php?id=bench-{c}"), () => { });
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        http.Dispose();
+        await app.StopAsync();
+        await app.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+        if (schemaToDrop is not null)
+            await Execute(new NpgsqlConnection(postgresServer), $"DROP SCHEMA {schemaToDrop} CASCADE");
+    }
+
+    private async Task<bool> Get(string path, string? ticket = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        if (ticket is not null)
+            request.Headers.Add("X-Session-Ticket", ticket);
+        using var response = await http.SendAsync(request);
+        await response.Content.CopyToAsync(Stream.Null);
+        return response.IsSuccessStatusCode;
+    }
+
+    private async Task<bool> Post(string path, string json, string ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json") };
+        request.Headers.Add("X-Session-Ticket", ticket);
+        using var response = await http.SendAsync(request);
+        await response.Content.CopyToAsync(Stream.Null);
+        return response.IsSuccessStatusCode;
+    }
+
+    private static async Task<string> SignInAsync(HttpClient http, string name)
+    {
+        using var login = await http.PostAsJsonAsync("/social/login", new { name, password = "bench", create = true });
+        var token = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("accessToken").GetString();
+        using var backend = await http.PostAsJsonAsync("/backend/login-with-social", new { accessToken = token, createAccount = true });
+        return (await backend.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionTicket").GetString()!;
+    }
+
+    private static string SeedSql(int players) => $"""
+        INSERT INTO players (id, account_id, display_name, avatar_url, created_at)
+        SELECT 'seed' || n, 'seed' || n, 'Người chơi ' || n, 'http://127.0.0.1/social/seed' || n || '/picture?width=73&height=73', 0
+        FROM (WITH RECURSIVE r(n) AS (SELECT 1 UNION ALL SELECT n + 1 FROM r WHERE n < {players}) SELECT n FROM r) AS numbers;
+        INSERT INTO statistics (player_id, statistic, value, reached_at)
+        SELECT id, 'top_money', CAST(SUBSTR(id, 5) AS INTEGER) * 7919 % 1000003, CAST(SUBSTR(id, 5) AS INTEGER) FROM players WHERE id LIKE 'seed%';
+        ANALYZE;
+        """;
+
+    private static DbConnection Open(WebApplication app)
+    {
+        var storage = app.Services.GetRequiredService<HouseServerOptions>().Storage;
+        return storage.Postgres.Length > 0
+            ? new NpgsqlConnection(storage.Postgres)
+            : new SqliteConnection($"Data Source={Path.Combine(storage.DataFolder, "house.db")};Pooling=False");
+    }
+
+    private static async Task Execute(DbConnection connection, string sql)
+    {
+        await using (connection)
+            await connection.ExecuteAsync(sql, commandTimeout: 600);
+    }
+}
