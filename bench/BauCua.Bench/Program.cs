@@ -39,7 +39,7 @@ for (var round = 1; round <= rounds; round++)
     }
 
     void Hide(int pid) =>
-        Process.Start(new ProcessStartInfo("xdotool", ["search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture), "windowunmap"]) { RedirectStandardOutput = true, RedirectStandardError = true })!.WaitForExit();
+        Process.Start(new ProcessStartInfo("xdotool", ["search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", ".", "windowunmap"]) { RedirectStandardOutput = true, RedirectStandardError = true })!.WaitForExit();
 }
 
 var table = figures.Table(rounds, Environment.ProcessorCount);

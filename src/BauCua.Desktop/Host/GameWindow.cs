@@ -13,7 +13,14 @@ internal sealed class GameWindow : IDisposable
 {
     public const string NotOpenedMessage = "The window could not be opened (see the lines above)";
 
+    /// <summary>Frames between two asks of the X server whether the window is in sight.</summary>
+    private const int SightCheckFrames = 6;
+
     private readonly XDisplay? display;
+    private IntPtr xWindow;
+    private bool xWindowSought;
+    private int framesToSightCheck;
+    private bool mapped = true;
 
     /// <summary>The plain window's last size and position, kept while it is maximised or full screen.</summary>
     private WindowPlacement plain;
@@ -75,12 +82,25 @@ internal sealed class GameWindow : IDisposable
         ToggleBorderlessWindowed();
     }
 
-    /// <summary>Call each frame: a resized plain window is a new size to remember.</summary>
+    /// <summary>Call each frame: a resized plain window is a new size to remember, and whether it is in sight is asked now and then.</summary>
     public void Update()
     {
         if (IsWindowResized())
             NotePlainPlacement();
+        if (display is null || --framesToSightCheck > 0)
+            return;
+        framesToSightCheck = SightCheckFrames;
+        if (!xWindowSought)
+        {
+            // Once: a window that does not announce its process is taken to be always in sight.
+            xWindow = display.FindWindowOf(Environment.ProcessId);
+            xWindowSought = true;
+        }
+        mapped = xWindow == IntPtr.Zero || display.IsViewable(xWindow);
     }
+
+    /// <summary>False while the window is minimised or hidden, when nothing drawn would be seen.</summary>
+    public bool InSight => mapped && !IsWindowMinimized() && !IsWindowHidden();
 
     public bool CloseRequested => WindowShouldClose();
 

@@ -6,9 +6,9 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// Draws and presents a frame only when the picture would differ from the one on screen: the game
-/// changed something, the window changed size or came back into focus, or a screenshot is due.
-/// Under a software renderer a redraw costs milliseconds of several cores, so a still screen
-/// costs only the input poll.
+/// changed something, the window changed size, came back into focus or into sight, or a screenshot
+/// is due; a minimised or hidden window is not drawn at all. Under a software renderer a redraw
+/// costs milliseconds of several cores, so a still screen costs only the input poll.
 /// </summary>
 internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame)
 {
@@ -16,6 +16,7 @@ internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame)
     private long shownChange = -1;
     private Vector2 shownSize;
     private bool shownFocused;
+    private bool shownInSight;
 
     /// <summary>How many frames have been drawn and presented; a test reads it to see a still screen is left alone.</summary>
     public long PresentedFrames { get; private set; }
@@ -24,12 +25,15 @@ internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame)
     public bool Present(GameRuntime runtime, GameWindow window, string? screenshotFile)
     {
         var focused = window.Focused;
-        var same = runtime.ChangeCount == shownChange && runtime.WindowSize == shownSize && focused == shownFocused;
-        if (same && screenshotFile is null && !redrawEveryFrame)
+        var inSight = window.InSight;
+        var same = runtime.ChangeCount == shownChange && runtime.WindowSize == shownSize && focused == shownFocused && shownInSight;
+        if ((!inSight || same && !redrawEveryFrame) && screenshotFile is null)
         {
+            shownInSight = inSight;
             PollInputEvents();
             return false;
         }
+        shownInSight = true;
         shownChange = runtime.ChangeCount;
         shownSize = runtime.WindowSize;
         shownFocused = focused;

@@ -69,12 +69,54 @@ internal sealed partial class XDisplay : IDisposable
         _ = XSetIOErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&ConnectionLost);
     }
 
+    /// <summary>The top-level window this process shows, found by the process id the window announces; zero when there is none.</summary>
+    public IntPtr FindWindowOf(int processId)
+    {
+        var pidAtom = XInternAtom(display, "_NET_WM_PID", onlyIfExists: 1);
+        if (pidAtom == IntPtr.Zero)
+            return IntPtr.Zero;
+        var waiting = new Queue<IntPtr>([XDefaultRootWindow(display)]);
+        while (waiting.TryDequeue(out var window))
+        {
+            if (window != XDefaultRootWindow(display) && ProcessOf(window, pidAtom) == processId)
+                return window;
+            if (XQueryTree(display, window, out _, out _, out var children, out var count) == 0)
+                continue;
+            for (var i = 0; i < count; i++)
+                waiting.Enqueue(Marshal.ReadIntPtr(children, i * IntPtr.Size));
+            if (children != IntPtr.Zero)
+                _ = XFree(children);
+        }
+        return IntPtr.Zero;
+    }
+
+    /// <summary>
+    /// False while the window is unmapped or under an unmapped parent: hidden, or minimised, which
+    /// window managers do by unmapping it. One round trip to the server.
+    /// </summary>
+    public bool IsViewable(IntPtr window)
+    {
+        const int viewable = 2;
+        return XGetWindowAttributes(display, window, out var attributes) != 0 && attributes.MapState == viewable;
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero)
             return;
         _ = XCloseDisplay(display);
         display = IntPtr.Zero;
+    }
+
+    private long ProcessOf(IntPtr window, IntPtr pidAtom)
+    {
+        const int cardinal = 6;
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out var format, out var items, out _, out var value) != 0)
+            return -1;
+        var pid = format == 32 && items == 1 ? Marshal.ReadInt64(value) : -1;
+        if (value != IntPtr.Zero)
+            _ = XFree(value);
+        return pid;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
@@ -110,4 +152,31 @@ internal sealed partial class XDisplay : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, int delete, IntPtr type,
+        out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr value);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowAttributes(IntPtr display, IntPtr window, out WindowAttributes attributes);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
+
+    /// <summary>Xlib's XWindowAttributes on a 64-bit system, of which only the map state is read; sized with room to spare.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    private struct WindowAttributes
+    {
+        [FieldOffset(92)]
+        public int MapState;
+    }
 }

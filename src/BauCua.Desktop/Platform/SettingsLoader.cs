@@ -37,6 +37,7 @@ internal static class SettingsLoader
         Within("Tables:BowlSpeed", s => s.Tables.BowlSpeed, new(0.01, 15)),
         Within("Tables:ShakeSpeed", s => s.Tables.ShakeSpeed, new(0, 1000)),
         Within("Tables:ShakeAmount", s => s.Tables.ShakeAmount, new(0, 15)),
+        Within("Screens:NoticeStepFrames", s => s.Screens.NoticeStepFrames, new(1, 600)),
         Within("Sound:Volume", s => s.Sound.Volume, new(0, 1)),
         Within("Http:TimeoutSeconds", s => s.Http.TimeoutSeconds, new(0.001, 3600)),
         Within("Http:MaxBodyBytes", s => s.Http.MaxBodyBytes, new(1, 256 * MiB)),

@@ -29,6 +29,8 @@ public sealed class GameSettings
 
     public TablesSection Tables { get; set; } = new();
 
+    public ScreensSection Screens { get; set; } = new();
+
     public SoundSection Sound { get; set; } = new();
 
     public HttpSection Http { get; set; } = new();
@@ -162,6 +164,15 @@ public sealed class GameSettings
         public float ShakeSpeed { get; set; } = 50f;
 
         public float ShakeAmount { get; set; } = 0.2f;
+    }
+
+    public sealed class ScreensSection
+    {
+        /// <summary>
+        /// The scrolling notice moves this many units every this many frames, so its speed stays one
+        /// unit a frame; every second frame is as smooth to the eye and draws half as often.
+        /// </summary>
+        public int NoticeStepFrames { get; set; } = 2;
     }
 
     public sealed class SoundSection

@@ -88,6 +88,6 @@ internal static class MenuScene
             FontSize = 24,
             Color = Palette.LightGold,
         });
-        notice.AddComponent<NotifyCtrl>();
+        notice.AddComponent(new NotifyCtrl { step_frames = Platform.Current.Settings.Screens.NoticeStepFrames });
     }
 }

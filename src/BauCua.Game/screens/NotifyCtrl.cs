@@ -3,10 +3,19 @@ using BauCua.Engine;
 
 namespace BauCua.Game;
 
-/// <summary>Scrolls a notice leftwards one unit a frame and starts it over once it has passed x = −1400.</summary>
+/// <summary>
+/// Scrolls a notice leftwards one unit a frame on average and starts it over once it has passed
+/// x = −1400. It moves <see cref="step_frames"/> units every that many frames: the screen changes,
+/// and is drawn, only on those frames.
+/// </summary>
 public sealed class NotifyCtrl : Component
 {
     public Vector3 rootPosition;
+
+    /// <summary>Frames between moves, at least 1.</summary>
+    public int step_frames = 1;
+
+    private int framesToStep;
 
     public override void OnStart()
     {
@@ -16,7 +25,10 @@ public sealed class NotifyCtrl : Component
 
     public override void OnFrame()
     {
-        Object.MoveLeft(1);
+        if (++framesToStep < step_frames)
+            return;
+        framesToStep = 0;
+        Object.MoveLeft(step_frames);
         if (Object.Position.X < -1400)
             Object.Position = rootPosition;
     }

@@ -29,6 +29,10 @@ internal sealed class XdoTool(string display)
         Run("windowmove", window, x.ToString(), y.ToString());
     }
 
+    /// <summary>Unmaps or maps again the window of process <paramref name="processId"/>, as a window manager does to minimise and restore it.</summary>
+    public void SetShown(int processId, bool shown) =>
+        Run("search", "--sync", "--pid", processId.ToString(), "--name", ".", shown ? "windowmap" : "windowunmap", "--sync");
+
     private string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true };

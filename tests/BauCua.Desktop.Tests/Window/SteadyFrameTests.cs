@@ -44,6 +44,29 @@ public sealed class SteadyFrameTests
         Assert.Equal(2, host.PresentedFrames);
     }
 
+    [WindowFact(RealInput = true)]
+    public void A_hidden_window_is_not_drawn_and_is_drawn_again_when_it_comes_back()
+    {
+        var runtime = RuntimeWith(BusyScene);
+        using var host = OpenSmallWindow(runtime);
+        var x = new XdoTool(Environment.GetEnvironmentVariable("DISPLAY")!);
+        for (var i = 0; i < 20; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+
+        x.SetShown(Environment.ProcessId, shown: false);
+        for (var i = 0; i < 20; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+        var whileHidden = host.PresentedFrames;
+        for (var i = 0; i < 30; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+        Assert.Equal(whileHidden, host.PresentedFrames);
+
+        x.SetShown(Environment.ProcessId, shown: true);
+        for (var i = 0; i < 20; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+        Assert.True(host.PresentedFrames > whileHidden + 10, $"{host.PresentedFrames - whileHidden} frames after coming back");
+    }
+
     private static GameRuntime RuntimeWith(Action<Scene> build)
     {
         var runtime = new GameRuntime(new MemoryLog(), new RuntimeOptions { RandomSeed = 1, RethrowComponentErrors = true });

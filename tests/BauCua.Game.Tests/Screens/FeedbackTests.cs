@@ -27,20 +27,48 @@ public class FeedbackTests
         Assert.Equal(startY + 2 * framesToGo, notice.Position.Y, 3);
     }
 
-    [Fact]
-    public void The_scrolling_notice_moves_a_unit_a_frame_and_starts_over_past_minus_1400()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_scrolling_notice_moves_a_unit_a_frame_in_steps_and_starts_over_past_minus_1400(int stepFrames)
     {
-        var world = GameWorld.Start();
+        var world = GameWorld.Start(settings: s => s.Screens.NoticeStepFrames = stepFrames);
         var notice = world.Find("Canvas/notice_band/notice");
         var start = notice.GetComponent<NotifyCtrl>()!.rootPosition;
+        // Up to the frame of a step, from which the next one is counted.
+        for (var before = notice.Position.X; notice.Position.X == before;)
+            world.Frame();
         var x = notice.Position.X;
 
+        world.Frames(stepFrames - 1);
+        Assert.Equal(x, notice.Position.X, 3);
         world.Frame();
-        Assert.Equal(x - 1, notice.Position.X, 3);
+        Assert.Equal(x - stepFrames, notice.Position.X, 3);
+        world.Frames(stepFrames * 10);
+        Assert.Equal(x - stepFrames * 11, notice.Position.X, 3);
 
-        world.Frames((int)(notice.Position.X + 1400) + 1);
+        var frames = 0;
+        for (var last = notice.Position.X; notice.Position.X <= last && frames < 5000; frames++)
+        {
+            last = notice.Position.X;
+            world.Frame();
+        }
         Assert.Equal(start.X, notice.Position.X, 3);
+        Assert.Equal(0, frames % stepFrames);
         Assert.Contains("  gameObject.transform.position.x   " + start.X, world.Log.Lines);
+    }
+
+    [Fact]
+    public void Frames_between_the_notice_steps_change_nothing_on_screen()
+    {
+        var world = GameWorld.Start(settings: s => s.Screens.NoticeStepFrames = 2);
+        world.Frames(10);
+        var changes = world.Runtime.ChangeCount;
+
+        world.Frames(20);
+
+        Assert.Equal(changes + 10, world.Runtime.ChangeCount);
     }
 
     [Fact]
