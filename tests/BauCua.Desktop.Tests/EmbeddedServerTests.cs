@@ -39,6 +39,35 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public void A_later_start_takes_the_port_of_the_last_one_while_it_is_free_and_another_when_it_is_not()
+    {
+        string first;
+        using (var desktop = Start())
+        using (EmbeddedServer.StartUnlessSet(desktop))
+            first = desktop.Platform.Settings.Server.Url;
+
+        using (var desktop = Start())
+        using (EmbeddedServer.StartUnlessSet(desktop))
+            Assert.Equal(first, desktop.Platform.Settings.Server.Url);
+
+        var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, new Uri(first).Port);
+        taken.Start();
+        string other;
+        try
+        {
+            using var desktop = Start();
+            using var server = EmbeddedServer.StartUnlessSet(desktop);
+            other = desktop.Platform.Settings.Server.Url;
+        }
+        finally
+        {
+            taken.Stop();
+        }
+        Assert.NotEqual(first, other);
+        Assert.Equal(new Uri(other).Port.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(home.File("data/baucua-xocdia/" + EmbeddedServer.PortFileName)));
+    }
+
+    [Fact]
     public void With_a_server_set_none_starts_and_the_address_stays()
     {
         using var desktop = Start(("BAUCUA_Server__Url", "http://127.0.0.1:9"));

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using BauCua.Engine;
 using BauCua.Game;
 using BauCua.Server;
@@ -18,6 +20,9 @@ namespace BauCua.Desktop;
 internal sealed class EmbeddedServer : IDisposable
 {
     public const string FolderName = "server";
+
+    /// <summary>Where the port of the last run is kept, in the data folder.</summary>
+    public const string PortFileName = "server-port";
     private static readonly TimeSpan StopTime = TimeSpan.FromSeconds(5);
 
     private readonly WebApplication? app;
@@ -42,7 +47,7 @@ internal sealed class EmbeddedServer : IDisposable
             log.Info($"house server: {settings.Server.Url}");
             return null;
         }
-        var url = $"http://127.0.0.1:{FreePort()}";
+        var url = $"http://127.0.0.1:{ChoosePort(desktop.Platform.Data)}";
         settings.Server.Url = url;
         var folder = Path.Combine(desktop.Platform.Data.Path, FolderName);
         WebApplication? app = null;
@@ -92,6 +97,42 @@ internal sealed class EmbeddedServer : IDisposable
             // Whatever stops it (the port taken meanwhile, a full disk, a newer store), the game plays on.
             log.Error($"house server: cannot start on {url} ({e.GetType().Name}: {e.Message}); the features that need it stay offline");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The port of the last run when it is free again, else a free one, kept for the next run. The feed
+    /// names its pictures by this address, and the game caches them by address: the same port lets a
+    /// later start find them instead of downloading every picture again.
+    /// </summary>
+    private static int ChoosePort(IDataFolder data)
+    {
+        var saved = data.ReadAllBytes(PortFileName) is { } bytes
+            && int.TryParse(Encoding.ASCII.GetString(bytes).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var last)
+            && last is >= IPEndPoint.MinPort + 1 and <= IPEndPoint.MaxPort
+            ? last
+            : 0;
+        var port = saved > 0 && TryListen(saved) ? saved : FreePort();
+        if (port != saved)
+            data.WriteAllBytes(PortFileName, Encoding.ASCII.GetBytes(port.ToString(CultureInfo.InvariantCulture)));
+        return port;
+    }
+
+    private static bool TryListen(int port)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, port);
+        try
+        {
+            probe.Start();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+        finally
+        {
+            probe.Stop();
         }
     }
 
