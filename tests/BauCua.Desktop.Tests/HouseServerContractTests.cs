@@ -72,6 +72,7 @@ public sealed class HouseServerContractTests : IDisposable
         var host = new HeadlessHost(new RuntimeOptions { RandomSeed = 3 }, rethrowErrors: true, log: new MemoryLog(desktop.Platform.Log));
         runtime = host.Runtime;
         LocalServices.AttachTo(desktop.Platform, runtime, 3);
+        desktop.AttachHouseServices(runtime);
         GameBoot.Start(runtime);
         host.Frame();
         return new Run(desktop, host, console);
