@@ -17,6 +17,7 @@ internal static class LuckyDrawPanel
     public static EventPanelCtr Build(SceneObject parent, ResourceLibrary resources)
     {
         var root = new SceneObject("eventPanel", parent);
+        root.AddComponent<PopupLayer>();
         Ui.Backdrop(root, "backdrop");
         var panel = Ui.Picture(root, "panel", 0, 0, Width, Height, resources.Load<Sprite>("UI/panel"), Palette.Parchment);
         var ctrl = root.AddComponent(new EventPanelCtr

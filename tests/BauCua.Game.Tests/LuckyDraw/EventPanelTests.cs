@@ -200,4 +200,16 @@ public class EventPanelTests
         world.Tap(LuckyDrawSteps.EventButton);
         Assert.True(world.PanelShown());
     }
+
+    [Fact]
+    public void The_open_panel_lies_over_every_button_of_the_menu_whenever_they_were_made()
+    {
+        var world = ShowOpenDraw();
+        var buttons = world.Find("Canvas").Children.Where(c => c.Shown && c.GetComponent<Button>() is not null).ToList();
+        Assert.NotEmpty(buttons);
+
+        var panel = world.Find(LuckyDrawSteps.Panel);
+        foreach (var button in buttons)
+            Assert.True(world.Runtime.HitTest(world.Runtime.ScreenCenterOf(button))?.IsBelow(panel), button.Name + " is not covered");
+    }
 }
