@@ -58,5 +58,7 @@ public sealed class FocusRing(GameRuntime runtime)
             return;
         focused = button;
         runtime.MarkChanged();
+        // A player at the keyboard, or a test driving one, can follow the ring in the log.
+        runtime.Log.Info("focus " + (button?.Name ?? "none"));
     }
 }

@@ -62,6 +62,10 @@ internal sealed class GameProcess : IDisposable
         return true;
     }
 
+    /// <summary>How many lines of the running game's log contain <paramref name="text"/>.</summary>
+    public int LogCount(string text) =>
+        ReadLog(PathOf("data/baucua-xocdia/game.log")).Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+
     /// <param name="display">The X display to use, or null for a machine without any.</param>
     public GameRun Run(string? display, params string[] args) => Run(display, args, drive: null);
 
@@ -112,12 +116,15 @@ internal sealed class GameProcess : IDisposable
         return new GameRun(process.ExitCode, output.Result, errors.Result);
     }
 
-    private static bool LogHolds(string log, string text)
+    private static bool LogHolds(string log, string text) => ReadLog(log).Contains(text, StringComparison.Ordinal);
+
+    /// <summary>The log as written so far; the game keeps it open for writing.</summary>
+    private static string ReadLog(string log)
     {
         if (!File.Exists(log))
-            return false;
+            return "";
         using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
