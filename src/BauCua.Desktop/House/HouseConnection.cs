@@ -44,6 +44,7 @@ internal sealed class HouseConnection : IDisposable
     private readonly GameSettings settings;
     private readonly Action<Action> post;
     private readonly IDebugLog log;
+    private volatile Task<bool>? starting;
 
     public HouseConnection(GameSettings settings, Action<Action> post, IDebugLog log)
     {
@@ -54,6 +55,9 @@ internal sealed class HouseConnection : IDisposable
 
     /// <summary>The server address is read at each request, so a server started after the game booted is found.</summary>
     public GameSettings Settings => settings;
+
+    /// <summary>Requests wait, within their deadline, until <paramref name="ready"/> ends: for a server starting in this process.</summary>
+    public void HoldUntil(Task<bool> ready) => starting = ready;
 
     /// <summary>Sends a request; <paramref name="onWorker"/> sees the reply first, off the frame thread, then <paramref name="answered"/> on it.</summary>
     public void Send(HttpMethod method, string url, object? body, (string Name, string Value)? header, Action<HouseReply> answered, Action<HouseReply>? onWorker = null) =>
@@ -92,6 +96,8 @@ internal sealed class HouseConnection : IDisposable
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
         deadline.CancelAfter(TimeSpan.FromSeconds(settings.Http.TimeoutSeconds));
+        if (starting is { } ready && !await ready.WaitAsync(deadline.Token).ConfigureAwait(false))
+            return new HouseReply(0, "", "the house server did not start");
         using var request = new HttpRequestMessage(method, new Uri(url, UriKind.Absolute));
         if (header is { } secret)
             request.Headers.TryAddWithoutValidation(secret.Name, secret.Value);

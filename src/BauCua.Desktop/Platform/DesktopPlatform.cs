@@ -16,7 +16,7 @@ internal sealed class DesktopPlatform : IDisposable
     private readonly DesktopHttpClient http;
     private readonly HouseConnection house;
     private readonly Action<Action> post;
-    private KeptLogin? keptLogin;
+    private readonly KeptLogin keptLogin;
 
     private DesktopPlatform(Platform platform, FileDebugLog log, DesktopDataFolder data, DesktopHttpClient http, Action<Action> post)
     {
@@ -26,6 +26,7 @@ internal sealed class DesktopPlatform : IDisposable
         this.http = http;
         this.post = post;
         house = new HouseConnection(platform.Settings, post, log);
+        keptLogin = new KeptLogin(data.Path, log);
     }
 
     public Platform Platform { get; }
@@ -71,18 +72,30 @@ internal sealed class DesktopPlatform : IDisposable
         return new DesktopPlatform(platform, log, data, http, post);
     }
 
+    /// <summary>Requests to the house server at <paramref name="url"/> wait until it listens (or failed to).</summary>
+    public void HoldServerRequestsUntil(string url, Task<bool> listening)
+    {
+        http.HoldUntil(url, listening);
+        house.HoldUntil(listening);
+    }
+
     /// <summary>The social network and the game backend of the house server; the social login's dialog draws in the runtime's window.</summary>
     public void AttachHouseServices(GameRuntime runtime)
     {
-        keptLogin = new KeptLogin(data.Path, log);
-        Platform.Social = new HouseSocialNetwork(runtime, house, keptLogin, post, log);
+        Platform.Social = NewSocialNetwork(runtime);
         Platform.Backend = new HouseGameBackend(house, post);
     }
+
+    /// <summary>A social SDK as a fresh start of the game makes it, reading the kept login anew.</summary>
+    internal HouseSocialNetwork NewSocialNetwork(GameRuntime runtime) => new(runtime, house, keptLogin, post, log);
+
+    /// <summary>Waits until the kept login's file is written or removed.</summary>
+    internal void FlushKeptLogin() => keptLogin.Flush();
 
     public void Dispose()
     {
         house.Dispose();
-        keptLogin?.Flush();
+        keptLogin.Flush();
         http.Dispose();
         data.Dispose();
         log.Dispose();

@@ -63,7 +63,7 @@ internal sealed class EmbeddedServer : IDisposable
             log.Error($"{e.Message}; the features that need it stay offline");
             listening = Task.FromResult(false);
         }
-        desktop.Http.HoldUntil(url, listening);
+        desktop.HoldServerRequestsUntil(url, listening);
         return new EmbeddedServer(app, listening);
     }
 
