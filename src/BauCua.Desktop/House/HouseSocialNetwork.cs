@@ -11,6 +11,8 @@ namespace BauCua.Desktop;
 /// </summary>
 internal sealed class HouseSocialNetwork : ISocialNetwork
 {
+    public const string DialogOpen = "social: the sign-in dialog is open";
+
     private readonly GameRuntime runtime;
     private readonly HouseConnection connection;
     private readonly KeptLogin kept;
@@ -80,6 +82,7 @@ internal sealed class HouseSocialNetwork : ISocialNetwork
         if (dialog is { IsOpen: true })
             return;
         dialog = SignInDialog.Open(runtime, (open, request) => SignIn(open, request, answered), () => answered(new SocialAnswer("", """{"cancelled":true}""")));
+        log.Info(DialogOpen);
     }
 
     private void SignIn(SignInDialog open, SignInRequest request, Action<SocialAnswer> answered) =>

@@ -54,7 +54,7 @@ internal static class LeaderboardPanel
         row.AddComponent(new Image { Sprite = resources.Load<Sprite>("UI/panel"), Size = new Vector2(RowWidth, RowHeight), Color = tint });
         Ui.Picture(row, "avatar", -250, 0, 84, 84, resources.Load<Sprite>("UI/avatar"));
         Ui.Label(row, "name", "", 30, 0, 330, 50, 30, Palette.Ink, TextAlign.Left);
-        Ui.Label(row, "total", "", 270, 0, 170, 50, 30, Palette.DeepRed, TextAlign.Right);
+        Ui.Label(row, "total", "", 250, 0, 170, 50, 30, Palette.DeepRed, TextAlign.Right);
         return row;
     }
 

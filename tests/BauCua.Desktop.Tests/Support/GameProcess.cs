@@ -66,6 +66,24 @@ internal sealed class GameProcess : IDisposable
     public int LogCount(string text) =>
         ReadLog(PathOf("data/baucua-xocdia/game.log")).Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>Whether the running game's log comes to hold <paramref name="text"/> within the time given.</summary>
+    public bool LogShows(string text, TimeSpan within)
+    {
+        var log = PathOf("data/baucua-xocdia/game.log");
+        var deadline = DateTime.UtcNow + within;
+        while (!LogHolds(log, text))
+        {
+            if (DateTime.UtcNow > deadline)
+                return false;
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(300);
+        return true;
+    }
+
+    /// <summary>The running game's log so far.</summary>
+    public string LogText() => ReadLog(PathOf("data/baucua-xocdia/game.log"));
+
     /// <param name="display">The X display to use, or null for a machine without any.</param>
     public GameRun Run(string? display, params string[] args) => Run(display, args, drive: null);
 

@@ -63,6 +63,40 @@ internal sealed class PngPicture
         }
     }
 
+    /// <summary>How far apart two pictures of the same size are in a box: the mean distance of their pixels' colours.</summary>
+    public double MeanDifference(PngPicture other, (int X, int Y, int Width, int Height) box)
+    {
+        var sum = 0.0;
+        for (var y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (var x = box.X; x < box.X + box.Width; x++)
+            {
+                var i = (y * Width + x) * 4;
+                var (r, g, b) = (rgba[i] - other.rgba[i], rgba[i + 1] - other.rgba[i + 1], rgba[i + 2] - other.rgba[i + 2]);
+                sum += Math.Sqrt(r * r + g * g + b * b);
+            }
+        }
+        return sum / (box.Width * box.Height);
+    }
+
+    /// <summary>The average colour of a box.</summary>
+    public (double R, double G, double B) MeanColour((int X, int Y, int Width, int Height) box)
+    {
+        double r = 0, g = 0, b = 0;
+        for (var y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (var x = box.X; x < box.X + box.Width; x++)
+            {
+                var i = (y * Width + x) * 4;
+                r += rgba[i];
+                g += rgba[i + 1];
+                b += rgba[i + 2];
+            }
+        }
+        var count = (double)box.Width * box.Height;
+        return (Math.Round(r / count), Math.Round(g / count), Math.Round(b / count));
+    }
+
     private IEnumerable<(int R, int G, int B)> Pixels()
     {
         for (var i = 0; i < rgba.Length; i += 4)

@@ -22,6 +22,13 @@ internal sealed class XdoTool(string display)
 
     public void Key(string key) => Run("key", key);
 
+    /// <summary>
+    /// Types text as a keyboard would, letters outside the keymap (such as Vietnamese ones) included.
+    /// xdotool lends such a letter a spare key and takes it back after the press, so the letters go
+    /// slowly enough for the game to read each press while the key still means that letter.
+    /// </summary>
+    public void Type(string text) => Run("type", "--delay", "300", text);
+
     /// <summary>Resizes and moves the window as a window manager would for a player dragging it.</summary>
     public void Place(int x, int y, int width, int height)
     {
