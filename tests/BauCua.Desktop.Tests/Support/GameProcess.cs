@@ -66,12 +66,11 @@ internal sealed class GameProcess : IDisposable
     public int LogCount(string text) =>
         ReadLog(PathOf("data/baucua-xocdia/game.log")).Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
 
-    /// <summary>Whether the running game's log comes to hold <paramref name="text"/> within the time given.</summary>
-    public bool LogShows(string text, TimeSpan within)
+    /// <summary>Whether the running game's log comes to hold <paramref name="text"/> on at least <paramref name="times"/> lines within the time given.</summary>
+    public bool LogShows(string text, TimeSpan within, int times = 1)
     {
-        var log = PathOf("data/baucua-xocdia/game.log");
         var deadline = DateTime.UtcNow + within;
-        while (!LogHolds(log, text))
+        while (LogCount(text) < times)
         {
             if (DateTime.UtcNow > deadline)
                 return false;

@@ -16,12 +16,14 @@ public sealed partial class LeaderboardWindowTests(XvfbDisplay display) : IDispo
     private static readonly (int X, int Y, int Width, int Height) Portrait = (368, 215, 44, 44);
     private static readonly (int X, int Y, int Width, int Height)[] Squares = [(850, 200, 80, 80), (850, 375, 80, 80)];
 
+    /// <summary>The centres of the six betting squares on screen: a chip on each always wins.</summary>
+    private static readonly (int X, int Y)[] SquareCentres = [(890, 250), (1035, 250), (1180, 250), (890, 414), (1035, 414), (1180, 414)];
+
     private readonly GameProcess game = new();
 
     [WindowFact(RealInput = true)]
     public void A_new_player_signs_in_with_a_Vietnamese_name_wins_a_round_and_sees_the_servers_total_and_the_painted_portrait()
     {
-        // Seed 1 turns up a deer for the first bet on the deer square.
         game.StandInAds(interstitialFillRate: "0", videoReadySeconds: "1000");
         game.Write("watch.txt", $"""
             waitfor Canvas/board/nai 0
@@ -50,7 +52,8 @@ public sealed partial class LeaderboardWindowTests(XvfbDisplay display) : IDispo
             ClickUntil(player, 640, 520, "Received the onGetLeaderBoardCompleted:"); // "Tạo tài khoản"
             ClickUntil(player, 430, 410, "reloadUIMoney  gold_text (TextLabel)"); // the Bầu Cua table
             Thread.Sleep(1500);
-            ClickUntil(player, 890, 250, "betClick    "); // the deer square, once the bowl has closed
+            for (var i = 0; i < SquareCentres.Length; i++)
+                ClickUntil(player, SquareCentres[i].X, SquareCentres[i].Y, "betClick    ", times: i + 1);
             ClickUntil(player, 220, 340, "User statistics updated"); // the closed bowl
             serverTotal = ServerTotal();
             ClickUntil(player, 510, 46, "Avartar:   "); // the leaderboard button
@@ -71,12 +74,12 @@ public sealed partial class LeaderboardWindowTests(XvfbDisplay display) : IDispo
             Assert.True(shot.MeanDifference(table, square) > 60, $"the square at {square} shows through the panel: {shot.MeanDifference(table, square):0} apart");
     }
 
-    private void ClickUntil(XdoTool player, int x, int y, string logged)
+    private void ClickUntil(XdoTool player, int x, int y, string logged, int times = 1)
     {
         for (var attempt = 0; attempt < 4; attempt++)
         {
             player.Click(x, y);
-            if (game.LogShows(logged, TimeSpan.FromSeconds(8)))
+            if (game.LogShows(logged, TimeSpan.FromSeconds(8), times))
                 return;
         }
         throw new TimeoutException($"a click at ({x}, {y}) never led to '{logged}'");
