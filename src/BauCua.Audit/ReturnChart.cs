@@ -10,13 +10,18 @@ namespace BauCua.Audit;
 /// A bar chart, painted with the game's own painter: for every square, left to right as the
 /// report lists them, the measured return (gold, its interval as a dark whisker) beside the
 /// exact one (blue), over gridlines at every quarter of the stake and a red line at 100 %.
-/// The two games lie on bands of their own.
+/// The two games lie on bands of their own. Below, where a difference of a tenth of a percent
+/// can be seen, each square's measured return less the exact one, in half-widths of its
+/// interval: a bar that stays between the two red lines passes.
 /// </summary>
 internal static class ReturnChart
 {
     private const int Width = 1280;
-    private const int Height = 640;
-    private const float Left = 50, Right = Width - 30, Top = 40, Bottom = Height - 50;
+    private const int Height = 800;
+    private const float Left = 50, Right = Width - 30, Top = 40, Bottom = 540;
+
+    /// <summary>The lower panel's middle (no difference) and the height of one interval half-width.</summary>
+    private const float DeviationMiddle = 680, HalfWidth = 80;
 
     /// <summary>The top of the scale: the best square returns 100 %, so 120 % leaves room above it.</summary>
     private const float Ceiling = 1.2f;
@@ -62,6 +67,7 @@ internal static class ReturnChart
             first += game.Squares.Count + 1;
         }
         c.Fill(Line(new Vector2(Left, Bottom), new Vector2(Right, Bottom), 3), Palette.Ink);
+        Deviations(c, games, slot);
         Legend(c);
         return c.ToSprite("audit chart");
     }
@@ -79,6 +85,27 @@ internal static class ReturnChart
         c.Fill(Line(new Vector2(whiskerX, low), new Vector2(whiskerX, high), 3), ink);
         c.Fill(Line(new Vector2(whiskerX - 8, low), new Vector2(whiskerX + 8, low), 3), ink);
         c.Fill(Line(new Vector2(whiskerX - 8, high), new Vector2(whiskerX + 8, high), 3), ink);
+    }
+
+    private static void Deviations(PixelCanvas c, IReadOnlyList<GameResult> games, float slot)
+    {
+        c.Fill(Line(new Vector2(Left, DeviationMiddle), new Vector2(Right, DeviationMiddle), 2), Palette.Ink);
+        foreach (var limit in new[] { -HalfWidth, HalfWidth })
+            c.Fill(Line(new Vector2(Left, DeviationMiddle + limit), new Vector2(Right, DeviationMiddle + limit), 2), Palette.DeepRed);
+        var first = 0;
+        foreach (var game in games)
+        {
+            for (var i = 0; i < game.Squares.Count; i++)
+            {
+                var square = game.Squares[i];
+                var deviation = Math.Clamp((float)((square.Measured - square.Exact.Value) / (square.High - square.Measured)), -1.6f, 1.6f);
+                var centre = Left + (first + i + 0.5f) * slot;
+                var top = DeviationMiddle - MathF.Max(deviation, 0) * HalfWidth;
+                var height = MathF.Max(MathF.Abs(deviation) * HalfWidth, 2);
+                c.Fill(RoundRect(centre - slot * 0.2f, top, slot * 0.4f, height, 3), square.Holds ? Measured : Palette.Red);
+            }
+            first += game.Squares.Count + 1;
+        }
     }
 
     private static void Legend(PixelCanvas c)

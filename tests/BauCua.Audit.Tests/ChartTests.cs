@@ -18,8 +18,8 @@ public class ChartTests
         var chart = ReturnChart.Paint(games);
         var file = Path.Combine(Path.GetTempPath(), $"audit-chart-{Guid.NewGuid():N}.png");
 
-        // Thirteen slots between x 50 and 1250, the seventh left empty; the scale runs from y 590 (0 %) up to y 40 (120 %).
-        static float Y(double share) => 590 - (float)share / 1.2f * 550;
+        // Thirteen slots between x 50 and 1250, the seventh left empty; the scale runs from y 540 (0 %) up to y 40 (120 %).
+        static float Y(double share) => 540 - (float)share / 1.2f * 500;
         var slot = 1200f / 13;
         var squares = games.SelectMany(g => g.Squares).ToList();
         for (var i = 0; i < squares.Count; i++)
@@ -31,6 +31,11 @@ public class ChartTests
             Assert.Equal(Palette.PorcelainBlue, At(chart, exactX, (int)exactTop + 6));
             Assert.NotEqual(Palette.PorcelainBlue, At(chart, exactX, (int)exactTop - 6));
             Assert.Equal(Palette.Gold, At(chart, measuredX, (int)Y(squares[i].Measured) + 20));
+
+            // Below, the difference in half-widths of the interval, 80 pixels each either side of y 680.
+            var deviation = (squares[i].Measured - squares[i].Exact.Value) / (squares[i].High - squares[i].Measured);
+            if (Math.Abs(deviation) > 0.15)
+                Assert.Equal(Palette.Gold, At(chart, (int)centre, (int)(680 - 80 * deviation / 2)));
         }
 
         ReturnChart.Save(games, file);
