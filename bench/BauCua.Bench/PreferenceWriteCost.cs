@@ -10,7 +10,7 @@ internal static class PreferenceWriteCost
 {
     public static IEnumerable<double> Measure(string folder, int writes)
     {
-        var store = JsonPreferenceStore.Open(folder, new MemoryLog(), new GameSettings().Files.MaxPreferencesBytes);
+        using var store = JsonPreferenceStore.Open(folder, new MemoryLog(), new GameSettings().Files.MaxPreferencesBytes);
         // Keys the game keeps beside the balance, so the file has its usual size.
         store.SetInt("win_count", 3);
         store.SetInt("login_date", 1);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using BauCua.Engine;
 
@@ -10,9 +11,21 @@ public sealed class PreferenceStoreTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly MemoryLog log = new();
 
-    public void Dispose() => folder.Dispose();
+    private readonly List<JsonPreferenceStore> opened = [];
 
-    private JsonPreferenceStore Open() => JsonPreferenceStore.Open(folder.Path, log, MaxBytes);
+    public void Dispose()
+    {
+        // Their durable copies are written to the folder until they are disposed.
+        opened.ForEach(store => store.Dispose());
+        folder.Dispose();
+    }
+
+    private JsonPreferenceStore Open()
+    {
+        var store = JsonPreferenceStore.Open(folder.Path, log, MaxBytes);
+        opened.Add(store);
+        return store;
+    }
 
     private string PrefsFile => folder.File(JsonPreferenceStore.FileName);
 
@@ -43,19 +56,106 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_file_is_versioned_json_and_no_temporary_file_is_left()
+    public void The_file_is_versioned_json_with_a_durable_copy_beside_it_and_no_temporary_file_is_left()
     {
         var store = Open();
         for (var i = 0; i < 5; i++)
             store.SetInt("user_money", i);
         store.SetString("promotion", "x");
+        store.Dispose();
 
+        Assert.Equal(File.ReadAllBytes(PrefsFile), File.ReadAllBytes(PrefsFile + DurableCopy.Suffix));
         using var json = JsonDocument.Parse(File.ReadAllText(PrefsFile));
         var root = json.RootElement;
         Assert.Equal(1, root.GetProperty("version").GetInt32());
         Assert.Equal(4, root.GetProperty("ints").GetProperty("user_money").GetInt32());
         Assert.Equal("x", root.GetProperty("strings").GetProperty("promotion").GetString());
-        Assert.Equal([JsonPreferenceStore.FileName], folder.FileNames());
+        Assert.Equal(6, root.GetProperty("saved").GetInt64());
+        Assert.Equal(File.ReadAllBytes(PrefsFile), File.ReadAllBytes(PrefsFile + JsonPreferenceStore.JournalSuffix));
+        Assert.Equal(
+            [JsonPreferenceStore.FileName, JsonPreferenceStore.FileName + JsonPreferenceStore.JournalSuffix, JsonPreferenceStore.FileName + DurableCopy.Suffix],
+            folder.FileNames().Order());
+    }
+
+    [Fact]
+    public void Each_change_is_in_the_file_when_the_call_returns_and_in_the_durable_copy_within_a_second()
+    {
+        using var store = Open();
+        store.SetInt("user_money", 1);
+
+        store.SetInt("user_money", 77);
+
+        Assert.Contains("\"user_money\":77", File.ReadAllText(PrefsFile), StringComparison.Ordinal);
+        var deadline = DateTime.UtcNow.AddSeconds(1);
+        while (!File.Exists(PrefsFile + DurableCopy.Suffix) || !File.ReadAllText(PrefsFile + DurableCopy.Suffix).Contains("\"user_money\":77", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the durable copy is more than a second behind");
+            Thread.Sleep(10);
+        }
+    }
+
+    public static TheoryData<string, byte[], bool, string> Leftovers => new()
+    {
+        { "killed while writing prefs.json", [], false, "from the journal" },
+        { "killed while writing prefs.json, cut short", Encoding.UTF8.GetBytes("{\"version\":1,\"saved\":9,\"ints\":{\"user_mo"), false, "from the journal" },
+        { "power lost with both never written", [], true, "from the durable copy" },
+        { "power lost with both cut short", Encoding.UTF8.GetBytes("{\"version\":1,\"saved\":9,\"ints\":{\"user_mo"), true, "from the durable copy" },
+        { "power lost with both zeros", new byte[64], true, "from the durable copy" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leftovers))]
+    public void A_prefs_file_left_unreadable_gives_way_to_the_journal_or_the_durable_copy(string what, byte[] leftover, bool journalToo, string readFrom)
+    {
+        using (var store = Open())
+        {
+            store.SetInt("user_money", 120000);
+            store.SetInt("win_count", 4);
+        }
+        File.WriteAllBytes(PrefsFile, leftover);
+        if (journalToo)
+            File.WriteAllBytes(PrefsFile + JsonPreferenceStore.JournalSuffix, leftover);
+
+        using var reopened = Open();
+
+        Assert.True(reopened.GetInt("user_money") == 120000 && reopened.GetInt("win_count") == 4, what);
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains(readFrom, warning.Line, StringComparison.Ordinal);
+        Assert.Contains(folder.FileNames(), name => name.StartsWith(JsonPreferenceStore.FileName + ".corrupt-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void After_a_power_loss_that_left_older_files_the_newer_durable_copy_is_read_and_saving_goes_on_from_it()
+    {
+        using (var store = Open())
+            store.SetInt("user_money", 1000);
+        var older = File.ReadAllBytes(PrefsFile);
+        using (var store = Open())
+            store.SetInt("user_money", 2000);
+        File.WriteAllBytes(PrefsFile, older);
+        File.WriteAllBytes(PrefsFile + JsonPreferenceStore.JournalSuffix, older);
+
+        using var reopened = Open();
+
+        Assert.Equal(2000, reopened.GetInt("user_money"));
+        Assert.Contains("the durable copy holds the newer 2", Assert.Single(log.Entries).Line, StringComparison.Ordinal);
+        reopened.SetInt("user_money", 2500);
+        log.Clear();
+        Assert.Equal(2500, Open().GetInt("user_money"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_shorter_save_over_a_longer_one_leaves_no_tail_of_the_old_text()
+    {
+        using var store = Open();
+        store.SetString("promotion", new string('p', 500));
+        store.SetString("promotion", "");
+
+        var text = File.ReadAllText(PrefsFile);
+        Assert.DoesNotContain("ppp", text, StringComparison.Ordinal);
+        Assert.EndsWith("}", text, StringComparison.Ordinal);
+        Assert.Equal("", Open().GetString("promotion"));
     }
 
     [Fact]
@@ -83,16 +183,18 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = Open();
         store.SetInt("user_money", 1);
-        // A folder where the temporary file has to go makes the write fail even for root.
-        Directory.CreateDirectory(PrefsFile + ".tmp");
+        // A folder where the journal has to go makes the write fail even for root.
+        File.Delete(PrefsFile + JsonPreferenceStore.JournalSuffix);
+        Directory.CreateDirectory(PrefsFile + JsonPreferenceStore.JournalSuffix);
 
         store.SetInt("user_money", 2);
 
         Assert.Equal(2, store.GetInt("user_money"));
         Assert.Equal(LogLevel.Error, Assert.Single(log.Entries).Level);
-        Assert.Equal(1, JsonPreferenceStore.Open(folder.Path, new MemoryLog(), MaxBytes).GetInt("user_money"));
+        using (var reopened = JsonPreferenceStore.Open(folder.Path, new MemoryLog(), MaxBytes))
+            Assert.Equal(1, reopened.GetInt("user_money"));
 
-        Directory.Delete(PrefsFile + ".tmp");
+        Directory.Delete(PrefsFile + JsonPreferenceStore.JournalSuffix);
         store.SetInt("user_money", 3);
         Assert.Equal(3, Open().GetInt("user_money"));
     }

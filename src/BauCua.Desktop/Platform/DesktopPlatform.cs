@@ -98,6 +98,8 @@ internal sealed class DesktopPlatform : IDisposable
         keptLogin.Flush();
         http.Dispose();
         data.Dispose();
+        // The last save reaches the disk before the log closes, so a failure to write it is logged.
+        (Platform.Prefs as IDisposable)?.Dispose();
         log.Dispose();
     }
 

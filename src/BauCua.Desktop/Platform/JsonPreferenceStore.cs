@@ -7,13 +7,19 @@ using BauCua.Game;
 namespace BauCua.Desktop;
 
 /// <summary>
-/// Preferences in prefs.json in the data folder. Every change is written through at once, so
-/// nothing is lost when the game is killed; a file it cannot use (damaged, not a regular file, or
-/// over the size limit) is kept aside for a look later.
+/// Preferences in prefs.json in the data folder. Every change reaches the kernel before the call
+/// returns, so nothing is lost when the game is killed, and costs the caller no wait for the disk
+/// and no new file: the content is written over a journal file first and then over prefs.json, so
+/// a kill in the middle of either leaves the other whole. A durable copy (<see cref="DurableCopy"/>)
+/// follows on a thread of its own for a power loss, which may leave both cut short. At the start
+/// the newest whole one of the three is read. A prefs.json it cannot use (damaged, not a regular
+/// file, or over the size limit) is kept aside for a look later. Dispose the store at the end, so
+/// the last change reaches the disk.
 /// </summary>
-internal sealed class JsonPreferenceStore : IPreferenceStore
+internal sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
+    public const string JournalSuffix = ".journal";
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -21,13 +27,17 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
     private readonly IDebugLog log;
     private readonly int maxBytes;
     private readonly MemoryPreferenceStore values;
+    private readonly DurableCopy copy;
+    private long saved;
 
-    private JsonPreferenceStore(string path, IDebugLog log, int maxBytes, MemoryPreferenceStore values)
+    private JsonPreferenceStore(string path, IDebugLog log, int maxBytes, PreferenceDocument? document)
     {
         this.path = path;
         this.log = log;
         this.maxBytes = maxBytes;
-        this.values = values;
+        values = document is null ? new MemoryPreferenceStore() : new MemoryPreferenceStore(document.ints ?? [], document.strings ?? []);
+        saved = document?.saved ?? 0;
+        copy = new DurableCopy(path, log);
     }
 
     /// <param name="maxBytes">A larger file is not read; a string that would make the file larger is not kept.</param>
@@ -36,6 +46,8 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
         var path = Path.Combine(folder, FileName);
         return new JsonPreferenceStore(path, log, maxBytes, Load(path, maxBytes, log));
     }
+
+    public void Dispose() => copy.Dispose();
 
     public int GetInt(string key, int defaultValue = 0) => values.GetInt(key, defaultValue);
 
@@ -81,6 +93,7 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
         var document = new PreferenceDocument
         {
             version = PreferenceDocument.CurrentVersion,
+            saved = saved + 1,
             ints = new(values.Ints),
             strings = new(values.Strings),
         };
@@ -94,24 +107,60 @@ internal sealed class JsonPreferenceStore : IPreferenceStore
 
     private void Save(byte[]? file = null)
     {
+        file ??= Serialize();
+        saved++;
         try
         {
-            AtomicFile.Write(path, file ?? Serialize());
+            WriteOver(path + JournalSuffix, file);
+            WriteOver(path, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"prefs: could not save {path}: {e.Message}; the change is kept for this run only");
+            return;
         }
+        copy.Keep(file);
     }
 
-    private static MemoryPreferenceStore Load(string path, int maxBytes, IDebugLog log)
+    /// <summary>
+    /// Writes <paramref name="content"/> over the start of the file in one call. A shorter content
+    /// is followed by blanks up to the old length, which JSON allows, so the file never holds
+    /// the new text followed by the end of the old one, and it is cut to length only afterwards.
+    /// </summary>
+    private static void WriteOver(string file, byte[] content)
+    {
+        using var handle = File.OpenHandle(file, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        var oldLength = RandomAccess.GetLength(handle);
+        if (oldLength <= content.Length)
+        {
+            RandomAccess.Write(handle, content, 0);
+            return;
+        }
+        var padded = new byte[oldLength];
+        content.CopyTo(padded, 0);
+        padded.AsSpan(content.Length).Fill((byte)' ');
+        RandomAccess.Write(handle, padded, 0);
+        RandomAccess.SetLength(handle, content.Length);
+    }
+
+    /// <summary>The newest of the file, its journal and its durable copy that can be read; null for none.</summary>
+    private static PreferenceDocument? Load(string path, int maxBytes, IDebugLog log)
     {
         var (document, problem) = Read(path, maxBytes);
-        if (document is not null)
-            return new MemoryPreferenceStore(document.ints ?? [], document.strings ?? []);
+        // A journal or copy cut short by a kill or a power loss is expected, and passed over.
+        var (journal, _) = Read(path + JournalSuffix, maxBytes);
+        var (durable, _) = Read(path + DurableCopy.Suffix, maxBytes);
+        var newest = new[] { journal, durable }.Aggregate(document, (best, other) => other is not null && other.saved > (best?.saved ?? -1) ? other : best);
         if (problem is not null)
-            log.Warning($"prefs: {path} cannot be used ({problem}); {SetAside(path)}; starting from the defaults");
-        return new MemoryPreferenceStore();
+        {
+            var fallback = newest is null ? "starting from the defaults" : $"reading its save {newest.saved} from {(newest == journal ? "the journal" : "the durable copy")}";
+            log.Warning($"prefs: {path} cannot be used ({problem}); {SetAside(path)}; {fallback}");
+        }
+        else if (document is not null && newest != document)
+        {
+            log.Warning($"prefs: {path} holds save {document.saved} but {(newest == journal ? "the journal" : "the durable copy")} holds the newer {newest!.saved}, as after a kill or a power loss; reading that");
+        }
+        return newest;
     }
 
     /// <summary>Neither a document nor a problem when there is no file yet.</summary>

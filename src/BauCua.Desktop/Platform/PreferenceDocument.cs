@@ -9,6 +9,9 @@ internal sealed class PreferenceDocument
     public const int CurrentVersion = 1;
 
     public int version;
+
+    /// <summary>Grows with every save, so the newer of the file and its durable copy can be told apart.</summary>
+    public long saved;
     public Dictionary<string, int>? ints;
     public Dictionary<string, string>? strings;
 
