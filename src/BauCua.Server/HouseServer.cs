@@ -1,4 +1,6 @@
+using System.Net;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace BauCua.Server;
 
@@ -53,6 +55,8 @@ public static class HouseServer
         services?.Invoke(builder.Services);
 
         var app = builder.Build();
+        if (options.Limits.TrustedProxies.Length > 0)
+            app.UseForwardedHeaders(ForwardedFrom(options.Limits.TrustedProxies));
         app.UseJsonErrors();
         app.UseRateLimiter();
         app.MapGet("/health", () => Results.Json(new { status = "ok" }, Wire.Json));
@@ -61,6 +65,16 @@ public static class HouseServer
         app.MapSocial();
         app.MapBackend();
         return app;
+    }
+
+    private static ForwardedHeadersOptions ForwardedFrom(string[] proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.All };
+        forwarded.KnownIPNetworks.Clear();
+        forwarded.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+            forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+        return forwarded;
     }
 
     /// <summary>Readies the store and the promotion files before Kestrel takes the first request.</summary>

@@ -80,6 +80,13 @@ public sealed class HouseServerOptions
 
         /// <summary>New draws one client address, and one device id, may ask for per minute.</summary>
         public int RetriesPerMinute { get; set; } = 10;
+
+        /// <summary>
+        /// Addresses of the load balancers in front of this server. Only from these is X-Forwarded-For
+        /// (and -Proto, -Host) believed, so the limits count the real client and the feed's picture
+        /// addresses name the balancer's host; from anyone else those headers are ignored.
+        /// </summary>
+        public string[] TrustedProxies { get; set; } = [];
     }
 
     public IEnumerable<string> Problems()
@@ -99,6 +106,7 @@ public sealed class HouseServerOptions
             (Limits.MaxBodyBytes is >= 1024 and <= 1024 * 1024, "Limits:MaxBodyBytes in 1024..1048576"),
             (Limits.LoginsPerMinute >= 1, "Limits:LoginsPerMinute >= 1"),
             (Limits.RetriesPerMinute >= 1, "Limits:RetriesPerMinute >= 1"),
+            (Limits.TrustedProxies.All(p => System.Net.IPAddress.TryParse(p, out _)), "Limits:TrustedProxies are IP addresses"),
         ];
         return rules.Where(r => !r.Holds).Select(r => r.Rule);
     }

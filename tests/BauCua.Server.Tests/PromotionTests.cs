@@ -68,6 +68,18 @@ public sealed class PromotionTests : IAsyncLifetime
         Assert.Equal("", item.GetProperty("image").GetString());
     }
 
+    [Fact]
+    public async Task Behind_a_trusted_balancer_picture_addresses_name_the_balancers_host()
+    {
+        await using var behind = await TestServer.StartAsync(options => options.Limits.TrustedProxies = ["127.0.0.1"]);
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/promotions/promo.txt");
+        request.Headers.Add("X-Forwarded-Proto", "https");
+        request.Headers.Add("X-Forwarded-Host", "games.example.com");
+        using var response = await behind.Http.SendAsync(request);
+        var item = (await TestServer.Json(response, HttpStatusCode.OK)).GetProperty("games")[0].GetProperty("items")[0];
+        Assert.Equal("https://games.example.com/promotions/img/baucua.png", item.GetProperty("image").GetString());
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("""{"games": "many"}""")]

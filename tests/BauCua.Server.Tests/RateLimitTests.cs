@@ -85,6 +85,29 @@ public sealed class RateLimitTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_balancer_each_forwarded_client_has_limits_of_its_own(bool trusted)
+    {
+        await using var behind = await TestServer.StartAsync(options =>
+        {
+            options.Limits.LoginsPerMinute = Logins;
+            options.Limits.TrustedProxies = trusted ? ["127.0.0.1"] : ["127.0.0.2"];
+        });
+        for (var i = 0; i < Logins; i++)
+            Assert.Equal(HttpStatusCode.OK, (await Forwarded(behind, "203.0.113.5", $"Xa{i}")).StatusCode);
+        using var other = await Forwarded(behind, "203.0.113.6", "Gần");
+        Assert.Equal(trusted ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, other.StatusCode);
+    }
+
+    private static Task<HttpResponseMessage> Forwarded(TestServer on, string client, string name)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/social/login") { Content = JsonContent.Create(new { name, password = "pw", create = true }) };
+        request.Headers.Add("X-Forwarded-For", client);
+        return on.Http.SendAsync(request);
+    }
+
     private static Task<HttpResponseMessage> Login(HttpClient client, string name) =>
         client.PostAsJsonAsync("/social/login", new { name, password = "pw", create = true });
 
