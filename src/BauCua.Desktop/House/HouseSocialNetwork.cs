@@ -53,6 +53,8 @@ internal sealed class HouseSocialNetwork : ISocialNetwork
     {
         if (found is null || found.ExpiresAt <= DateTimeOffset.UtcNow)
         {
+            if (found is not null)
+                kept.Remove();
             Ready(null, completed);
             return;
         }
