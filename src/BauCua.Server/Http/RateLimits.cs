@@ -40,7 +40,7 @@ internal static class RateLimits
     {
         // A malformed id is refused anyway, and must not grow the table of partitions.
         var id = context.Request.Query["id"].ToString();
-        return IsRetry(context.Request) && TextRules.IsDeviceId(id) ? Fixed("device " + id, limits.RetriesPerMinute) : RateLimitPartition.GetNoLimiter("");
+        return IsRetry(context.Request) && TextRules.IsPlainId(id) ? Fixed("device " + id, limits.RetriesPerMinute) : RateLimitPartition.GetNoLimiter("");
     }
 
     private static bool IsLogin(HttpRequest request) =>

@@ -28,7 +28,7 @@ internal static class TextRules
     public static bool IsPassword(string? password) => password is { Length: > 0 and <= MaxPasswordLength };
 
     /// <summary>A lucky draw device id or a sign-in id: 1 to 128 of A–Z a–z 0–9 . _ -.</summary>
-    public static bool IsDeviceId(string? id) => IsPlain(id, 128);
+    public static bool IsPlainId(string? id) => IsPlain(id, 128);
 
     public static bool IsStatisticName(string? name) => IsPlain(name, 64);
 

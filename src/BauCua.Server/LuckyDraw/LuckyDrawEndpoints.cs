@@ -18,7 +18,7 @@ internal static class LuckyDrawEndpoints
 
     private static async Task<IResult> Draw(string? id, string? action, IHouseStore store, HouseServerOptions options, TimeProvider clock)
     {
-        if (!TextRules.IsDeviceId(id))
+        if (!TextRules.IsPlainId(id))
             return Wire.Error(StatusCodes.Status400BadRequest, "id must be 1 to 128 of A-Z a-z 0-9 . _ -");
         if (action is not (null or RetryAction))
             return Wire.Error(StatusCodes.Status400BadRequest, "the only action is retry");

@@ -71,11 +71,13 @@ internal static class SocialEndpoints
         return account is null ? Unauthorized() : Results.Json(new MeAnswer(account.Id, account.Name), Wire.Json);
     }
 
-    private static IResult Picture(string id, int? width, int? height)
+    private static IResult Picture(HttpResponse response, string id, int? width, int? height)
     {
-        if (!TextRules.IsDeviceId(id))
+        if (!TextRules.IsPlainId(id))
             return Wire.Error(StatusCodes.Status404NotFound, "no such picture");
         var png = AvatarPainter.Paint(id, Clamp(width), Clamp(height));
+        // The same id and size always paint the same picture, so anyone may keep it.
+        response.Headers.CacheControl = "public, max-age=86400";
         return Results.Bytes(png, "image/png");
 
         static int Clamp(int? size) => Math.Clamp(size ?? AvatarPainter.DefaultSize, AvatarPainter.MinSize, AvatarPainter.MaxSize);
