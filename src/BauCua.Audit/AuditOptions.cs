@@ -42,7 +42,7 @@ internal sealed record AuditOptions(long Rounds, long? Seed, string? ChartPath, 
                     workers = (int)Number(arg, Value(), 1, 1024);
                     break;
                 case var _ when !arg.StartsWith('-') && rounds is null:
-                    rounds = Number("ROUNDS", arg, MinRounds, long.MaxValue / MaxReturnInStakes);
+                    rounds = Number("ROUNDS", arg, MinRounds, long.MaxValue / MaxReturnPerRound);
                     break;
                 default:
                     throw new AuditUsageException($"unknown argument '{arg}'");
@@ -51,8 +51,8 @@ internal sealed record AuditOptions(long Rounds, long? Seed, string? ChartPath, 
         return new AuditOptions(rounds ?? throw new AuditUsageException("ROUNDS is missing"), seed, chart, workers);
     }
 
-    /// <summary>The most a round can return on one square, in stakes; bounds the rounds so that no sum overflows.</summary>
-    private const long MaxReturnInStakes = 121L * RoundPlayer.Stake;
+    /// <summary>The most a round returns on one square, in gold (eleven stakes); bounds the rounds so that no sum of gold overflows.</summary>
+    private const long MaxReturnPerRound = 11L * RoundPlayer.Stake;
 
     private static long Number(string name, string text, long min, long max) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max

@@ -131,4 +131,20 @@ public class KeyTests
         Assert.Equal(["close.tap"], Taps(calls));
         Assert.Equal(10, counter.Count);
     }
+
+    [Fact]
+    public void Enter_in_the_frame_a_key_covered_the_ringed_button_presses_nothing()
+    {
+        var (world, _, counter, calls) = Board();
+        world.Runtime.Keys.BindAction(Key.S, () => Cover(world));
+        world.Host.PressKey(Key.Tab);
+
+        world.Runtime.Input.KeyPressed(Key.S);
+        world.Runtime.Input.KeyPressed(Key.Enter);
+        world.Host.Frame();
+
+        Assert.Empty(Taps(calls));
+        Assert.Equal(0, counter.Count);
+        Assert.Null(world.Runtime.Focus.Focused);
+    }
 }

@@ -186,7 +186,6 @@ public sealed class GameRuntime
             Input.ClearKeys();
             return;
         }
-        Focus.Validate();
         foreach (var key in Input.Keys)
         {
             if (key == Key.Tab)
@@ -194,6 +193,8 @@ public sealed class GameRuntime
                 Focus.Next();
                 continue;
             }
+            // Something since the last key, or an earlier key of this frame, may have covered the ringed button.
+            Focus.Validate();
             if (key == Key.Enter && Focus.Focused is { } focused)
             {
                 Tap(focused);
