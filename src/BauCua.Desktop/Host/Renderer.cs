@@ -16,11 +16,16 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
 
     private static readonly Vector2 ShadowOffset = new(2, 2);
 
+    /// <summary>Opaque pictures at least this large, in window pixels, are drawn without blending.</summary>
+    private const float BlendlessArea = 256 * 256;
+
     private readonly WrappedLabels wrapped = new(font);
 
     public void Draw(DrawList list, Viewport viewport)
     {
-        ClearBackground(Letterbox);
+        // Under a software renderer every pixel costs: a picture that hides the whole window makes clearing it first wasted work.
+        if (list.Count == 0 || !CoversWindow(list.Items[0]))
+            ClearBackground(Letterbox);
         // Whatever reaches past the design area, such as a notice scrolling off its band, stays out of the bars.
         var (left, top, width, height) = DesignArea(viewport);
         BeginScissorMode(left, top, width, height);
@@ -70,7 +75,30 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
         // A negative size (a mirrored scale) flips the picture through its source rectangle.
         var source = new Rectangle(0, 0, MathF.CopySign(texture.Width, item.Size.X), MathF.CopySign(texture.Height, item.Size.Y));
         var target = new Rectangle(item.Center.X, item.Center.Y, size.X, size.Y);
+        if (!IsOpaque(item) || size.X * size.Y < BlendlessArea)
+        {
+            DrawTexturePro(texture, source, target, size / 2, item.Rotation, ToColor(item.Color));
+            return;
+        }
+        // Blending an opaque picture gives the same pixels at several times the cost; it pays for the
+        // two extra batches only on a large one, such as a full-screen background.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawTexturePro(texture, source, target, size / 2, item.Rotation, ToColor(item.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private bool IsOpaque(in DrawItem item) => item.Color.A == 255 && textures.IsOpaque(item.Sprite!);
+
+    /// <summary>True for an opaque upright picture that reaches every edge of the window.</summary>
+    private bool CoversWindow(in DrawItem item)
+    {
+        if (item.Kind != DrawKind.Sprite || item.Rotation % 360 != 0 || !IsOpaque(item))
+            return false;
+        var half = Vector2.Abs(item.Size) / 2;
+        var (topLeft, bottomRight) = (item.Center - half, item.Center + half);
+        return topLeft.X <= 0 && topLeft.Y <= 0 && bottomRight.X >= GetScreenWidth() && bottomRight.Y >= GetScreenHeight();
     }
 
     private static void DrawPanel(in DrawItem item)

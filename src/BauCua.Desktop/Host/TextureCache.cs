@@ -4,28 +4,45 @@ using static Raylib_cs.Raylib;
 
 namespace BauCua.Desktop;
 
-/// <summary>One GPU texture per sprite, uploaded the first time the sprite is drawn and kept until the window closes.</summary>
+/// <summary>
+/// One GPU texture per sprite, uploaded the first time the sprite is drawn and kept until the
+/// window closes, with whether every pixel of it is opaque, which lets it be drawn without blending.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, (Texture2D Texture, bool Opaque)> textures = new(ReferenceEqualityComparer.Instance);
 
     public int Count => textures.Count;
 
-    public Texture2D For(Sprite sprite)
-    {
-        if (!textures.TryGetValue(sprite, out var texture))
-        {
-            texture = Upload(sprite);
-            textures.Add(sprite, texture);
-        }
-        return texture;
-    }
+    public Texture2D For(Sprite sprite) => Entry(sprite).Texture;
+
+    public bool IsOpaque(Sprite sprite) => Entry(sprite).Opaque;
 
     public void Dispose()
     {
-        foreach (var texture in textures.Values)
+        foreach (var (texture, _) in textures.Values)
             UnloadTexture(texture);
         textures.Clear();
+    }
+
+    private (Texture2D Texture, bool Opaque) Entry(Sprite sprite)
+    {
+        if (!textures.TryGetValue(sprite, out var entry))
+        {
+            entry = (Upload(sprite), AllOpaque(sprite.Pixels));
+            textures.Add(sprite, entry);
+        }
+        return entry;
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (var alpha = 3; alpha < rgba.Length; alpha += 4)
+        {
+            if (rgba[alpha] != 255)
+                return false;
+        }
+        return true;
     }
 
     private static Texture2D Upload(Sprite sprite)
