@@ -32,13 +32,16 @@ internal sealed class SqliteHouseStore(string path) : SqlHouseStore
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
-        // WAL keeps the file consistent with NORMAL; only the last commits before a power cut may be lost.
-        await connection.ExecuteAsync("PRAGMA synchronous = NORMAL");
         return connection;
     }
 
-    protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
-        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+    protected override async Task<DbTransaction> BeginWriteAsync(DbConnection connection)
+    {
+        // Only writers care, so readers are spared the statement. WAL keeps the file consistent with
+        // NORMAL; only the last commits before a power cut may be lost.
+        await connection.ExecuteAsync("PRAGMA synchronous = NORMAL");
+        return ((SqliteConnection)connection).BeginTransaction(deferred: false);
+    }
 
     private sealed class Turn(SemaphoreSlim writer) : IDisposable
     {
