@@ -102,6 +102,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("BAUCUA_Engine__RandomSeeds", "1")]
     [InlineData("BAUCUA_Ads__VideoFailRate", "1.5")]
     [InlineData("BAUCUA_Game__DataFolderName", "../elsewhere")]
+    [InlineData("BAUCUA_Social__GraphEndpoint", "http://graph.example/social")]
     [InlineData("BAUCUA_Engine__FixedStep", "1e-10")]
     [InlineData("BAUCUA_Engine__FixedStep", "Infinity")]
     [InlineData("BAUCUA_Engine__MaxFrameTime", "Infinity")]

@@ -23,6 +23,7 @@ internal static class SettingsLoader
     private static readonly (string Rule, Func<GameSettings, bool> Holds)[] Rules =
     [
         ("Game:DataFolderName is a plain folder name", s => DataFileNames.IsPlain(s.Game.DataFolderName)),
+        ("Social:GraphEndpoint is empty or ends with /", s => s.Social.GraphEndpoint.Length == 0 || s.Social.GraphEndpoint.EndsWith('/')),
         Within("Engine:FixedStep", s => s.Engine.FixedStep, SettingRanges.FixedStep),
         Within("Engine:MaxFrameTime", s => s.Engine.MaxFrameTime, new(0.001, 1)),
         Within("Engine:FramesPerSecond", s => s.Engine.FramesPerSecond, SettingRanges.FramesPerSecond),
