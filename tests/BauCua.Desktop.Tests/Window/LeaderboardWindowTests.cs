@@ -65,10 +65,13 @@ public sealed partial class LeaderboardWindowTests(XvfbDisplay display) : IDispo
         Assert.Contains($"{Row}/name reads \"{Name}\"", run.Output);
         Assert.Contains($"{Row}/total reads \"{serverTotal}\"", run.Output);
         var shot = PngPicture.Load(game.PathOf("leaderboard.png"));
-        game.Write("portrait.png", "");
         File.WriteAllBytes(game.PathOf("portrait.png"), portrait!);
-        var painted = PngPicture.Load(game.PathOf("portrait.png")).MeanColour((20, 20, 33, 33));
-        Assert.True(Distance(shot.MeanColour(Portrait), painted) < 40, $"the portrait area shows {shot.MeanColour(Portrait)}, the picture is {painted}");
+        // The portrait is drawn 76 pixels wide from a picture of 73: the box's share of each is the same.
+        var painted = PngPicture.Load(game.PathOf("portrait.png")).MeanColour((15, 15, 43, 43));
+        var template = TemplatePortrait();
+        var shown = shot.MeanColour(Portrait);
+        Assert.True(Distance(shown, painted) < Distance(shown, template) && Distance(shown, painted) < 45,
+            $"the portrait area shows {shown}, the downloaded picture is {painted}, the template {template}");
         var table = PngPicture.Load(game.PathOf("table.png"));
         foreach (var square in Squares)
             Assert.True(shot.MeanDifference(table, square) > 60, $"the square at {square} shows through the panel: {shot.MeanDifference(table, square):0} apart");
@@ -99,6 +102,27 @@ public sealed partial class LeaderboardWindowTests(XvfbDisplay display) : IDispo
         request.Headers.Add("X-Session-Ticket", ticket);
         var statistics = JsonDocument.Parse(http.Send(request).Content.ReadAsStringAsync().Result).RootElement.GetProperty("statistics");
         return statistics.EnumerateArray().Single(s => s.GetProperty("name").GetString() == "top_money").GetProperty("value").GetInt32();
+    }
+
+    /// <summary>The average colour of the middle of the stand-in portrait the game paints.</summary>
+    private static (double R, double G, double B) TemplatePortrait()
+    {
+        var resources = new Engine.ResourceLibrary();
+        Game.ArtBook.RegisterAll(resources);
+        var sprite = resources.Load<Engine.Sprite>("UI/avatar")!;
+        double r = 0, g = 0, b = 0, count = 0;
+        for (var y = sprite.Height * 20 / 100; y < sprite.Height * 80 / 100; y++)
+        {
+            for (var x = sprite.Width * 20 / 100; x < sprite.Width * 80 / 100; x++)
+            {
+                var i = (y * sprite.Width + x) * 4;
+                r += sprite.Pixels[i];
+                g += sprite.Pixels[i + 1];
+                b += sprite.Pixels[i + 2];
+                count++;
+            }
+        }
+        return (r / count, g / count, b / count);
     }
 
     private static byte[] Download(string url)
