@@ -10,7 +10,8 @@ internal static class Program
     {
         var entered = Timeline.Now;
         GameRuntime? runtime = null;
-        using var desktop = DesktopPlatform.Create(action => runtime!.Post(action));
+        using var gallery = GalleryRun.From(args);
+        using var desktop = DesktopPlatform.Create(action => runtime!.Post(action), gallery);
         var log = desktop.Platform.Log;
         Timeline.Note(log, "main entered", entered);
         Timeline.Note(log, "settings and preferences read", Timeline.Now);
@@ -42,7 +43,13 @@ internal static class Program
                 Environment.Exit((int)ExitCode.DisplayLost);
             });
             GameBoot.Start(runtime);
-            return (int)host.Run(steps is null ? null : new ScriptRunner(steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)));
+            var result = host.Run(steps is null ? null : new ScriptRunner(steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)));
+            if (result == ExitCode.Ok && command.GalleryPath is { } pictures)
+            {
+                Gallery.WriteIndex(pictures);
+                log.Info($"Gallery written to {Path.GetFullPath(Path.Combine(pictures, Gallery.IndexFile))}");
+            }
+            return (int)result;
         }
         catch (OptionsException e)
         {

@@ -13,6 +13,7 @@ internal sealed record CommandLine
           --fps N            frames per second, 1 to 1000 (default 60)
           --fixed-step S     seconds per simulation step, 0.001 to 1 (default 0.02)
           --font FILE        TTF or OTF font for all text
+          --gallery DIR      save a picture of every scene and popup to DIR, with an index.html, then exit
           --version          print the game's version
           --redraw           draw every frame, changed or not (for measuring a frame's cost)
           --help             show this text
@@ -26,6 +27,8 @@ internal sealed record CommandLine
     public string? ScriptPath { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    public string? GalleryPath { get; init; }
 
     public int? Frames { get; init; }
 
@@ -53,15 +56,22 @@ internal sealed record CommandLine
                 "--redraw" => command with { Host = command.Host with { RedrawEveryFrame = true } },
                 "--help" or "-h" => command with { ShowHelp = true },
                 "--version" => command with { ShowVersion = true },
+                "--gallery" => command with { GalleryPath = Value() },
                 _ => throw new OptionsException($"unknown option '{flag}'"),
             };
         }
         return command;
     }
 
-    /// <summary>The steps of an unattended run: the script's, then those of --frames and --screenshot; null for a normal game.</summary>
+    /// <summary>The steps of an unattended run: the gallery's, or the script's, then those of --frames and --screenshot; null for a normal game.</summary>
     public IReadOnlyList<ScriptStep>? LoadSteps()
     {
+        if (GalleryPath is not null)
+        {
+            if (ScriptPath is not null || ScreenshotPath is not null || Frames is not null)
+                throw new OptionsException("--gallery runs its own tour: it takes no --script, --screenshot or --frames");
+            return Gallery.Steps(GalleryPath);
+        }
         if (ScriptPath is null && ScreenshotPath is null && Frames is null)
             return null;
         var steps = new List<ScriptStep>();

@@ -34,15 +34,22 @@ internal sealed class DesktopPlatform : IDisposable
     public DesktopHttpClient Http => http;
 
     /// <param name="post">Runs an action on the frame thread at the next frame; pass <c>GameRuntime.Post</c>.</param>
-    public static DesktopPlatform Create(Action<Action> post) =>
-        Create(post, ProcessEnvironment(), Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName), Console.Out);
+    /// <param name="gallery">Runs the game on the gallery's own data folder and settings instead of the player's.</param>
+    public static DesktopPlatform Create(Action<Action> post, GalleryRun? gallery = null)
+    {
+        var environment = ProcessEnvironment();
+        foreach (var (name, value) in gallery?.Settings ?? new Dictionary<string, string>())
+            environment[name] = value;
+        return Create(post, environment, Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName), Console.Out, gallery?.DataFolder);
+    }
 
-    public static DesktopPlatform Create(Action<Action> post, IReadOnlyDictionary<string, string> environment, string settingsPath, TextWriter console)
+    /// <param name="dataFolder">The data folder to use; null for the one this system keeps for the user.</param>
+    public static DesktopPlatform Create(Action<Action> post, IReadOnlyDictionary<string, string> environment, string settingsPath, TextWriter console, string? dataFolder = null)
     {
         // The log file lives in the data folder, which the settings name, so the first lines wait here.
         var early = new MemoryLog();
         var settings = SettingsLoader.Load(settingsPath, environment, early);
-        var folder = DataFolderLocator.Resolve(settings.Game.DataFolderName, CurrentHost.OS, environment.GetValueOrDefault);
+        var folder = dataFolder ?? DataFolderLocator.Resolve(settings.Game.DataFolderName, CurrentHost.OS, environment.GetValueOrDefault);
         try
         {
             Directory.CreateDirectory(folder);

@@ -68,6 +68,10 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, IDebugLog lo
                     next++;
                     plan = new FramePlan(HoldBack: false, screenshot);
                     return true;
+                case StageStep stage:
+                    next++;
+                    stage.Stage(runtime);
+                    continue;
                 case MarkStep marked:
                     next++;
                     mark?.Invoke(marked.Name);

@@ -1,3 +1,5 @@
+using BauCua.Engine;
+
 namespace BauCua.Desktop;
 
 /// <summary>One step of an unattended run; <see cref="Origin"/> names where it was written, for error messages.</summary>
@@ -29,6 +31,12 @@ public sealed record PrintStep(string Origin, string Path) : ScriptStep(Origin);
 
 /// <summary>Logs a timing line under <see cref="Name"/> without taking a frame, so a benchmark can measure the frames between two marks.</summary>
 public sealed record MarkStep(string Origin, string Name) : ScriptStep(Origin);
+
+/// <summary>
+/// Sets up, without taking a frame, a state of the game that a review needs and that no button
+/// reaches quickly, such as sample rows; only code builds it (the gallery), never a script file.
+/// </summary>
+public sealed record StageStep(string Origin, Action<GameRuntime> Stage) : ScriptStep(Origin);
 
 /// <summary>Ends the run at once, successfully.</summary>
 public sealed record QuitStep(string Origin) : ScriptStep(Origin);

@@ -65,4 +65,17 @@ public sealed class CommandLineTests
         Assert.Null(HostOptions.From(new GameSettings()).FontPath);
         Assert.Equal(3, CommandLine.Parse(["--seed", "3"], fromSettings).Host.RandomSeed);
     }
+
+    [Theory]
+    [InlineData("--script", "steps.txt")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--frames", "10")]
+    public void The_gallery_runs_its_own_tour_and_takes_no_other_unattended_run(string flag, string value)
+    {
+        var tour = CommandLine.Parse(["--gallery", "out"], Defaults).LoadSteps()!;
+        Assert.Contains(tour, s => s is ScreenshotStep { File: "out/menu.png" });
+
+        var mixed = CommandLine.Parse(["--gallery", "out", flag, value], Defaults);
+        Assert.StartsWith("--gallery runs its own tour", Assert.Throws<OptionsException>(mixed.LoadSteps).Message);
+    }
 }
