@@ -50,7 +50,8 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
                     BeginScissorMode((int)MathF.Round(item.Center.X - size.X / 2), (int)MathF.Round(item.Center.Y - size.Y / 2), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
                     break;
                 case DrawKind.ClipEnd:
-                    EndScissorMode();
+                    // Back to the design area, not to no clipping at all, or what follows could reach into the bars.
+                    BeginScissorMode(left, top, width, height);
                     break;
             }
         }
