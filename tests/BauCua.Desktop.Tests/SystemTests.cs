@@ -15,7 +15,7 @@ public sealed class SystemTests : IDisposable
     /// <summary>A system as at the start of a run, with its device id file already on disk.</summary>
     private DesktopSystem StartSystem(Action<ProcessStartInfo>? start = null)
     {
-        using var data = new DesktopDataFolder(folder.Path, log, maxFileBytes: 4096);
+        using var data = new DesktopDataFolder(folder.Path, log, SpecialFiles.TestLimit);
         return new DesktopSystem(HostOS.Linux, data, "English", log, start ?? started.Add);
     }
 
@@ -92,24 +92,13 @@ public sealed class SystemTests : IDisposable
         Assert.Equal(replaced, StartSystem().DeviceId);
     }
 
-    public static TheoryData<string, Action<string>> UnreadableDeviceIds => new()
-    {
-        { "a FIFO", SpecialFiles.Fifo },
-        { "a link to /dev/zero", SpecialFiles.EndlessDevice },
-        { "over the size limit", path => File.WriteAllText(path, new string('a', 5000)) },
-    };
-
     [Theory]
-    [MemberData(nameof(UnreadableDeviceIds))]
+    [MemberData(nameof(SpecialFiles.Unreadable), MemberType = typeof(SpecialFiles))]
     public async Task A_device_id_file_that_cannot_be_read_is_logged_and_replaced_by_a_new_id(string kind, Action<string> plant)
     {
         plant(folder.File(DesktopSystem.DeviceIdFileName));
 
-        var start = Task.Run(() => StartSystem().DeviceId);
-        // A read that hangs fails the test instead of hanging the run.
-        if (await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(10))) != start)
-            Assert.Fail($"reading {kind} as the device id hangs");
-        var id = await start;
+        var id = await SpecialFiles.Finished(Task.Run(() => StartSystem().DeviceId), kind);
 
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Line.StartsWith("data folder: cannot read device-id: ", StringComparison.Ordinal));

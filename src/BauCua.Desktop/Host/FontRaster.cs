@@ -17,6 +17,9 @@ internal sealed unsafe class FontRaster
 
     public const int AtlasPadding = 2;
 
+    /// <summary>Far larger than any font file with Vietnamese letters; a link to an endless device stops here.</summary>
+    private const int MaxFileBytes = 64 * 1024 * 1024;
+
     private FontRaster(string path, GlyphInfo* glyphs, Rectangle* recs, MipmappedPicture? atlas)
     {
         Path = path;
@@ -60,7 +63,7 @@ internal sealed unsafe class FontRaster
         byte[] file;
         try
         {
-            file = File.ReadAllBytes(path);
+            file = BoundedFile.Read(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -10,9 +10,11 @@ internal sealed record SocialLogin(string AccessToken, string Id, string Name, D
 /// The social SDK's own file in the data folder, apart from the preference store, holding the
 /// current login so that a later start finds the player still logged in. It holds a secret, so
 /// on Unix only its owner may read it. Reads, writes and the removal at logout run in order on
-/// a worker, never on the frame thread.
+/// a worker, never on the frame thread. A file in its place that is not a regular file, or is
+/// over <paramref name="maxFileBytes"/>, reads as no login: a FIFO would otherwise stall the
+/// worker, and every later save and the end of the game with it.
 /// </summary>
-internal sealed class KeptLogin(string folder, IDebugLog log)
+internal sealed class KeptLogin(string folder, IDebugLog log, int maxFileBytes)
 {
     public const string FileName = "social-login.json";
 
@@ -48,13 +50,18 @@ internal sealed class KeptLogin(string folder, IDebugLog log)
             return null;
         try
         {
-            var login = JsonSerializer.Deserialize<SocialLogin>(File.ReadAllBytes(FilePath), HouseConnection.Json);
+            var login = JsonSerializer.Deserialize<SocialLogin>(BoundedFile.Read(FilePath, maxFileBytes), HouseConnection.Json);
             if (login is { AccessToken.Length: > 0 })
                 return login;
         }
         catch (JsonException)
         {
             // Reported below, like an empty record.
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"social: {FileName} cannot be read ({e.Message}); starting logged out");
+            return null;
         }
         log.Warning($"social: {FileName} does not hold a login; starting logged out");
         return null;

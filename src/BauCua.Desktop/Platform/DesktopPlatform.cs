@@ -26,7 +26,7 @@ internal sealed class DesktopPlatform : IDisposable
         this.http = http;
         this.post = post;
         house = new HouseConnection(platform.Settings, post, log);
-        keptLogin = new KeptLogin(data.Path, log);
+        keptLogin = new KeptLogin(data.Path, log, platform.Settings.Files.MaxDataFileBytes);
     }
 
     public Platform Platform { get; }

@@ -205,7 +205,7 @@ public sealed class GameSettings
         /// <summary>A larger step script is not run.</summary>
         public int MaxScriptBytes { get; set; } = 1024 * 1024;
 
-        /// <summary>A larger file in the data folder (the device id, cached pictures) reads as missing.</summary>
+        /// <summary>A larger file in the data folder (the device id, cached pictures, the kept login) reads as missing.</summary>
         public int MaxDataFileBytes { get; set; } = 8 * 1024 * 1024;
     }
 

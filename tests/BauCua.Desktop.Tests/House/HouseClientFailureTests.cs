@@ -91,7 +91,7 @@ public sealed class HouseClientFailureTests : IDisposable
                 paths.Add(path);
             return Answer(401, """{"error":"expired"}""");
         });
-        var file = new KeptLogin(folder.Path, log);
+        var file = new KeptLogin(folder.Path, log, SpecialFiles.TestLimit);
         var social = new HouseSocialNetwork(new HeadlessHost().Runtime, connection, file, frame.Post, log);
         var ready = false;
 

@@ -129,5 +129,16 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
         Assert.Contains("script line 2: no shown object at 'Canvas/btn_nowhere'", run.Output);
     }
 
+    [WindowFact]
+    public void A_font_file_that_is_a_link_to_an_endless_device_falls_back_to_the_built_in_font()
+    {
+        SpecialFiles.EndlessDevice(game.PathOf("zero.ttf"));
+
+        var run = game.Run(display.Name, "--font", "zero.ttf", "--frames", "1");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Font 'zero.ttf' could not be loaded; text is drawn with Raylib's built-in font", run.Output);
+    }
+
     public void Dispose() => game.Dispose();
 }
