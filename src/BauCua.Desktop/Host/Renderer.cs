@@ -8,9 +8,6 @@ namespace BauCua.Desktop;
 /// <summary>Paints a draw list with Raylib. Every call here takes structs or pointers, so a frame allocates nothing.</summary>
 internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
 {
-    /// <summary>The distance between the tops of two wrapped lines, in font sizes.</summary>
-    private const float LineSpacing = 1.15f;
-
     /// <summary>What shows around the design area when the window's shape differs from it.</summary>
     private static readonly Color Letterbox = new(12, 10, 14, 255);
 
@@ -126,32 +123,25 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
         var label = item.Label!;
         if (!label.Wrap)
         {
-            var fitted = MathF.Min(item.FontSize, Math.Abs(item.Size.Y));
-            DrawLine(item, label.Utf8, 0, fitted * MathF.Min(1, FitWidth(item, label.Utf8, fitted)));
+            DrawLine(item, label.Utf8, 0, TextFit.Size(item.FontSize, item.Size, 1, Width(label.Utf8, item.FontSize)));
             return;
         }
         var lines = wrapped.LinesOf(label, item.FontSize, item.Size.X);
-        var height = item.FontSize * (1 + (lines.Count - 1) * LineSpacing);
-        var size = item.FontSize * MathF.Min(1, Math.Abs(item.Size.Y) / height);
-        var narrowest = 1f;
+        var widest = 0f;
         for (var i = 0; i < lines.Count; i++)
-            narrowest = MathF.Min(narrowest, FitWidth(item, lines[i], size));
-        size *= narrowest;
-        var step = size * LineSpacing;
+            widest = MathF.Max(widest, Width(lines[i], item.FontSize));
+        var size = TextFit.Size(item.FontSize, item.Size, lines.Count, widest);
+        var step = size * TextFit.LineSpacing;
         // The first line's top sits half the block above the centre; Raylib's origin points back to it.
         var top = (lines.Count - 1) * step / 2;
         for (var i = 0; i < lines.Count; i++)
             DrawLine(item, lines[i], top - i * step, size);
     }
 
-    /// <summary>How much a line drawn at <paramref name="size"/> must shrink to fit the box's width; 1 or more when it fits.</summary>
-    private float FitWidth(in DrawItem item, ReadOnlySpan<byte> utf8, float size)
+    private float Width(ReadOnlySpan<byte> utf8, float size)
     {
         fixed (byte* text = utf8)
-        {
-            var width = font.Measure(text, size).X;
-            return width > 0 ? Math.Abs(item.Size.X) / width : 1;
-        }
+            return font.Measure(text, size).X;
     }
 
     /// <summary>Draws one line at a font size, its middle <paramref name="raise"/> pixels above the item's centre, before turning.</summary>
