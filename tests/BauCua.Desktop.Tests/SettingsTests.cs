@@ -120,6 +120,9 @@ public sealed class SettingsTests : IDisposable
     [InlineData("BAUCUA_Http__MaxBodyBytes", "0")]
     [InlineData("BAUCUA_Ads__VideoSeconds", "Infinity")]
     [InlineData("BAUCUA_Ads__InterstitialFillRate", "NaN")]
+    [InlineData("BAUCUA_Sound__Volume", "1.5")]
+    [InlineData("BAUCUA_Sound__Volume", "-0.1")]
+    [InlineData("BAUCUA_Sound__Volume", "NaN")]
     [InlineData("BAUCUA_Files__MaxPreferencesBytes", "-1")]
     [InlineData("BAUCUA_Log__MaxFileBytes", "-1")]
     public void A_bad_override_is_logged_and_the_file_value_stays(string name, string value)
