@@ -103,6 +103,32 @@ public sealed class PromotionTests : IAsyncLifetime
         Assert.Equal(0, (await TestServer.Json(response, HttpStatusCode.OK)).GetProperty("games").GetArrayLength());
     }
 
+    [Fact]
+    public async Task Servers_starting_together_on_shared_files_write_each_file_once_and_whole()
+    {
+        var shared = Directory.CreateTempSubdirectory("baucua-shared-").FullName;
+        try
+        {
+            var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => TestServer.StartAsync(options =>
+            {
+                options.Promotions.FeedPath = Path.Combine(shared, "promo.txt");
+                options.Promotions.PicturesFolder = Path.Combine(shared, "img");
+            })));
+            foreach (var each in servers)
+            {
+                using var response = await each.GetAsync("/promotions/promo.txt");
+                Assert.True((await TestServer.Json(response, HttpStatusCode.OK)).GetProperty("games").GetArrayLength() >= 7);
+                await each.DisposeAsync();
+            }
+            Assert.Equal(["img", "promo.txt"], Directory.EnumerateFileSystemEntries(shared).Select(Path.GetFileName).Order());
+            Assert.All(Directory.GetFiles(Path.Combine(shared, "img")), f => Assert.EndsWith(".png", f));
+        }
+        finally
+        {
+            Directory.Delete(shared, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("/promotions/img/house.db")]
     [InlineData("/promotions/img/tienlen.jpg")]

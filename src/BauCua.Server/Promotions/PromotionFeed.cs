@@ -18,18 +18,34 @@ internal sealed class PromotionFeed(ServerFolders folders, ILogger<PromotionFeed
     public void Prepare()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(folders.FeedPath)!);
-        if (!File.Exists(folders.FeedPath))
+        using (var resource = typeof(PromotionFeed).Assembly.GetManifestResourceStream("BauCua.Server.promo.txt")!)
+        using (var feed = new MemoryStream())
         {
-            using var resource = typeof(PromotionFeed).Assembly.GetManifestResourceStream("BauCua.Server.promo.txt")!;
-            using var file = File.Create(folders.FeedPath);
-            resource.CopyTo(file);
+            resource.CopyTo(feed);
+            WriteIfMissing(folders.FeedPath, feed.ToArray);
         }
         Directory.CreateDirectory(folders.Pictures);
         foreach (var name in PromotionArt.Names)
+            WriteIfMissing(Path.Combine(folders.Pictures, name + ".png"), () => PromotionArt.Paint(name));
+    }
+
+    /// <summary>
+    /// Written whole beside and then moved in, never over a file that is there: servers starting
+    /// together on shared files never read half a file, and an operator's own file always stays.
+    /// </summary>
+    private static void WriteIfMissing(string path, Func<byte[]> content)
+    {
+        if (File.Exists(path))
+            return;
+        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+        File.WriteAllBytes(temporary, content());
+        try
         {
-            var path = Path.Combine(folders.Pictures, name + ".png");
-            if (!File.Exists(path))
-                File.WriteAllBytes(path, PromotionArt.Paint(name));
+            File.Move(temporary, path, overwrite: false);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            File.Delete(temporary);
         }
     }
 
