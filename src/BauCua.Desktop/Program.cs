@@ -32,6 +32,7 @@ internal static class Program
             var steps = command.LoadSteps();
             Platform.Current = desktop.Platform;
             using var server = EmbeddedServer.StartUnlessSet(desktop);
+            Timeline.Note(log, "house server ready", Timeline.Now);
             runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
             LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
             desktop.AttachHouseServices(runtime);

@@ -50,22 +50,25 @@ internal static class SettingsLoader
 
     public static GameSettings Load(string path, IReadOnlyDictionary<string, string> environment, IDebugLog log)
     {
+        var file = ReadFile(path, log);
+        var overrides = Overrides(environment).ToList();
+        // Nearly always every value can be used, and one pass costs a fraction of going value by value.
+        if (SettingsDocument.TryRead(file, overrides) is { } read && Rules.All(r => r.Holds(read)))
+            return read;
         var settings = new GameSettings();
-        foreach (var (key, value) in FileValues(path, log))
+        foreach (var (key, value) in FileValues(file, path, log))
             settings = Apply(settings, key, value, path, log);
-        foreach (var (key, value) in Overrides(environment))
+        foreach (var (key, value) in overrides)
             settings = Apply(settings, key, value, "the environment", log);
         return settings;
     }
 
-    private static List<KeyValuePair<string, string?>> FileValues(string path, IDebugLog log)
+    /// <summary>The file's bytes, or null (logged) when there is none that can be read.</summary>
+    private static byte[]? ReadFile(string path, IDebugLog log)
     {
         try
         {
-            using var stream = new MemoryStream(BoundedFile.Read(path, MaxFileBytes));
-            var file = new ConfigurationBuilder().AddJsonStream(stream).Build();
-            // Sections come back without a value; only the leaves are settings.
-            return [.. file.AsEnumerable().Where(e => e.Value is not null)];
+            return BoundedFile.Read(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -74,6 +77,20 @@ internal static class SettingsLoader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"settings: {path} cannot be read ({e.Message}); using the built-in defaults");
+        }
+        return null;
+    }
+
+    private static List<KeyValuePair<string, string?>> FileValues(byte[]? bytes, string path, IDebugLog log)
+    {
+        if (bytes is null)
+            return [];
+        try
+        {
+            using var stream = new MemoryStream(bytes);
+            var file = new ConfigurationBuilder().AddJsonStream(stream).Build();
+            // Sections come back without a value; only the leaves are settings.
+            return [.. file.AsEnumerable().Where(e => e.Value is not null)];
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
