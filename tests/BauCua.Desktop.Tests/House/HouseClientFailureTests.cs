@@ -19,12 +19,14 @@ public sealed class HouseClientFailureTests : IDisposable
         folder.Dispose();
     }
 
-    private HouseConnection Connect(Func<string, (int Status, byte[] Body, bool SaysLength)?> answer)
+    // Only the hanging answer gets a short deadline: on a loaded machine an answer that does come can
+    // take longer than that, and would then be read as no answer at all.
+    private HouseConnection Connect(Func<string, (int Status, byte[] Body, bool SaysLength)?> answer, double timeoutSeconds = 30)
     {
         var server = new LoopbackServer(answer);
         var settings = new GameSettings();
         settings.Server.Url = server.Url("");
-        settings.Http.TimeoutSeconds = 0.5;
+        settings.Http.TimeoutSeconds = timeoutSeconds;
         var connection = new HouseConnection(settings, frame.Post, log);
         owned.Add(connection);
         owned.Add(server);
@@ -47,7 +49,7 @@ public sealed class HouseClientFailureTests : IDisposable
     [MemberData(nameof(BadLogins))]
     public void A_backend_answer_that_is_refused_malformed_or_missing_fails_the_call_with_a_readable_error(int? status, string body, int reported, string message)
     {
-        var backend = new HouseGameBackend(Connect(_ => status is { } s ? Answer(s, body) : null), frame.Post);
+        var backend = new HouseGameBackend(Connect(_ => status is { } s ? Answer(s, body) : null, status is null ? 0.5 : 30), frame.Post);
         BackendError? error = null;
 
         backend.LoginWithSocial("token", true, _ => Assert.Fail("a login from a bad answer"), e => error = e);
