@@ -34,7 +34,8 @@ public sealed class KillSession(string display)
 
     private const string BalanceLine = "I balance now  ";
     private const string LoadLine = "I load local  ";
-    private const string PrefsProblem = "W prefs: ";
+    /// <summary>How the restart says prefs.json itself could not be used (a newer journal read instead is no problem).</summary>
+    private const string PrefsProblem = "cannot be used (";
 
     /// <summary>
     /// How many changes a killed run may have saved without its log showing them yet: each line
@@ -110,11 +111,11 @@ public sealed class KillSession(string display)
         var killed = game.RunAndKill(display, SessionArgs, LoadLine, after);
         var logged = Balances(killed.Output);
         Assert.Equal(reference[..logged.Length], logged);
-        var temp = File.Exists(game.PathOf("data/baucua-xocdia/prefs.json" + AtomicFile.TempSuffix)) ? 1 : 0;
+        var temp = Directory.GetFiles(game.PathOf("data/baucua-xocdia"), "*" + AtomicFile.TempSuffix).Length;
 
         var restart = game.Run(display, "--frames", "1");
         Assert.True(restart.ExitCode == 0, restart.ToString());
-        var unreadable = restart.Output.Contains(PrefsProblem, StringComparison.Ordinal) ? 1 : 0;
+        var unreadable = restart.Output.Split('\n').Any(l => l.StartsWith("W prefs: ", StringComparison.Ordinal) && l.Contains(PrefsProblem, StringComparison.Ordinal)) ? 1 : 0;
         var loaded = Balances(restart.Output)[0];
 
         var lastLogged = Math.Max(logged.Length - 1, 0);
