@@ -39,7 +39,10 @@ internal sealed class GameWindow : IDisposable
         try
         {
             if (displayLost is not null && display is not null)
+            {
                 XDisplay.OnConnectionLost(displayLost);
+                XDisplay.OnRequestRefused(log.Warning);
+            }
             (width, height) = display is null ? (placement.Width, placement.Height) : FitScreen(placement, display.ScreenSize, log);
             // Raylib's own lines would flood the debug log; its warnings and errors still show.
             SetTraceLogLevel(TraceLogLevel.Warning);

@@ -16,6 +16,7 @@ internal sealed partial class XDisplay : IDisposable
         "No display found: set DISPLAY to a running X server or run under Xvfb (xvfb-run -a dotnet run --project src/BauCua.Desktop)";
 
     private static Action<string>? connectionLost;
+    private static Action<string>? requestRefused;
 
     private IntPtr display;
 
@@ -100,6 +101,17 @@ internal sealed partial class XDisplay : IDisposable
         return XGetWindowAttributes(display, window, out var attributes) != 0 && attributes.MapState == viewable;
     }
 
+    /// <summary>
+    /// A request the X server refuses, such as asking about a window another client has just
+    /// closed, goes to <paramref name="report"/> and the game goes on. Xlib's own handler would
+    /// end the process at once, for what is most often harmless.
+    /// </summary>
+    public static unsafe void OnRequestRefused(Action<string> report)
+    {
+        requestRefused = report;
+        _ = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&RequestRefused);
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero)
@@ -129,6 +141,17 @@ internal sealed partial class XDisplay : IDisposable
         return 0;
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int RequestRefused(IntPtr display, IntPtr errorEvent)
+    {
+        // XErrorEvent: type, display, resource id, serial, then the error, request and minor codes as bytes.
+        var resource = Marshal.ReadIntPtr(errorEvent, 2 * IntPtr.Size);
+        var error = Marshal.ReadByte(errorEvent, 4 * IntPtr.Size);
+        var request = Marshal.ReadByte(errorEvent, 4 * IntPtr.Size + 1);
+        requestRefused?.Invoke($"window: the X server refused request {request} with error {error} (resource 0x{resource:x}); going on");
+        return 0;
+    }
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 
@@ -152,6 +175,9 @@ internal sealed partial class XDisplay : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XSetErrorHandler(IntPtr handler);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);

@@ -26,6 +26,13 @@ internal static partial class XClient
         }
     }
 
+    /// <summary>Asks the server to show a window that does not exist and waits for its answer, an error.</summary>
+    public static void MakeARefusedRequest(string display) => WithConnection(display, x =>
+    {
+        _ = XMapWindow(x, 0x3FFFFFFF);
+        return (nuint)XSync(x, discard: 0);
+    });
+
     private static void WithConnection(string display, Func<IntPtr, nuint> use)
     {
         var x = XOpenDisplay(display);
@@ -39,6 +46,12 @@ internal static partial class XClient
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMapWindow(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);

@@ -30,6 +30,19 @@ public sealed class DisplayTests : IDisposable
     }
 
     [WindowFact(OwnServer = true)]
+    public void A_request_the_X_server_refuses_is_logged_and_the_process_goes_on()
+    {
+        using var server = XvfbDisplay.StartPrivate(options: "-noreset");
+        var refused = new List<string>();
+        XDisplay.OnRequestRefused(refused.Add);
+
+        // Xlib's own handler would end this process here.
+        XClient.MakeARefusedRequest(server.Name);
+
+        Assert.Equal(["window: the X server refused request 8 with error 3 (resource 0x3fffffff); going on"], refused);
+    }
+
+    [WindowFact(OwnServer = true)]
     public void A_server_without_GLX_is_refused_with_a_message_instead_of_a_crash()
     {
         using var server = XvfbDisplay.StartPrivate(options: ["-extension", "GLX"]);
