@@ -30,6 +30,8 @@ internal static class Program
                 return (int)ExitCode.Ok;
             }
             var steps = command.LoadSteps();
+            // The font takes longest to make of all the start-up, so it starts first, beside the rest.
+            var fontRaster = FontRaster.Start(command.Host.FontPath, log);
             Platform.Current = desktop.Platform;
             using var server = EmbeddedServer.StartUnlessSet(desktop);
             Timeline.Note(log, "house server ready", Timeline.Now);
@@ -42,7 +44,7 @@ internal static class Program
                 log.Error(cause);
                 desktop.Dispose();
                 Environment.Exit((int)ExitCode.DisplayLost);
-            });
+            }, fontRaster);
             GameBoot.Start(runtime);
             var result = host.Run(steps is null ? null : new ScriptRunner(steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)));
             if (result == ExitCode.Ok && command.GalleryPath is { } pictures)

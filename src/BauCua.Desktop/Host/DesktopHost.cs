@@ -44,9 +44,10 @@ internal sealed class DesktopHost : IDisposable
     /// meanwhile; throws <see cref="HostStartException"/> when there is no display it can use.
     /// </summary>
     /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
-    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, IDataFolder data, Action<string>? displayLost = null)
+    /// <param name="fontRaster">The font already being rasterised (<see cref="FontRaster.Start"/>); null to start it here.</param>
+    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, IDataFolder data, Action<string>? displayLost = null, Task<FontRaster?>? fontRaster = null)
     {
-        var fontRaster = FontRaster.Start(options.FontPath, log);
+        fontRaster ??= FontRaster.Start(options.FontPath, log);
         var placements = new WindowPlacementFile(data, log);
         var placement = placements.Load(WindowPlacement.Plain(options.Width, options.Height));
         return new(runtime, options, log, fontRaster, GameWindow.Open(options.Title, placement, log, displayLost), placements);

@@ -52,6 +52,43 @@ internal sealed unsafe class FontRaster
         MemFree(Recs);
     }
 
+    /// <summary>
+    /// The glyphs' distance fields, the slowest part of the start-up, made in a few parts side by
+    /// side and joined into one array as Raylib would have made it; null when the file yields none.
+    /// </summary>
+    private static GlyphInfo* DistanceFields(byte[] file, int[] codepoints)
+    {
+        var parts = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
+        var size = (codepoints.Length + parts - 1) / parts;
+        var made = new IntPtr[parts];
+        Parallel.For(0, parts, part =>
+        {
+            var first = part * size;
+            var count = Math.Min(size, codepoints.Length - first);
+            fixed (byte* data = file)
+            fixed (int* wanted = &codepoints[first])
+                made[part] = (IntPtr)LoadFontData(data, file.Length, FieldSize, wanted, count, FontType.Sdf);
+        });
+        if (made.Any(p => p == IntPtr.Zero))
+        {
+            for (var part = 0; part < parts; part++)
+            {
+                if (made[part] != IntPtr.Zero)
+                    UnloadFontData((GlyphInfo*)made[part], Math.Min(size, codepoints.Length - part * size));
+            }
+            return null;
+        }
+        var glyphs = (GlyphInfo*)MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
+        for (var part = 0; part < parts; part++)
+        {
+            var count = Math.Min(size, codepoints.Length - part * size);
+            // The glyphs' pictures move with them, so only the arrays are freed.
+            new Span<GlyphInfo>((void*)made[part], count).CopyTo(new Span<GlyphInfo>(glyphs + part * size, count));
+            MemFree((void*)made[part]);
+        }
+        return glyphs;
+    }
+
     private static FontRaster? Make(string? preferredPath, IDebugLog log)
     {
         var path = FontFinder.Find(preferredPath, log.Warning);
@@ -69,15 +106,11 @@ internal sealed unsafe class FontRaster
         {
             return new FontRaster(path, null, null, null);
         }
-        var codepoints = Lettering.Codepoints;
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* wanted = codepoints)
-            glyphs = LoadFontData(data, file.Length, FieldSize, wanted, codepoints.Length, FontType.Sdf);
+        var glyphs = DistanceFields(file, Lettering.Codepoints);
         if (glyphs is null)
             return new FontRaster(path, null, null, null);
         Rectangle* recs;
-        var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, FieldSize, AtlasPadding, 1);
+        var atlas = GenImageFontAtlas(glyphs, &recs, Count, FieldSize, AtlasPadding, 1);
         try
         {
             // Small labels read the field from smaller copies, which keeps their edges from shimmering.
