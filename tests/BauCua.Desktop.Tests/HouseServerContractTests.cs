@@ -19,9 +19,9 @@ public sealed class HouseServerContractTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    // The server's feed: the apps with a picture address, and those whose picture would be a resource.
+    // The server's feed: the apps with a picture address, and those whose picture the game ships.
     private static readonly string[] Downloaded = ["com.example.tienlen", "com.example.cotuong", "com.example.caro", "com.example.loto"];
-    private static readonly string[] WithoutAddress = ["com.example.phom", "com.example.bida", "com.example.xito"];
+    private static readonly string[] Shipped = ["com.example.phom", "com.example.bida", "com.example.xito"];
 
     private readonly TempFolder home = new();
 
@@ -97,8 +97,10 @@ public sealed class HouseServerContractTests : IDisposable
                 Assert.NotNull(first.Platform.Pictures.Decode(picture, File.ReadAllBytes(file), out var error));
                 Assert.Null(error);
             }
-            Assert.Equal(Downloaded.Order(), MoreGameCtrl.promotionGame.Keys.Order());
-            Assert.All(WithoutAddress, p => Assert.Contains(MoreGameCtrl.promotionList, i => i.packageName == p && i.url == ""));
+            Assert.Equal(Downloaded.Concat(Shipped).Order(), MoreGameCtrl.promotionGame.Keys.Order());
+            Assert.All(Shipped, p => Assert.Same(
+                first.Host.Runtime.Resources.Load<Sprite>(MoreGameCtrl.promotionList.Single(i => i.packageName == p && i.url == "").image),
+                MoreGameCtrl.promotionGame[p]));
 
             // The day's draw opens its panel by itself with the number the server dealt.
             var panel = first.Host.Runtime.FindPath("Canvas/eventPanel")!;
@@ -128,7 +130,7 @@ public sealed class HouseServerContractTests : IDisposable
 
         Assert.Equal(Downloaded.Length, CountOf(second.Log, "TRYING FROM CACHE file://"));
         Assert.Equal(0, CountOf(second.Log, "DownloadImage "));
-        Assert.Equal(Downloaded.Order(), MoreGameCtrl.promotionGame.Keys.Order());
+        Assert.Equal(Downloaded.Concat(Shipped).Order(), MoreGameCtrl.promotionGame.Keys.Order());
     }
 
     private static string DayKey(Run run) => "event-" + run.Platform.System.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);

@@ -30,13 +30,17 @@ public sealed class PromotionTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Every_picture_the_default_feed_names_is_served_as_png()
+    public async Task Every_picture_address_the_default_feed_names_is_served_as_png_and_the_rest_are_resource_paths()
     {
         var feed = await Feed();
-        var urls = feed.GetProperty("games").EnumerateArray()
-            .SelectMany(g => g.GetProperty("items").EnumerateArray())
+        var items = feed.GetProperty("games").EnumerateArray().SelectMany(g => g.GetProperty("items").EnumerateArray()).ToList();
+        // Without a url the image is a sprite the game ships, so it must stay a path, not become an address here.
+        var resources = items.Where(i => i.GetProperty("url").GetString() == "").Select(i => i.GetProperty("image").GetString()!).ToList();
+        Assert.NotEmpty(resources);
+        Assert.All(resources, r => Assert.StartsWith("MyPromotions/Images/", r));
+        var urls = items
             .SelectMany(i => new[] { i.GetProperty("image").GetString()!, i.GetProperty("hotImage").GetString()!, i.GetProperty("url").GetString()! })
-            .Where(u => u.Length > 0).Distinct().ToList();
+            .Where(u => u.Length > 0).Except(resources).Distinct().ToList();
         Assert.All(urls, u => Assert.StartsWith(server.BaseAddress.ToString().TrimEnd('/') + "/promotions/img/", u));
         foreach (var url in urls)
         {

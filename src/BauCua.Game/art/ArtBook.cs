@@ -101,6 +101,8 @@ public static class ArtBook
         recipes.Add(new("UI/card_back", 240, 320, LuckyArt.PaintCardBack));
         recipes.Add(new("UI/card_face", 240, 320, LuckyArt.PaintCardFace));
         recipes.Add(new("UI/picture_frame", 256, 256, LuckyArt.PaintPictureFrame));
+        foreach (var game in PromotedGameArt.Games)
+            recipes.Add(new(PromotedGameArt.Folder + game.Key, PromotedGameArt.Size, PromotedGameArt.Size, c => PromotedGameArt.Paint(c, game)));
         return recipes;
     }
 }

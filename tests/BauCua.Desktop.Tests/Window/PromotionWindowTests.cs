@@ -14,16 +14,22 @@ public sealed class PromotionWindowTests(XvfbDisplay display) : IDisposable
     private static readonly (int X, int Y, int Width, int Height) NumberArea = (830, 300, 120, 110);
 
     /// <summary>
-    /// The middle 70% of the first featured app's picture and of the three grid apps', in the server's
-    /// feed order: clear of the gold frames and of the pictures' own rounded corners.
+    /// The middle 70% of the two featured apps' pictures and of the grid's, in the server's feed order:
+    /// clear of the gold frames and of the pictures' own rounded corners.
     /// </summary>
     private static readonly (string Package, (int X, int Y, int Width, int Height) Box)[] Pictures =
     [
         ("tienlen", (173, 303, 175, 175)),
+        ("phom", (443, 303, 175, 175)),
         ("cotuong", (691, 181, 98, 98)),
         ("caro", (851, 181, 98, 98)),
-        ("loto", (1011, 181, 98, 98)),
+        ("bida", (1011, 181, 98, 98)),
+        ("loto", (691, 341, 98, 98)),
+        ("xito", (851, 341, 98, 98)),
     ];
+
+    /// <summary>The feed's apps whose picture is downloaded; the others' the game paints itself.</summary>
+    private const int Downloaded = 4;
 
     private const double Middle = 0.7;
 
@@ -57,7 +63,7 @@ public sealed class PromotionWindowTests(XvfbDisplay display) : IDisposable
             player.WaitForWindow("Bầu Cua");
             game.WaitForLog("panel.png");
             // The pictures are all in before the more-games panel, which shows only those it finds, is opened.
-            WaitForLogCount("Writing Success", Pictures.Length);
+            WaitForLogCount("Writing Success", Downloaded);
             player.Click(CardCentre.X, CardCentre.Y);
         });
 
@@ -72,10 +78,10 @@ public sealed class PromotionWindowTests(XvfbDisplay display) : IDisposable
         Assert.True(turned.Share(NumberArea, (200, 16, 46), 70) > 0.04, "no red number on the card's face");
 
         var more = PngPicture.Load(game.PathOf("more.png"));
-        var server = FeedPictures(first.Output);
+        // The server paints the same games as the game does, the downloaded ones and those it ships.
         foreach (var (package, box) in Pictures)
         {
-            var picture = PngPicture.Load(Path.Combine(DataFolder, server[package]));
+            var picture = PngPicture.Load(Path.Combine(DataFolder, "server/promotions/img", package + ".png"));
             var middle = ((int)(picture.Width * (1 - Middle) / 2), (int)(picture.Height * (1 - Middle) / 2), (int)(picture.Width * Middle), (int)(picture.Height * Middle));
             var distance = PngPicture.Distance(picture.Mean(middle), more.Mean(box));
             Assert.True(distance < 40, $"{package}: the panel's colours are {distance} away from the server's picture");
@@ -84,7 +90,7 @@ public sealed class PromotionWindowTests(XvfbDisplay display) : IDisposable
         var second = game.Run(display.Name, "--frames", "90");
 
         Assert.True(second.ExitCode == 0, second.ToString());
-        Assert.Equal(Pictures.Length, second.Output.Split('\n').Count(l => l.Contains("TRYING FROM CACHE file://" + DataFolder + "/", StringComparison.Ordinal)));
+        Assert.Equal(Downloaded, second.Output.Split('\n').Count(l => l.Contains("TRYING FROM CACHE file://" + DataFolder + "/", StringComparison.Ordinal)));
         Assert.DoesNotContain("DownloadImage ", second.Output);
     }
 
@@ -97,13 +103,6 @@ public sealed class PromotionWindowTests(XvfbDisplay display) : IDisposable
         var day = prefs.RootElement.GetProperty("strings").EnumerateObject().Single(p => p.Name.StartsWith("event-", StringComparison.Ordinal));
         return JsonDocument.Parse(day.Value.GetString()!).RootElement.Clone();
     }
-
-    /// <summary>Each app's cache file, from the first run's log: "DownloadImage URL path FILE".</summary>
-    private static Dictionary<string, string> FeedPictures(string output) =>
-        output.Split('\n')
-            .Where(l => l.Contains("DownloadImage ", StringComparison.Ordinal))
-            .Select(l => l[(l.IndexOf("DownloadImage ", StringComparison.Ordinal) + "DownloadImage ".Length)..].Trim().Split(" path "))
-            .ToDictionary(p => Path.GetFileNameWithoutExtension(p[0]), p => Path.GetFileName(p[1]));
 
     private void WaitForLogCount(string text, int count)
     {

@@ -139,12 +139,16 @@ public class FeedTests
         Assert.NotSame(panel, world.OpenPanel());
     }
 
-    [Fact]
-    public void An_app_without_a_picture_address_gets_the_resource_sprite_its_feed_names_and_no_file()
+    [Theory]
+    [InlineData("UI/coin_icon")]
+    [InlineData("MyPromotions/Images/phom")]
+    [InlineData("MyPromotions/Images/bida")]
+    [InlineData("MyPromotions/Images/xito")]
+    public void An_app_without_a_picture_address_gets_the_resource_sprite_its_feed_names_and_no_file(string image)
     {
-        const string feed = """
+        var feed = $$"""
             {"games": [
-              {"name": "a", "items": [{"packageName": "with.sprite", "image": "UI/coin_icon"}]},
+              {"name": "a", "items": [{"packageName": "with.sprite", "image": "{{image}}"}]},
               {"name": "b", "items": [{"packageName": "no.such.sprite", "image": "UI/nothing-here"}]}
             ]}
             """;
@@ -152,7 +156,7 @@ public class FeedTests
 
         world.Serve(feed);
 
-        Assert.Same(world.Runtime.Resources.Load<BauCua.Engine.Sprite>("UI/coin_icon"), MoreGameCtrl.promotionGame["with.sprite"]);
+        Assert.Same(world.Runtime.Resources.Load<BauCua.Engine.Sprite>(image), MoreGameCtrl.promotionGame["with.sprite"]);
         Assert.False(MoreGameCtrl.promotionGame.ContainsKey("no.such.sprite"));
         Assert.Empty(world.Fakes.Data.Files);
         Assert.Empty(world.PictureRequests());
