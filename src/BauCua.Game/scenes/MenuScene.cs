@@ -53,7 +53,7 @@ internal static class MenuScene
     {
         var promotion = canvas.AddComponent(new PromotionCtr { canvas = canvas });
         promotion.moreTemplate = new Template(MoreGamePanel.Path, MoreGamePanel.Build(scene.Runtime.Resources, _ => promotion, static p => p.closeBtnClick()));
-        Ui.Button(canvas, "btn_moregame", 540, -20, 184, 62, Ui.Sprite(scene, "UI/button_gold"), promotion, static p => p.MoreGameClick(), "Game khác", 25, Palette.TextOnCream);
+        Ui.Button(canvas, "btn_moregame", 485, -20, 184, 62, Ui.Sprite(scene, "UI/button_gold"), promotion, static p => p.MoreGameClick(), "Game khác", 25, Palette.TextOnCream);
     }
 
     /// <summary>The envelope under the left lantern, hidden until a draw shows it, and the draw's panel.</summary>
