@@ -13,7 +13,7 @@ internal sealed class ProgramRun
     /// <param name="dll">The program's assembly, run with the same dotnet host as this benchmark.</param>
     public ProgramRun(string dll, IEnumerable<string> args, string display, string folder)
     {
-        Start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
+        Start = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
         Start.ArgumentList.Add(dll);
         foreach (var arg in args)
             Start.ArgumentList.Add(arg);
@@ -23,6 +23,19 @@ internal sealed class ProgramRun
     }
 
     public ProcessStartInfo Start { get; }
+
+    /// <summary>
+    /// The dotnet host to run the assemblies with. Under "dotnet run" this process is the benchmark's
+    /// own executable, not the host, and starting that with the game's assembly would start the
+    /// benchmark again, and again.
+    /// </summary>
+    private static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
+            return self;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    }
 
     /// <summary>Calls <paramref name="react"/> with the process id when a log line contains <paramref name="text"/>.</summary>
     public ProgramRun On(string text, Action<int> react)
