@@ -3,7 +3,7 @@ using BauCua.Game;
 
 namespace BauCua.Desktop;
 
-/// <summary>Starts the game: the platform services, the house server unless one is set, the runtime, the stand-in outside services, then the window.</summary>
+/// <summary>Starts the game: the platform services, the runtime, the stand-in outside services, the window, then after its first frame the house server unless one is set.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
@@ -33,8 +33,8 @@ internal static class Program
             // The font takes longest to make of all the start-up, so it starts first, beside the rest.
             var fontRaster = FontRaster.Start(command.Host.FontPath, log);
             Platform.Current = desktop.Platform;
-            using var server = EmbeddedServer.StartUnlessSet(desktop);
-            Timeline.Note(log, "house server ready", Timeline.Now);
+            // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
+            using var server = EmbeddedServer.PrepareUnlessSet(desktop);
             runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
             LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
             desktop.AttachHouseServices(runtime);
@@ -46,7 +46,7 @@ internal static class Program
                 Environment.Exit((int)ExitCode.DisplayLost);
             }, fontRaster);
             GameBoot.Start(runtime);
-            var result = host.Run(steps is null ? null : new ScriptRunner(steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)));
+            var result = host.Run(steps is null ? null : new ScriptRunner(steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)), server is null ? null : server.Start);
             if (result == ExitCode.Ok && command.GalleryPath is { } pictures)
             {
                 Gallery.WriteIndex(pictures);

@@ -39,6 +39,38 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task Prepared_it_has_its_address_but_does_not_listen_and_a_request_sent_meanwhile_is_answered_once_it_starts()
+    {
+        using var desktop = Start();
+        using var server = EmbeddedServer.PrepareUnlessSet(desktop);
+        var url = desktop.Platform.Settings.Server.Url;
+        var health = desktop.Platform.Http.GetText(url + "/health");
+
+        using (var probe = new System.Net.Sockets.TcpClient())
+            Assert.Throws<System.Net.Sockets.SocketException>(() => probe.Connect("127.0.0.1", new Uri(url).Port));
+        Assert.False(health.IsDone);
+        server!.Start();
+        Finish(health);
+        Assert.Equal(200, health.StatusCode);
+        Assert.True(await server.Listening);
+    }
+
+    [Fact]
+    public async Task Closed_before_it_started_it_tells_whatever_waits_for_it_that_it_never_came()
+    {
+        var desktop = Start();
+        var server = EmbeddedServer.PrepareUnlessSet(desktop);
+        var health = desktop.Platform.Http.GetText(desktop.Platform.Settings.Server.Url + "/health");
+
+        server!.Dispose();
+        Finish(health);
+        Assert.False(await server.Listening);
+        Assert.Equal("the house server did not start", health.Error);
+        desktop.Dispose();
+        Assert.False(Directory.Exists(home.File("data/baucua-xocdia/server")));
+    }
+
+    [Fact]
     public void A_later_start_takes_the_port_of_the_last_one_while_it_is_free_and_another_when_it_is_not()
     {
         string first;

@@ -56,7 +56,8 @@ internal sealed class DesktopHost : IDisposable
     public long PresentedFrames => presenter.PresentedFrames;
 
     /// <summary>Runs until the window is closed or, with a script, until the script ends.</summary>
-    public ExitCode Run(ScriptRunner? script)
+    /// <param name="afterFirstFrame">Work that must not slow the first picture down, run once the first frame is done.</param>
+    public ExitCode Run(ScriptRunner? script, Action? afterFirstFrame = null)
     {
         var pacer = new FramePacer(options.FramesPerSecond, steadyClock: script is not null);
         while (!window.CloseRequested)
@@ -77,6 +78,8 @@ internal sealed class DesktopHost : IDisposable
             }
             if (plan.Screenshot is { } saved)
                 log.Info($"Screenshot saved to {Path.GetFullPath(saved.File)}");
+            afterFirstFrame?.Invoke();
+            afterFirstFrame = null;
             pacer.WaitForNextFrame();
         }
         return ExitCode.Ok;

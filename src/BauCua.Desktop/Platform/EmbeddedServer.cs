@@ -13,8 +13,9 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// The house server inside the game, for when the settings name none: on 127.0.0.1 at a port chosen
-/// before the game boots, so the game knows every address at once, while Kestrel starts on a
-/// background thread and the first menu frame does not wait. Requests that reach it before it
+/// before the game boots, so the game knows every address at once. Kestrel is built and started on
+/// a background thread only when <see cref="Start"/> is called, after the first frame is up, so that
+/// it does not compete with the window and the font for the CPU. Requests that reach it before it
 /// listens wait for it. A server that cannot start is logged; the game plays on without it.
 /// </summary>
 internal sealed class EmbeddedServer : IDisposable
@@ -25,20 +26,36 @@ internal sealed class EmbeddedServer : IDisposable
     public const string PortFileName = "server-port";
     private static readonly TimeSpan StopTime = TimeSpan.FromSeconds(5);
 
-    private readonly WebApplication? app;
-    private readonly Task<bool> listening;
+    private readonly string url;
+    private readonly string folder;
+    private readonly IDebugLog log;
+    private readonly TaskCompletionSource<bool> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private WebApplication? app;
+    private int started;
 
-    private EmbeddedServer(WebApplication? app, Task<bool> listening)
+    private EmbeddedServer(string url, string folder, IDebugLog log)
     {
-        this.app = app;
-        this.listening = listening;
+        this.url = url;
+        this.folder = folder;
+        this.log = log;
     }
 
-    /// <summary>Whether it came to listen; false once it failed to.</summary>
-    public Task<bool> Listening => listening;
+    /// <summary>Whether it came to listen; false once it failed to, or was closed before it started.</summary>
+    public Task<bool> Listening => listening.Task;
 
-    /// <summary>Starts one and points <see cref="GameSettings.Server"/> at it, unless the settings already name a server.</summary>
+    /// <summary>Prepares one and starts it at once; see <see cref="PrepareUnlessSet"/>.</summary>
     public static EmbeddedServer? StartUnlessSet(DesktopPlatform desktop)
+    {
+        var server = PrepareUnlessSet(desktop);
+        server?.Start();
+        return server;
+    }
+
+    /// <summary>
+    /// Chooses its port and points <see cref="GameSettings.Server"/> at it, unless the settings already
+    /// name a server; requests to it wait until it listens. It does not start until <see cref="Start"/>.
+    /// </summary>
+    public static EmbeddedServer? PrepareUnlessSet(DesktopPlatform desktop)
     {
         var settings = desktop.Platform.Settings;
         var log = desktop.Platform.Log;
@@ -49,39 +66,72 @@ internal sealed class EmbeddedServer : IDisposable
         }
         var url = $"http://127.0.0.1:{ChoosePort(desktop.Platform.Data)}";
         settings.Server.Url = url;
-        var folder = Path.Combine(desktop.Platform.Data.Path, FolderName);
-        WebApplication? app = null;
-        Task<bool> listening;
-        try
-        {
-            app = HouseServer.Build(["--urls", url], options => options.Storage.DataFolder = folder, services =>
-                services.AddLogging(logging => logging.ClearProviders().AddProvider(new LogBridge(log))));
-            listening = Task.Run(() => Listen(app, url, log));
-        }
-        catch (HouseServerStartException e)
-        {
-            log.Error($"{e.Message}; the features that need it stay offline");
-            listening = Task.FromResult(false);
-        }
-        desktop.HoldServerRequestsUntil(url, listening);
-        return new EmbeddedServer(app, listening);
+        var server = new EmbeddedServer(url, Path.Combine(desktop.Platform.Data.Path, FolderName), log);
+        desktop.HoldServerRequestsUntil(url, server.Listening);
+        return server;
+    }
+
+    /// <summary>Builds and starts Kestrel on the thread pool; a second call does nothing.</summary>
+    public void Start()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0)
+            return;
+        Timeline.Note(log, "house server starting", Timeline.Now);
+        _ = Task.Run(BuildAndListen);
     }
 
     public void Dispose()
     {
-        if (app is null)
+        if (Interlocked.Exchange(ref started, 1) == 0)
+        {
+            // Never started: whatever still waits for it gives up.
+            listening.TrySetResult(false);
             return;
+        }
         // Never keep a closing window open for long: a server still starting is given the same few seconds.
         using var stop = new CancellationTokenSource(StopTime);
         try
         {
-            listening.Wait(stop.Token);
-            app.StopAsync(stop.Token).Wait(stop.Token);
+            listening.Task.Wait(stop.Token);
         }
         catch (OperationCanceledException)
         {
         }
-        app.DisposeAsync().AsTask().Wait(StopTime);
+        if (Volatile.Read(ref app) is not { } running)
+            return;
+        try
+        {
+            running.StopAsync(stop.Token).Wait(stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        running.DisposeAsync().AsTask().Wait(StopTime);
+    }
+
+    private async Task BuildAndListen()
+    {
+        WebApplication built;
+        try
+        {
+            built = HouseServer.Build(["--urls", url], options => options.Storage.DataFolder = folder, services =>
+                services.AddLogging(logging => logging.ClearProviders().AddProvider(new LogBridge(log))));
+        }
+        catch (HouseServerStartException e)
+        {
+            log.Error($"{e.Message}; the features that need it stay offline");
+            listening.TrySetResult(false);
+            return;
+        }
+        catch (Exception e)
+        {
+            // On the thread pool nobody else would see it, and the requests held for it would wait in vain.
+            log.Error($"house server: cannot start on {url} ({e.GetType().Name}: {e.Message}); the features that need it stay offline");
+            listening.TrySetResult(false);
+            return;
+        }
+        Volatile.Write(ref app, built);
+        listening.TrySetResult(await Listen(built, url, log).ConfigureAwait(false));
     }
 
     private static async Task<bool> Listen(WebApplication app, string url, IDebugLog log)

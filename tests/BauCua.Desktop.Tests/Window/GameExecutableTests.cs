@@ -25,6 +25,18 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
+    public void The_embedded_house_server_starts_only_after_the_first_menu_frame_is_up()
+    {
+        var run = game.Run(display.Name, "--frames", "5");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var menu = run.Output.IndexOf("timing: scene 'menu' presented", StringComparison.Ordinal);
+        var starting = run.Output.IndexOf("timing: house server starting", StringComparison.Ordinal);
+        Assert.True(menu >= 0 && starting > menu, run.ToString());
+        Assert.Contains("house server: listening on ", run.Output[starting..]);
+    }
+
+    [WindowFact]
     public void A_scripted_player_plays_a_round_at_each_table_and_sees_the_plate_uncovered()
     {
         // A table starts with its bowl sliding shut and the plate shaking: 40 frames see it closed.
