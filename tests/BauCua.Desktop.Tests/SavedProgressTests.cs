@@ -42,8 +42,8 @@ public sealed class SavedProgressTests : IDisposable
         { Planted.Json("deep nesting", """{"version":1,"strings":""" + new string('[', 10000)), true, "W prefs: " },
         { Planted.Json("a negative balance", """{"version":1,"ints":{"user_money":-500}}"""), false, "W load local: the saved balance -500 is below 0; reading it as 0" },
         { new Planted("a folder", path => Directory.CreateDirectory(Path.Combine(path, "inside"))), true, "(it cannot be read: it is a folder, not a file)" },
-        { new Planted("a FIFO", SpecialFiles.Fifo), true, "(it cannot be read: it is not a regular file)" },
-        { new Planted("a link to /dev/zero", SpecialFiles.EndlessDevice), true, "(it cannot be read: it is not a regular file)" },
+        { new Planted("a FIFO", IrregularFiles.Fifo), true, "(it cannot be read: it is not a regular file)" },
+        { new Planted("a link to /dev/zero", IrregularFiles.EndlessDevice), true, "(it cannot be read: it is not a regular file)" },
         { Planted.Json("over the size limit", Oversized), true, "(it cannot be read: it is larger than the limit of 4194304 bytes)" },
     };
 

@@ -15,7 +15,7 @@ public sealed class SystemTests : IDisposable
     /// <summary>A system as at the start of a run, with its device id file already on disk.</summary>
     private DesktopSystem StartSystem(Action<ProcessStartInfo>? start = null)
     {
-        using var data = new DesktopDataFolder(folder.Path, log, SpecialFiles.TestLimit);
+        using var data = new DesktopDataFolder(folder.Path, log, IrregularFiles.TestLimit);
         return new DesktopSystem(HostOS.Linux, data, "English", log, start ?? started.Add);
     }
 
@@ -93,12 +93,12 @@ public sealed class SystemTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Unreadable), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(IrregularFiles.Unreadable), MemberType = typeof(IrregularFiles))]
     public async Task A_device_id_file_that_cannot_be_read_is_logged_and_replaced_by_a_new_id(string kind, Action<string> plant)
     {
         plant(folder.File(DesktopSystem.DeviceIdFileName));
 
-        var id = await SpecialFiles.Finished(Task.Run(() => StartSystem().DeviceId), kind);
+        var id = await IrregularFiles.Finished(Task.Run(() => StartSystem().DeviceId), kind);
 
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Line.StartsWith("data folder: cannot read device-id: ", StringComparison.Ordinal));

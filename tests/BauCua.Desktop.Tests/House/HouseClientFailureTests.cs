@@ -93,7 +93,7 @@ public sealed class HouseClientFailureTests : IDisposable
                 paths.Add(path);
             return Answer(401, """{"error":"expired"}""");
         });
-        var file = new KeptLogin(folder.Path, log, SpecialFiles.TestLimit);
+        var file = new KeptLogin(folder.Path, log, IrregularFiles.TestLimit);
         var social = new HouseSocialNetwork(new HeadlessHost().Runtime, connection, file, frame.Post, log);
         var ready = false;
 

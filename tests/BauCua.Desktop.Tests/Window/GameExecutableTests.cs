@@ -144,7 +144,7 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     [WindowFact]
     public void A_font_file_that_is_a_link_to_an_endless_device_falls_back_to_the_built_in_font()
     {
-        SpecialFiles.EndlessDevice(game.PathOf("zero.ttf"));
+        IrregularFiles.EndlessDevice(game.PathOf("zero.ttf"));
 
         var run = game.Run(display.Name, "--font", "zero.ttf", "--frames", "1");
 

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace BauCua.Desktop.Tests;
 
 /// <summary>Files that are not regular files, planted where the game expects one.</summary>
-internal static partial class SpecialFiles
+internal static partial class IrregularFiles
 {
     /// <summary>The limit that readers under test get; <see cref="Unreadable"/> plants a larger file.</summary>
     public const int TestLimit = 4096;
