@@ -126,10 +126,10 @@ internal sealed class BenchServer : IAsyncDisposable
 
     private static DbConnection Open(WebApplication app)
     {
-        var storage = app.Services.GetRequiredService<HouseServerOptions>().Storage;
-        return storage.Postgres.Length > 0
-            ? new NpgsqlConnection(storage.Postgres)
-            : new SqliteConnection($"Data Source={Path.Combine(storage.DataFolder, "house.db")};Pooling=False");
+        var postgres = app.Services.GetRequiredService<HouseServerOptions>().Storage.Postgres;
+        return postgres.Length > 0
+            ? new NpgsqlConnection(postgres)
+            : new SqliteConnection($"Data Source={app.Services.GetRequiredService<ServerFolders>().SqlitePath};Pooling=False");
     }
 
     private static async Task Execute(DbConnection connection, string sql)
