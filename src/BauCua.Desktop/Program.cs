@@ -15,7 +15,6 @@ internal static class Program
         var log = desktop.Platform.Log;
         Timeline.Note(log, "main entered", entered);
         Timeline.Note(log, "settings and preferences read", Timeline.Now);
-        ArtBook.PaintAhead();
         try
         {
             var command = CommandLine.Parse(args, HostOptions.From(desktop.Platform.Settings));
@@ -29,6 +28,8 @@ internal static class Program
                 Console.WriteLine("BauCua " + GameVersion.Full);
                 return (int)ExitCode.Ok;
             }
+            // Not before: a run that only prints its help or version would paint every sprite for nothing.
+            ArtBook.PaintAhead();
             var steps = command.LoadSteps();
             // The font takes longest to make of all the start-up, so it starts first, beside the rest.
             var fontRaster = FontRaster.Start(command.Host.FontPath, log);
