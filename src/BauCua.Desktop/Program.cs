@@ -3,7 +3,11 @@ using BauCua.Game;
 
 namespace BauCua.Desktop;
 
-/// <summary>Starts the game: the platform services, the runtime, the stand-in outside services, the window, then after its first frame the house server unless one is set.</summary>
+/// <summary>
+/// Starts the game: the window, made unseen on this thread while the platform services, the
+/// runtime, the stand-in outside services and the first scene are made beside it; then the first
+/// frame, and after it the house server unless one is set.
+/// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
@@ -11,44 +15,43 @@ internal static class Program
         var entered = Timeline.Now;
         GameRuntime? runtime = null;
         using var gallery = GalleryRun.From(args);
-        using var desktop = DesktopPlatform.Create(action => runtime!.Post(action), gallery);
+        // Making the window and its GL context is the longest step of a start-up, and it must be
+        // done on this thread: everything else the first frame needs is made beside it.
+        var creating = Task.Run(() => (Desktop: DesktopPlatform.Create(action => runtime!.Post(action), gallery), ReadAt: Timeline.Now));
+        var preparing = creating.ContinueWith(created => Prepare(created.Result.Desktop, args, made => runtime = made), TaskScheduler.Default);
+        using var hidden = HiddenWindow.Open(args);
+        var (desktop, readAt) = creating.GetAwaiter().GetResult();
+        using var disposeDesktop = desktop;
         var log = desktop.Platform.Log;
         Timeline.Note(log, "main entered", entered);
-        Timeline.Note(log, "settings and preferences read", Timeline.Now);
+        Timeline.Note(log, "settings and preferences read", readAt);
         try
         {
-            var command = CommandLine.Parse(args, HostOptions.From(desktop.Platform.Settings));
-            if (command.ShowHelp)
+            // A faulty option or script is reported before a missing display, as it always was.
+            var start = preparing.GetAwaiter().GetResult();
+            if (start.Command.ShowHelp)
             {
                 Console.WriteLine(CommandLine.Usage);
                 return (int)ExitCode.Ok;
             }
-            if (command.ShowVersion)
+            if (start.Command.ShowVersion)
             {
                 Console.WriteLine("BauCua " + GameVersion.Full);
                 return (int)ExitCode.Ok;
             }
-            // Not before: a run that only prints its help or version would paint every sprite for nothing.
-            ArtBook.PaintAhead();
-            var steps = command.LoadSteps();
-            // The font takes longest to make of all the start-up, so it starts first, beside the rest.
-            var fontRaster = FontRaster.Start(command.Host.FontPath, log);
-            Platform.Current = desktop.Platform;
-            // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
-            using var server = EmbeddedServer.PrepareUnlessSet(desktop);
-            runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
-            LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
-            desktop.AttachHouseServices(runtime);
-            using var host = DesktopHost.Open(runtime, command.Host, log, desktop.Platform.Data, cause =>
+            var window = hidden.Take();
+            using var server = start.Server;
+            Timeline.Note(log, "window made", hidden.MadeAt);
+            Timeline.Note(log, "first scene made", start.MadeAt);
+            using var host = DesktopHost.Open(start.Runtime!, start.Command.Host, log, desktop.Platform.Data, cause =>
             {
                 // The window's library ends the process when this returns: the log and the saves go to disk first.
                 log.Error(cause);
                 desktop.Dispose();
                 Environment.Exit((int)ExitCode.DisplayLost);
-            }, fontRaster);
-            GameBoot.Start(runtime);
-            var result = host.Run(steps is null ? null : new ScriptRunner(steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)), server is null ? null : server.Start);
-            if (result == ExitCode.Ok && command.GalleryPath is { } pictures)
+            }, start.FontRaster, window);
+            var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)), server is null ? null : server.Start);
+            if (result == ExitCode.Ok && start.Command.GalleryPath is { } pictures)
             {
                 Gallery.WriteIndex(pictures);
                 log.Info($"Gallery written to {Path.GetFullPath(Path.Combine(pictures, Gallery.IndexFile))}");
@@ -71,4 +74,35 @@ internal static class Program
             return (int)ExitCode.StartFailed;
         }
     }
+
+    /// <summary>Everything up to the first scene that needs no window, made on the thread pool while the window is made.</summary>
+    private static GameStart Prepare(DesktopPlatform desktop, string[] args, Action<GameRuntime> created)
+    {
+        var log = desktop.Platform.Log;
+        var command = CommandLine.Parse(args, HostOptions.From(desktop.Platform.Settings));
+        if (command.ShowHelp || command.ShowVersion)
+            return new GameStart(command);
+        // Not before: a run that only prints its help or version would paint every sprite for nothing.
+        ArtBook.PaintAhead();
+        var steps = command.LoadSteps();
+        // The font takes long to make, so it starts first, beside the rest.
+        var fontRaster = FontRaster.Start(command.Host.FontPath, log);
+        Platform.Current = desktop.Platform;
+        // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
+        var server = EmbeddedServer.PrepareUnlessSet(desktop);
+        var runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
+        created(runtime);
+        LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
+        desktop.AttachHouseServices(runtime);
+        GameBoot.Start(runtime);
+        return new GameStart(command, steps, fontRaster, server, runtime, Timeline.Now);
+    }
+
+    private sealed record GameStart(
+        CommandLine Command,
+        IReadOnlyList<ScriptStep>? Steps = null,
+        Task<FontRaster?>? FontRaster = null,
+        EmbeddedServer? Server = null,
+        GameRuntime? Runtime = null,
+        double MadeAt = 0);
 }

@@ -45,12 +45,16 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
     /// <param name="fontRaster">The font already being rasterised (<see cref="FontRaster.Start"/>); null to start it here.</param>
-    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, IDataFolder data, Action<string>? displayLost = null, Task<FontRaster?>? fontRaster = null)
+    /// <param name="hidden">The window already made unseen (<see cref="GameWindow.OpenHidden"/>), to be placed and shown; null to open one here.</param>
+    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, IDataFolder data, Action<string>? displayLost = null, Task<FontRaster?>? fontRaster = null, GameWindow? hidden = null)
     {
         fontRaster ??= FontRaster.Start(options.FontPath, log);
         var placements = new WindowPlacementFile(data, log);
         var placement = placements.Load(WindowPlacement.Plain(options.Width, options.Height));
-        return new(runtime, options, log, fontRaster, GameWindow.Open(options.Title, placement, log, displayLost), placements);
+        if (hidden is null)
+            return new(runtime, options, log, fontRaster, GameWindow.Open(options.Title, placement, log, displayLost), placements);
+        hidden.Show(options.Title, placement, log, displayLost);
+        return new(runtime, options, log, fontRaster, hidden, placements);
     }
 
     public long PresentedFrames => presenter.PresentedFrames;

@@ -25,6 +25,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The plain window's last size and position, kept while it is maximised or full screen.</summary>
     private WindowPlacement plain;
 
+    /// <summary>How long a hidden window's new size may take to come back from the X server.</summary>
+    private static readonly TimeSpan ResizePatience = TimeSpan.FromMilliseconds(200);
+
     private GameWindow(XDisplay? display, WindowPlacement plain)
     {
         this.display = display;
@@ -34,20 +37,25 @@ internal sealed class GameWindow : IDisposable
     /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
     public static GameWindow Open(string title, WindowPlacement placement, IDebugLog log, Action<string>? displayLost)
     {
+        var window = OpenHidden(placement.Width, placement.Height);
+        window.Show(title, placement, log, displayLost);
+        return window;
+    }
+
+    /// <summary>
+    /// Opens the window unseen at a first size, before anything says where and how large it should
+    /// be, so that the slowest step of a start-up, making the window and its GL context, can run
+    /// while the rest of the game is made; <see cref="Show"/> then places it and brings it up.
+    /// </summary>
+    public static GameWindow OpenHidden(int width, int height)
+    {
         var display = OperatingSystem.IsLinux() ? XDisplay.Open() : null;
-        int width, height;
         try
         {
-            if (displayLost is not null && display is not null)
-            {
-                XDisplay.OnConnectionLost(displayLost);
-                XDisplay.OnRequestRefused(log.Warning);
-            }
-            (width, height) = display is null ? (placement.Width, placement.Height) : FitScreen(placement, display.ScreenSize, log);
             // Raylib's own lines would flood the debug log; its warnings and errors still show.
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow);
-            InitWindow(width, height, title);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+            InitWindow(width, height, "");
             if (!IsWindowReady())
                 throw new HostStartException(NotOpenedMessage);
         }
@@ -57,10 +65,26 @@ internal sealed class GameWindow : IDisposable
             throw;
         }
         SetExitKey(KeyboardKey.Null);
+        return new GameWindow(display, WindowPlacement.Plain(width, height));
+    }
+
+    /// <summary>Gives the hidden window its title and its place (as the last run left it, within the screen) and shows it.</summary>
+    /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
+    public void Show(string title, WindowPlacement placement, IDebugLog log, Action<string>? displayLost)
+    {
+        if (displayLost is not null && display is not null)
+        {
+            XDisplay.OnConnectionLost(displayLost);
+            XDisplay.OnRequestRefused(log.Warning);
+        }
+        var (width, height) = display is null ? (placement.Width, placement.Height) : FitScreen(placement, display.ScreenSize, log);
+        SetWindowTitle(title);
+        if ((width, height) != (plain.Width, plain.Height))
+            Resize(width, height);
         SetWindowMinSize(Math.Min(WindowPlacement.MinWidth, width), Math.Min(WindowPlacement.MinHeight, height));
-        var window = new GameWindow(display, placement with { Width = width, Height = height, Maximized = false, FullScreen = false });
-        window.Restore(placement);
-        return window;
+        plain = placement with { Width = width, Height = height, Maximized = false, FullScreen = false };
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        Restore(placement);
     }
 
     /// <summary>The drawable size in the units of the mouse position.</summary>
@@ -124,6 +148,23 @@ internal sealed class GameWindow : IDisposable
             MaximizeWindow();
         if (placement.FullScreen)
             ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Resizes and waits until the window's library has taken the new size in: the GL viewport
+    /// follows only once the X server's answer is read, and a first frame drawn before that would
+    /// show the picture at the old size until something else changed.
+    /// </summary>
+    private static void Resize(int width, int height)
+    {
+        SetWindowSize(width, height);
+        var deadline = DateTime.UtcNow + ResizePatience;
+        do
+        {
+            Thread.Sleep(1);
+            PollInputEvents();
+        }
+        while (!IsWindowResized() && DateTime.UtcNow < deadline);
     }
 
     private void NotePlainPlacement()

@@ -1,3 +1,5 @@
+using BauCua.Game;
+
 namespace BauCua.Desktop;
 
 /// <summary>What the command line asks for: the host's options, and optionally an unattended run.</summary>
@@ -35,6 +37,23 @@ internal sealed record CommandLine
     public bool ShowHelp { get; init; }
 
     public bool ShowVersion { get; init; }
+
+    /// <summary>
+    /// False for a run that only prints, its help, its version or what is wrong with its options,
+    /// so the window can be made before the settings are read and still not be made for nothing.
+    /// </summary>
+    public static bool WantsWindow(IReadOnlyList<string> args)
+    {
+        try
+        {
+            var command = Parse(args, HostOptions.From(new GameSettings()));
+            return !command.ShowHelp && !command.ShowVersion;
+        }
+        catch (OptionsException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Applies <paramref name="args"/> over <paramref name="baseline"/>; throws <see cref="OptionsException"/> for a bad one.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, HostOptions baseline)

@@ -6,11 +6,14 @@ namespace BauCua.Game;
 /// <summary>How one sprite is painted: its path, its pixel size and the painting itself.</summary>
 internal sealed record SpriteRecipe(string Path, int Width, int Height, Action<PixelCanvas> Paint)
 {
-    public Sprite Make()
+    /// <summary>The sprite, with its size known at once and its pixels painted when first read.</summary>
+    public Sprite Make() => new(Path, Width, Height, PaintPixels);
+
+    private byte[] PaintPixels()
     {
         var canvas = new PixelCanvas(Width, Height);
         Paint(canvas);
-        return canvas.ToSprite(Path);
+        return canvas.ToRgba();
     }
 }
 
@@ -24,14 +27,14 @@ public static class ArtBook
 
     // Painting is the slow part of a start-up and sprites never change once painted, so every
     // runtime in the process (several per test run) shares one painting of each.
-    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Painted = new();
+    private static readonly ConcurrentDictionary<string, Sprite> Painted = new();
 
     public static IEnumerable<string> Paths => Recipes.Select(recipe => recipe.Path);
 
     public static void RegisterAll(ResourceLibrary resources)
     {
         foreach (var recipe in Recipes)
-            resources.RegisterSprite(recipe.Path, () => PaintingOf(recipe).Value);
+            resources.RegisterSprite(recipe.Path, () => SpriteOf(recipe));
     }
 
     /// <summary>
@@ -50,14 +53,14 @@ public static class ArtBook
             var painter = new Thread(() =>
             {
                 while (queue.TryDequeue(out var recipe))
-                    _ = PaintingOf(recipe).Value;
+                    _ = SpriteOf(recipe).Pixels;
             })
             { IsBackground = true, Name = "sprite painter", Priority = ThreadPriority.BelowNormal };
             painter.Start();
         }
     }
 
-    private static Lazy<Sprite> PaintingOf(SpriteRecipe recipe) => Painted.GetOrAdd(recipe.Path, _ => new Lazy<Sprite>(recipe.Make));
+    private static Sprite SpriteOf(SpriteRecipe recipe) => Painted.GetOrAdd(recipe.Path, _ => recipe.Make());
 
     private static List<SpriteRecipe> BuildRecipes()
     {

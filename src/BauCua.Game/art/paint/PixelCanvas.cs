@@ -179,8 +179,11 @@ internal sealed class PixelCanvas
     /// <summary>The straight-alpha colour at a pixel, for tests and checks.</summary>
     public Color32 PixelAt(int x, int y) => Straight(pixels[y * Width + x]);
 
+    public Sprite ToSprite(string name) => new(name, Width, Height, ToRgba());
+
+    /// <summary>The picture as straight-alpha RGBA bytes, row by row from the top.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Sprite ToSprite(string name)
+    public byte[] ToRgba()
     {
         var rgba = new byte[pixels.Length * 4];
         for (var i = 0; i < pixels.Length; i++)
@@ -190,7 +193,7 @@ internal sealed class PixelCanvas
             var c = Straight(pixels[i]);
             (rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]) = (c.R, c.G, c.B, c.A);
         }
-        return new Sprite(name, Width, Height, rgba);
+        return rgba;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
