@@ -83,10 +83,10 @@ internal static class Program
         if (command.ShowHelp || command.ShowVersion)
             return new GameStart(command);
         // Not before: a run that only prints its help or version would paint every sprite for nothing.
-        ArtBook.PaintAhead();
+        ArtBook.PaintAhead(PaintingFiles.In(desktop.CacheFolder, log));
         var steps = command.LoadSteps();
         // The font takes long to make, so it starts first, beside the rest.
-        var fontRaster = FontRaster.Start(command.Host.FontPath, log);
+        var fontRaster = FontRaster.Start(command.Host.FontPath, log, desktop.CacheFolder);
         Platform.Current = desktop.Platform;
         // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
         var server = EmbeddedServer.PrepareUnlessSet(desktop);

@@ -27,6 +27,18 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(HostOS.Linux, "XDG_CACHE_HOME=/cache;XDG_DATA_HOME=/data;HOME=/home/an", "/cache/baucua-xocdia")]
+    [InlineData(HostOS.Linux, "XDG_CACHE_HOME=relative;HOME=/home/an", "/home/an/.cache/baucua-xocdia")]
+    [InlineData(HostOS.MacOS, "HOME=/Users/an", "/Users/an/Library/Caches/baucua-xocdia")]
+    [InlineData(HostOS.Windows, @"LOCALAPPDATA=C:\Users\an\AppData\Local;APPDATA=C:\Roaming", @"C:\Users\an\AppData\Local\baucua-xocdia\cache")]
+    public void The_cache_lies_where_each_system_keeps_caches_apart_from_the_data(HostOS os, string variables, string expected)
+    {
+        var environment = variables.Split(';').Select(v => v.Split('=')).ToDictionary(v => v[0], v => v[1]);
+
+        Assert.Equal(expected, DataFolderLocator.ResolveCache("baucua-xocdia", os, environment.GetValueOrDefault));
+    }
+
+    [Theory]
     [InlineData("..")]
     [InlineData(".")]
     [InlineData("../escaped")]

@@ -20,7 +20,7 @@ internal sealed unsafe class FontRaster
     /// <summary>Far larger than any font file with Vietnamese letters; a link to an endless device stops here.</summary>
     private const int MaxFileBytes = 64 * 1024 * 1024;
 
-    private FontRaster(string path, GlyphInfo* glyphs, Rectangle* recs, MipmappedPicture? atlas)
+    internal FontRaster(string path, GlyphInfo* glyphs, Rectangle* recs, MipmappedPicture? atlas)
     {
         Path = path;
         Glyphs = glyphs;
@@ -41,7 +41,8 @@ internal sealed unsafe class FontRaster
     public static int Count => Lettering.Codepoints.Length;
 
     /// <summary>Starts finding and rasterising the font on the thread pool; the result is null when no font file is found (logged).</summary>
-    public static Task<FontRaster?> Start(string? preferredPath, IDebugLog log) => Task.Run(() => Make(preferredPath, log));
+    /// <param name="cacheFolder">Where the raster of an earlier start is kept, and this one is left for the next; null to make it every time.</param>
+    public static Task<FontRaster?> Start(string? preferredPath, IDebugLog log, string? cacheFolder = null) => Task.Run(() => Make(preferredPath, log, cacheFolder));
 
     /// <summary>Frees the glyphs when no font is made from them.</summary>
     public void Discard()
@@ -89,7 +90,7 @@ internal sealed unsafe class FontRaster
         return glyphs;
     }
 
-    private static FontRaster? Make(string? preferredPath, IDebugLog log)
+    private static FontRaster? Make(string? preferredPath, IDebugLog log, string? cacheFolder)
     {
         var path = FontFinder.Find(preferredPath, log.Warning);
         if (path is null)
@@ -106,6 +107,17 @@ internal sealed unsafe class FontRaster
         {
             return new FontRaster(path, null, null, null);
         }
+        var cached = cacheFolder is null ? null : FontCache.FileFor(cacheFolder, file, Lettering.Codepoints);
+        if (cached is not null && FontCache.Read(cached, path, Lettering.Codepoints, log) is { } kept)
+            return kept;
+        var made = Rasterise(path, file);
+        if (cached is not null && made.Atlas is not null)
+            _ = FontCache.Write(cached, made, log);
+        return made;
+    }
+
+    private static FontRaster Rasterise(string path, byte[] file)
+    {
         var glyphs = DistanceFields(file, Lettering.Codepoints);
         if (glyphs is null)
             return new FontRaster(path, null, null, null);

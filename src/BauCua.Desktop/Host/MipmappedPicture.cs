@@ -31,12 +31,7 @@ internal sealed unsafe class MipmappedPicture
     {
         if (image.Format != PixelFormat.UncompressedGrayAlpha)
             throw new ArgumentException($"expected a grey-and-alpha picture, got {image.Format}", nameof(image));
-        var (levels, total) = (1, image.Width * image.Height);
-        for (var (w, h) = (image.Width, image.Height); w > 1 || h > 1; levels++)
-        {
-            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
-            total += w * h;
-        }
+        var (levels, total) = Chain(image.Width, image.Height);
         var data = new byte[total * BytesPerPixel];
         new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * BytesPerPixel).CopyTo(data);
         var (offset, width, height) = (0, image.Width, image.Height);
@@ -48,6 +43,25 @@ internal sealed unsafe class MipmappedPicture
             (offset, width, height) = (next, smallWidth, smallHeight);
         }
         return new MipmappedPicture(image.Width, image.Height, levels, data);
+    }
+
+    /// <summary>A picture and its copies laid out as <see cref="Data"/> holds them, as made before; null when the bytes are not as many as that size takes.</summary>
+    public static MipmappedPicture? FromLevels(int width, int height, byte[] data)
+    {
+        var (levels, total) = Chain(width, height);
+        return data.Length == total * BytesPerPixel ? new MipmappedPicture(width, height, levels, data) : null;
+    }
+
+    /// <summary>How many copies a picture of this size has, itself included, and how many pixels they hold in all.</summary>
+    private static (int Levels, int Pixels) Chain(int width, int height)
+    {
+        var (levels, total) = (1, width * height);
+        for (var (w, h) = (width, height); w > 1 || h > 1; levels++)
+        {
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            total += w * h;
+        }
+        return (levels, total);
     }
 
     /// <summary>Each pixel of the smaller copy from the two by two block above it (or the one or two there are at an edge of one pixel).</summary>

@@ -49,6 +49,23 @@ internal static partial class BoundedFile
         return buffer[..length];
     }
 
+    /// <summary>
+    /// The file's bytes when it holds exactly <paramref name="length"/> of them, read straight into
+    /// one array; null when it holds another number. Throws as <see cref="Read"/> does.
+    /// </summary>
+    public static byte[]? ReadExactly(string path, int length)
+    {
+        using var handle = OpenRegular(path);
+        if (RandomAccess.GetLength(handle) != length)
+            return null;
+        var bytes = new byte[length];
+        var done = 0;
+        int read;
+        while (done < length && (read = RandomAccess.Read(handle, bytes.AsSpan(done), done)) > 0)
+            done += read;
+        return done == length ? bytes : null;
+    }
+
     private static SafeFileHandle OpenRegular(string path)
     {
         if (!OperatingSystem.IsLinux())

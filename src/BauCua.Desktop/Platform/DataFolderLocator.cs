@@ -1,25 +1,32 @@
 namespace BauCua.Desktop;
 
-/// <summary>Where each desktop system keeps an application's per-user data.</summary>
+/// <summary>Where each desktop system keeps an application's per-user data, and its caches.</summary>
 internal static class DataFolderLocator
 {
     /// <param name="environment">Looks up an environment variable; null when it is not set.</param>
-    public static string Resolve(string folderName, HostOS os, Func<string, string?> environment)
+    public static string Resolve(string folderName, HostOS os, Func<string, string?> environment) => os switch
     {
-        return os switch
-        {
-            HostOS.Windows => Join('\\', Variable("APPDATA") ?? Join('\\', Home("USERPROFILE"), "AppData", "Roaming"), folderName),
-            HostOS.MacOS => Join('/', Home("HOME"), "Library", "Application Support", folderName),
-            _ => Join('/', XdgDataHome() ?? Join('/', Home("HOME"), ".local", "share"), folderName),
-        };
+        HostOS.Windows => Join('\\', Variable(environment, "APPDATA") ?? Join('\\', Home(environment, "USERPROFILE"), "AppData", "Roaming"), folderName),
+        HostOS.MacOS => Join('/', Home(environment, "HOME"), "Library", "Application Support", folderName),
+        _ => Join('/', Xdg(environment, "XDG_DATA_HOME") ?? Join('/', Home(environment, "HOME"), ".local", "share"), folderName),
+    };
 
-        string? Variable(string name) => environment(name) is { Length: > 0 } value ? value : null;
+    /// <summary>Where the system keeps what an application can always make again, apart from its data, so that clearing it loses nothing.</summary>
+    /// <param name="environment">Looks up an environment variable; null when it is not set.</param>
+    public static string ResolveCache(string folderName, HostOS os, Func<string, string?> environment) => os switch
+    {
+        HostOS.Windows => Join('\\', Variable(environment, "LOCALAPPDATA") ?? Join('\\', Home(environment, "USERPROFILE"), "AppData", "Local"), folderName, "cache"),
+        HostOS.MacOS => Join('/', Home(environment, "HOME"), "Library", "Caches", folderName),
+        _ => Join('/', Xdg(environment, "XDG_CACHE_HOME") ?? Join('/', Home(environment, "HOME"), ".cache"), folderName),
+    };
 
-        // The freedesktop rules say a relative XDG_DATA_HOME is to be ignored.
-        string? XdgDataHome() => Variable("XDG_DATA_HOME") is { } xdg && xdg.StartsWith('/') ? xdg : null;
+    private static string? Variable(Func<string, string?> environment, string name) => environment(name) is { Length: > 0 } value ? value : null;
 
-        string Home(string variable) => Variable(variable) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-    }
+    // The freedesktop rules say a relative XDG_..._HOME is to be ignored.
+    private static string? Xdg(Func<string, string?> environment, string name) => Variable(environment, name) is { } xdg && xdg.StartsWith('/') ? xdg : null;
+
+    private static string Home(Func<string, string?> environment, string variable) =>
+        Variable(environment, variable) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
     private static string Join(char separator, params string[] parts) =>
         string.Join(separator, parts.Select((p, i) => i < parts.Length - 1 ? p.TrimEnd(separator) : p));

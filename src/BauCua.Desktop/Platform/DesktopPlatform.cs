@@ -18,9 +18,10 @@ internal sealed class DesktopPlatform : IDisposable
     private readonly Action<Action> post;
     private readonly KeptLogin keptLogin;
 
-    private DesktopPlatform(Platform platform, FileDebugLog log, DesktopDataFolder data, DesktopHttpClient http, Action<Action> post)
+    private DesktopPlatform(Platform platform, FileDebugLog log, DesktopDataFolder data, DesktopHttpClient http, Action<Action> post, string cacheFolder)
     {
         Platform = platform;
+        CacheFolder = cacheFolder;
         this.log = log;
         this.data = data;
         this.http = http;
@@ -30,6 +31,9 @@ internal sealed class DesktopPlatform : IDisposable
     }
 
     public Platform Platform { get; }
+
+    /// <summary>Where what the game can always make again is kept between starts, such as its rasterised font.</summary>
+    public string CacheFolder { get; }
 
     public DesktopHttpClient Http => http;
 
@@ -76,7 +80,8 @@ internal sealed class DesktopPlatform : IDisposable
             System = new DesktopSystem(CurrentHost.OS, data, language, log),
             Pictures = new StbPictureDecoder(),
         };
-        return new DesktopPlatform(platform, log, data, http, post);
+        var cache = DataFolderLocator.ResolveCache(settings.Game.DataFolderName, CurrentHost.OS, environment.GetValueOrDefault);
+        return new DesktopPlatform(platform, log, data, http, post, cache);
     }
 
     /// <summary>Requests to the house server at <paramref name="url"/> wait until it listens (or failed to).</summary>

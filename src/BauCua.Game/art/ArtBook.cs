@@ -6,14 +6,16 @@ namespace BauCua.Game;
 /// <summary>How one sprite is painted: its path, its pixel size and the painting itself.</summary>
 internal sealed record SpriteRecipe(string Path, int Width, int Height, Action<PixelCanvas> Paint)
 {
-    /// <summary>The sprite, with its size known at once and its pixels painted when first read.</summary>
-    public Sprite Make() => new(Path, Width, Height, PaintPixels);
+    /// <summary>The sprite, with its size known at once and its pixels, kept or painted, when first read.</summary>
+    public Sprite Make(Func<IPaintingCache?> cache) => new(Path, Width, Height, () => cache()?.Read(Path, Width, Height) ?? PaintAndKeep(cache()));
 
-    private byte[] PaintPixels()
+    private byte[] PaintAndKeep(IPaintingCache? cache)
     {
         var canvas = new PixelCanvas(Width, Height);
         Paint(canvas);
-        return canvas.ToRgba();
+        var rgba = canvas.ToRgba();
+        cache?.Write(Path, Width, Height, rgba);
+        return rgba;
     }
 }
 
@@ -28,6 +30,8 @@ public static class ArtBook
     // Painting is the slow part of a start-up and sprites never change once painted, so every
     // runtime in the process (several per test run) shares one painting of each.
     private static readonly ConcurrentDictionary<string, Sprite> Painted = new();
+
+    private static IPaintingCache? cache;
 
     public static IEnumerable<string> Paths => Recipes.Select(recipe => recipe.Path);
 
@@ -44,8 +48,10 @@ public static class ArtBook
     /// table is opened, and leave the cores to the start-up itself. A sprite asked for before its
     /// painting is done waits for that one painting only.
     /// </summary>
-    public static void PaintAhead()
+    /// <param name="keptPaintings">Where the paintings of an earlier run are read from, and this run's are kept.</param>
+    public static void PaintAhead(IPaintingCache? keptPaintings = null)
     {
+        Volatile.Write(ref cache, keptPaintings);
         var queue = new ConcurrentQueue<SpriteRecipe>(Recipes.OrderByDescending(r => r.Width * r.Height));
         var painters = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         for (var i = 0; i < painters; i++)
@@ -60,7 +66,7 @@ public static class ArtBook
         }
     }
 
-    private static Sprite SpriteOf(SpriteRecipe recipe) => Painted.GetOrAdd(recipe.Path, _ => recipe.Make());
+    private static Sprite SpriteOf(SpriteRecipe recipe) => Painted.GetOrAdd(recipe.Path, _ => recipe.Make(() => Volatile.Read(ref cache)));
 
     private static List<SpriteRecipe> BuildRecipes()
     {

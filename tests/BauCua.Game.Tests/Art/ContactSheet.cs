@@ -28,7 +28,9 @@ public sealed class ContactSheet
         foreach (var recipe in ArtBook.Recipes)
         {
             var watch = Stopwatch.StartNew();
-            sprites.Add(recipe.Make());
+            var sprite = recipe.Make(() => null);
+            _ = sprite.Pixels;
+            sprites.Add(sprite);
             timings.Add($"{recipe.Path}: {watch.Elapsed.TotalMilliseconds:F1} ms");
         }
         timings.Add($"all: {total.Elapsed.TotalMilliseconds:F1} ms");

@@ -1,0 +1,88 @@
+using BauCua.Engine;
+
+namespace BauCua.Desktop.Tests;
+
+/// <summary>What one start leaves in the cache for the next: the font's raster and the painted sprites, and what is done with a file that cannot be used.</summary>
+public sealed class StartupCacheTests : IDisposable
+{
+    private readonly TempFolder cache = new();
+    private readonly MemoryLog log = new();
+
+    public void Dispose() => cache.Dispose();
+
+    [Fact]
+    public async Task The_next_start_reads_the_font_made_before_and_a_damaged_file_is_made_again()
+    {
+        var font = FontFinder.Find(null, log.Warning) ?? throw new InvalidOperationException("no system font to test with");
+        var made = (await FontRaster.Start(font, log, cache.Path))!;
+        var file = Written(cache.Path);
+
+        var kept = (await FontRaster.Start(font, log, cache.Path))!;
+
+        Assert.Equal(made.Atlas!.Data, kept.Atlas!.Data);
+        AssertSameGlyphs(made, kept);
+        Assert.Empty(log.Entries);
+
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..1000]);
+        var again = (await FontRaster.Start(font, log, cache.Path))!;
+
+        Assert.Equal(made.Atlas.Data, again.Atlas!.Data);
+        Assert.Equal(file, Written(cache.Path, longerThan: 1000));
+        Assert.Contains(log.Entries, e => e.Line.StartsWith($"font cache: {file} cannot be used", StringComparison.Ordinal));
+        foreach (var raster in new[] { made, kept, again })
+            raster.Discard();
+    }
+
+    [Fact]
+    public void A_painting_is_kept_by_path_and_size_and_one_of_the_wrong_length_is_painted_again()
+    {
+        var files = PaintingFiles.In(cache.Path, log);
+        byte[] rgba = [1, 2, 3, 4, 5, 6, 7, 8];
+
+        files.Write("Board/naiCube", 2, 1, rgba);
+
+        Assert.Equal(rgba, files.Read("Board/naiCube", 2, 1));
+        Assert.Null(files.Read("Board/naiCube", 1, 2));
+        Assert.Null(files.Read("Board/gaCube", 2, 1));
+        Assert.Empty(log.Entries);
+
+        var file = Assert.Single(Directory.GetFiles(Assert.Single(Directory.GetDirectories(cache.Path))));
+        File.WriteAllBytes(file, rgba[..5]);
+        Assert.Null(files.Read("Board/naiCube", 2, 1));
+        Assert.Contains(log.Entries, e => e.Line.Contains("does not hold the 8 bytes of a 2x1 sprite", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_paintings_of_an_earlier_build_are_removed_when_this_build_finds_none_of_its_own()
+    {
+        var earlier = Directory.CreateDirectory(Path.Combine(cache.Path, "sprites-0123456789abcdef")).FullName;
+        File.WriteAllBytes(Path.Combine(earlier, "Board.naiCube.2x1.rgba"), new byte[8]);
+
+        PaintingFiles.In(cache.Path, log).Write("Board/naiCube", 2, 1, new byte[8]);
+
+        Assert.False(Directory.Exists(earlier));
+        Assert.Single(Directory.GetDirectories(cache.Path));
+    }
+
+    private static unsafe void AssertSameGlyphs(FontRaster made, FontRaster kept)
+    {
+        for (var i = 0; i < FontRaster.Count; i++)
+        {
+            Assert.Equal((made.Glyphs[i].Value, made.Glyphs[i].AdvanceX, made.Glyphs[i].OffsetX, made.Glyphs[i].OffsetY), (kept.Glyphs[i].Value, kept.Glyphs[i].AdvanceX, kept.Glyphs[i].OffsetX, kept.Glyphs[i].OffsetY));
+            Assert.Equal(made.Recs[i], kept.Recs[i]);
+        }
+    }
+
+    /// <summary>The one font file in the folder once it is whole: it is written beside the start-up, and renamed into place when done.</summary>
+    private static string Written(string folder, long longerThan = 0)
+    {
+        for (var tries = 0; tries < 1000; tries++)
+        {
+            var files = Directory.GetFiles(folder, "font-*.bin");
+            if (files.Length == 1 && new FileInfo(files[0]).Length > longerThan && !File.Exists(files[0] + AtomicFile.TempSuffix))
+                return files[0];
+            Thread.Sleep(10);
+        }
+        throw new TimeoutException($"no font file was written to {folder}");
+    }
+}
