@@ -7,6 +7,7 @@ namespace BauCua.Bench;
 internal sealed class Measurements
 {
     private readonly Figure gameLaunch = new("launch → first menu frame presented", "ms");
+    private readonly Figure gameFirstLaunch = new("… at the first start on a machine, nothing cached yet", "ms");
     private readonly Figure bareLaunch = new("", "ms");
     private readonly Figure gameFrame = new("CPU per uncapped frame, table", "ms");
     private readonly Figure bareFrame = new("", "ms");
@@ -25,7 +26,7 @@ internal sealed class Measurements
 
     public void GameTable(IReadOnlyList<string> lines)
     {
-        gameLaunch.Add(TimingLines.Scenes(lines)[0].At);
+        gameFirstLaunch.Add(TimingLines.Scenes(lines)[0].At);
         gameFrame.Add(CpuPerFrame(lines, "table-start", "table-end"));
     }
 
@@ -72,6 +73,7 @@ internal sealed class Measurements
         text.AppendLine("| what | game | bare program | ratio (medians) | goal |");
         text.AppendLine("|---|---|---|---|---|");
         Row(text, gameLaunch, bareLaunch, "≤ 1.5 ×, aim 1.2 ×");
+        Row(text, gameFirstLaunch, bareLaunch, "");
         Row(text, gameFrame, bareFrame, "≤ 1.0 ×");
         Row(text, gameRest, bareRest, "≤ 0.1 × the bare 60 fps loop");
         Row(text, gameStill, bareRest, "≤ 0.01 × the bare 60 fps loop");

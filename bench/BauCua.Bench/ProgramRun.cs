@@ -10,32 +10,25 @@ internal sealed class ProgramRun
     private readonly List<string> lines = [];
     private readonly Dictionary<string, Action<int>> reactions = [];
 
-    /// <param name="dll">The program's assembly, run with the same dotnet host as this benchmark.</param>
-    public ProgramRun(string dll, IEnumerable<string> args, string display, string folder)
+    /// <param name="executable">The program, published (<see cref="Published"/>).</param>
+    /// <param name="cache">The folder the program keeps its caches in; the GL driver's shader cache stays where it always is, the same for every program.</param>
+    public ProgramRun(string executable, IEnumerable<string> args, string display, string folder, string cache)
     {
-        Start = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
-        Start.ArgumentList.Add(dll);
+        Start = new ProcessStartInfo(executable) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args)
             Start.ArgumentList.Add(arg);
         Start.Environment["DISPLAY"] = display;
         Start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        Start.Environment["XDG_CACHE_HOME"] = cache;
+        Start.Environment["MESA_SHADER_CACHE_DIR"] = ShaderCacheHome;
         Start.Environment.Remove("WAYLAND_DISPLAY");
     }
 
     public ProcessStartInfo Start { get; }
 
-    /// <summary>
-    /// The dotnet host to run the assemblies with. Under "dotnet run" this process is the benchmark's
-    /// own executable, not the host, and starting that with the game's assembly would start the
-    /// benchmark again, and again.
-    /// </summary>
-    private static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-            return self;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-    }
+    /// <summary>Where the GL driver keeps compiled shaders when nothing else is said: under the user's own cache folder.</summary>
+    private static string ShaderCacheHome =>
+        Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } home ? home : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
 
     /// <summary>Calls <paramref name="react"/> with the process id when a log line contains <paramref name="text"/>.</summary>
     public ProgramRun On(string text, Action<int> react)
@@ -65,11 +58,11 @@ internal sealed class ProgramRun
         if (!process.WaitForExit(Patience))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Start.ArgumentList[0]} did not finish within {Patience}");
+            throw new TimeoutException($"{Start.FileName} did not finish within {Patience}");
         }
         process.WaitForExit();
         if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{Start.ArgumentList[0]} exited with {process.ExitCode}:\n{string.Join('\n', lines)}\n{errors.Result}");
+            throw new InvalidOperationException($"{Start.FileName} exited with {process.ExitCode}:\n{string.Join('\n', lines)}\n{errors.Result}");
         lock (lines)
             return [.. lines];
     }

@@ -3,7 +3,13 @@ namespace BauCua.Bench;
 /// <summary>The step scripts the game runs under the benchmark; the marks name the stretches measured.</summary>
 internal static class Scripts
 {
-    /// <summary>Uncapped and drawing every frame: the cost of a steady table frame, and the launch.</summary>
+    /// <summary>Long enough for a first start to leave its font and sprites in the cache.</summary>
+    public const string Prime = """
+        wait 120
+        quit
+        """;
+
+    /// <summary>Uncapped and drawing every frame: the cost of a steady table frame, and the launch of a first start.</summary>
     public const string Table = """
         wait 30
         tap Canvas/btn_baucua

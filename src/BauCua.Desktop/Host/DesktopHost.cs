@@ -28,7 +28,7 @@ internal sealed class DesktopHost : IDisposable
         this.log = log;
         this.window = window;
         this.placements = placements;
-        Timeline.Note(log, "window open", Timeline.Now);
+        Timeline.Note(log, "window shown", Timeline.Now);
         textures = new TextureCache();
         font = TextFont.Load(fontRaster, log);
         Timeline.Note(log, "font loaded", Timeline.Now);
