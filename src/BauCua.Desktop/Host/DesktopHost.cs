@@ -111,6 +111,7 @@ internal sealed class DesktopHost : IDisposable
     {
         placements.Save(window.Placement);
         sounds.Dispose();
+        presenter.Dispose();
         font.Dispose();
         textures.Dispose();
         window.Dispose();

@@ -8,11 +8,14 @@ namespace BauCua.Desktop;
 /// Draws and presents a frame only when the picture would differ from the one on screen: the game
 /// changed something, the window changed size, came back into focus or into sight, or a screenshot
 /// is due; a minimised or hidden window is not drawn at all. Under a software renderer a redraw
-/// costs milliseconds of several cores, so a still screen costs only the input poll.
+/// costs milliseconds of several cores, so a still screen costs only the input poll, and a frame
+/// in which only a little changed draws little (<see cref="StaticLayer"/>). Asked to redraw every
+/// frame, it draws each one whole, for measuring what a frame costs.
 /// </summary>
-internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame)
+internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame) : IDisposable
 {
     private readonly DrawList drawList = new();
+    private readonly StaticLayer? layer = redrawEveryFrame || UpperLeftOrigin.Find() is not { } origin ? null : new(renderer, origin);
     private long shownChange = -1;
     private Vector2 shownSize;
     private bool shownFocused;
@@ -41,7 +44,10 @@ internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame)
         BeginDrawing();
         try
         {
-            renderer.Draw(drawList, runtime.Viewport);
+            if (layer is null)
+                renderer.Draw(drawList.Items, runtime.Viewport);
+            else
+                layer.Draw(drawList, runtime.Viewport);
             if (screenshotFile is not null)
                 ScreenCapture.Save(screenshotFile);
         }
@@ -53,4 +59,6 @@ internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame)
         }
         return true;
     }
+
+    public void Dispose() => layer?.Dispose();
 }

@@ -18,15 +18,23 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
 
     private readonly WrappedLabels wrapped = new(font);
 
-    public void Draw(DrawList list, Viewport viewport)
+    /// <summary>Paints the items over a cleared window, or straight over it when the first one hides it all.</summary>
+    /// <param name="topRowFirst">Painting into a render texture that counts its rows from the top, as <see cref="StaticLayer"/>'s does.</param>
+    public void Draw(ReadOnlySpan<DrawItem> items, Viewport viewport, bool topRowFirst = false)
     {
         // Under a software renderer every pixel costs: a picture that hides the whole window makes clearing it first wasted work.
-        if (list.Count == 0 || !CoversWindow(list.Items[0]))
+        if (items.IsEmpty || !CoversWindow(items[0]))
             ClearBackground(Letterbox);
+        DrawOver(items, viewport, topRowFirst);
+    }
+
+    /// <summary>Paints the items over what the window already shows; they open and close their own clips.</summary>
+    public void DrawOver(ReadOnlySpan<DrawItem> items, Viewport viewport, bool topRowFirst = false)
+    {
         // Whatever reaches past the design area, such as a notice scrolling off its band, stays out of the bars.
         var (left, top, width, height) = DesignArea(viewport);
-        BeginScissorMode(left, top, width, height);
-        foreach (ref readonly var item in list.Items)
+        Clip(left, top, width, height, topRowFirst);
+        foreach (ref readonly var item in items)
         {
             switch (item.Kind)
             {
@@ -44,15 +52,28 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
                     break;
                 case DrawKind.ClipBegin:
                     var size = Vector2.Abs(item.Size);
-                    BeginScissorMode((int)MathF.Round(item.Center.X - size.X / 2), (int)MathF.Round(item.Center.Y - size.Y / 2), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+                    Clip((int)MathF.Round(item.Center.X - size.X / 2), (int)MathF.Round(item.Center.Y - size.Y / 2), (int)MathF.Round(size.X), (int)MathF.Round(size.Y), topRowFirst);
                     break;
                 case DrawKind.ClipEnd:
                     // Back to the design area, not to no clipping at all, or what follows could reach into the bars.
-                    BeginScissorMode(left, top, width, height);
+                    Clip(left, top, width, height, topRowFirst);
                     break;
             }
         }
         EndScissorMode();
+    }
+
+    /// <summary>Draws only inside a rectangle of window pixels; Raylib's own scissor counts a render texture's rows from the bottom.</summary>
+    private static void Clip(int left, int top, int width, int height, bool topRowFirst)
+    {
+        if (!topRowFirst)
+        {
+            BeginScissorMode(left, top, width, height);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(left, top, width, height);
     }
 
     /// <summary>The window pixels the design area covers, rounded outwards so no seam shows at its edges.</summary>

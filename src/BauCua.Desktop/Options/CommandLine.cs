@@ -17,7 +17,7 @@ internal sealed record CommandLine
           --font FILE        TTF or OTF font for all text
           --gallery DIR      save a picture of every scene and popup to DIR, with an index.html, then exit
           --version          print the game's version
-          --redraw           draw every frame, changed or not (for measuring a frame's cost)
+          --redraw           draw every frame whole, changed or not (for measuring a frame's cost)
           --help             show this text
         """;
 

@@ -20,6 +20,7 @@ public sealed class TextLabel : Component
     private Vector2 box = new(200, 40);
     private TextAlign align = TextAlign.Center;
     private bool wrap;
+    private bool shadow;
 
     public string Text
     {
@@ -94,7 +95,18 @@ public sealed class TextLabel : Component
     }
 
     /// <summary>Draws a darker copy behind the text so it reads on busy backgrounds.</summary>
-    public bool Shadow { get; set; }
+    public bool Shadow
+    {
+        get => shadow;
+        set
+        {
+            shadow = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Counts the changes to how the label looks, so a host can tell it from the one it drew without comparing texts.</summary>
+    public int Version { get; private set; }
 
     private static byte[] ToUtf8(string value)
     {
@@ -105,6 +117,7 @@ public sealed class TextLabel : Component
 
     private void Changed()
     {
+        Version++;
         if (IsAttached)
             Object.Runtime?.MarkChanged();
     }

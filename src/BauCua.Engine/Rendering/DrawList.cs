@@ -39,6 +39,15 @@ public struct DrawItem
 
     /// <summary>For an outline: its width in window pixels.</summary>
     public float LineWidth;
+
+    /// <summary>For text: the label's <see cref="TextLabel.Version"/> when the list was built.</summary>
+    public int LabelVersion;
+
+    /// <summary>True when both items paint the same pixels.</summary>
+    public readonly bool SameAs(in DrawItem other) =>
+        Kind == other.Kind && ReferenceEquals(Sprite, other.Sprite) && ReferenceEquals(Label, other.Label) && LabelVersion == other.LabelVersion
+        && Center == other.Center && Size == other.Size && Rotation == other.Rotation && Color == other.Color
+        && FontSize == other.FontSize && LineWidth == other.LineWidth;
 }
 
 /// <summary>A reusable list of draw items; growing it is the only allocation, so a steady frame allocates nothing.</summary>

@@ -154,6 +154,7 @@ internal static class SceneWalker
                         Rotation = -obj.Rotation,
                         Color = dimmed ? label.Color.Multiply(DisabledTint) : label.Color,
                         FontSize = space.ToScreenSize(new Vector2(label.FontSize * scale.Y)).X,
+                        LabelVersion = label.Version,
                     });
                     break;
             }
