@@ -21,6 +21,8 @@ internal sealed class PngPicture
 
     public int Height { get; }
 
+    public bool SamePixels(PngPicture other) => (Width, Height) == (other.Width, other.Height) && rgba.AsSpan().SequenceEqual(other.rgba);
+
     public int DistinctColours => Pixels().Select(p => (p.R << 16) | (p.G << 8) | p.B).Distinct().Count();
 
     /// <summary>Average of (R + G + B) / 3 over all pixels, 0 to 255.</summary>

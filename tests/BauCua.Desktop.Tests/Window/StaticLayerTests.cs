@@ -1,0 +1,141 @@
+using System.Numerics;
+using BauCua.Engine;
+using BauCua.Game;
+using BauCua.Testing;
+
+namespace BauCua.Desktop.Tests;
+
+/// <summary>
+/// The picture drawn over the kept layer, which holds what stayed put, against the same frame
+/// drawn whole (<c>--redraw</c> draws every frame whole): they must match pixel for pixel.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
+{
+    private const float FrameTime = 1f / 60;
+
+    /// <summary>Frames after which the kept head has taken in everything that stopped moving.</summary>
+    private const int Settled = 40;
+
+    private readonly GameProcess game = new();
+
+    [WindowFact]
+    public void The_menu_and_both_tables_with_the_notice_scrolling_look_the_same_over_the_layer_as_drawn_whole()
+    {
+        game.StandInAds(interstitialFillRate: "0", videoReadySeconds: "1000");
+        game.Write("shots.txt", """
+            wait 90
+            screenshot DIR/menu.png
+            tap Canvas/btn_baucua
+            wait 60
+            screenshot DIR/baucua.png
+            back
+            wait 30
+            tap Canvas/btn_xocdia
+            wait 60
+            screenshot DIR/xocdia.png
+            """);
+        foreach (var (folder, flags) in new[] { ("layer", Array.Empty<string>()), ("whole", ["--redraw"]) })
+        {
+            game.Write(folder + ".txt", File.ReadAllText(game.PathOf("shots.txt")).Replace("DIR", folder, StringComparison.Ordinal));
+            var run = game.Run(display.Name, [.. flags, "--script", folder + ".txt", "--seed", "7"]);
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+        foreach (var screen in new[] { "menu", "baucua", "xocdia" })
+            AssertSamePixels(game.PathOf($"whole/{screen}.png"), game.PathOf($"layer/{screen}.png"));
+    }
+
+    /// <summary>
+    /// In a letterboxed window, with a clip in the kept head: a head that stops moving joins the
+    /// layer, and a label's new text or a dimmed button in it shows at once.
+    /// </summary>
+    [WindowFact]
+    public void A_change_in_the_kept_head_shows_as_it_does_in_a_frame_drawn_whole()
+    {
+        var cases = new (string Name, Action<Scene> Change)[]
+        {
+            ("settled", _ => { }),
+            ("new text", scene => scene.FindPath("Canvas/title")!.GetComponent<TextLabel>()!.Text = "Ván mới"),
+            ("dimmed button", scene => scene.FindPath("Canvas/button")!.GetComponent<Button>()!.interactable = false),
+        };
+        foreach (var (name, change) in cases)
+        {
+            var whole = Shot(name, change, redraw: true);
+            AssertSamePixels(whole, Shot(name, change, redraw: false));
+            if (name != "settled")
+                Assert.NotEqual(File.ReadAllBytes(game.PathOf("settled whole.png")), File.ReadAllBytes(whole));
+        }
+    }
+
+    /// <summary>Runs the scene past <see cref="Settled"/> frames, changes it, and saves the next frame.</summary>
+    private string Shot(string name, Action<Scene> change, bool redraw)
+    {
+        var file = game.PathOf($"{name} {(redraw ? "whole" : "layer")}.png");
+        var runtime = new GameRuntime(new MemoryLog(), new RuntimeOptions { RandomSeed = 1, RethrowComponentErrors = true });
+        runtime.Scenes.Register("test", Build);
+        runtime.Open("test");
+        var options = HostOptions.From(new GameSettings()) with { Width = 480, Height = 300, Title = "layer test", RedrawEveryFrame = redraw };
+        using var host = DesktopHost.Open(runtime, options, runtime.Log, new MemoryDataFolder(runtime.Log));
+        for (var i = 0; i < Settled; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+        change(runtime.CurrentScene!);
+        host.RunFrame(FrameTime, new FramePlan(false, new ScreenshotStep("test", file)));
+        return file;
+    }
+
+    /// <summary>
+    /// A background, a half-clear panel, a clipped picture, a title and a button, with a banner
+    /// among them that stops after a few frames, and a notice after them that never stops.
+    /// </summary>
+    private static void Build(Scene scene)
+    {
+        var stripes = new Sprite("stripes", 4, 4, Enumerable.Range(0, 16)
+            .SelectMany(i => i % 4 < 2 ? new byte[] { 200, 60, 40, 255 } : new byte[] { 30, 90, 160, 255 })
+            .ToArray());
+        var canvas = scene.Add("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent(new Image { Sprite = stripes, Size = new Vector2(1280, 720) });
+        Add(canvas, "panel", new Vector2(0, 100)).AddComponent(new Image { Size = new Vector2(1280, 400), Color = Color32.FromHex(0x102030, 160) });
+        var window = Add(canvas, "window", new Vector2(-300, -150));
+        window.AddComponent<RectMask>().Size = new Vector2(300, 200);
+        Add(window, "clipped", new Vector2(60, 40)).AddComponent(new Image { Sprite = stripes, Size = new Vector2(400, 300), Color = Color32.FromHex(0xFFFFFF, 200) });
+        var banner = Add(canvas, "banner", new Vector2(200, 250));
+        banner.AddComponent(new Image { Size = new Vector2(500, 80), Color = Color32.FromHex(0x40C080, 220) });
+        banner.AddComponent(new Mover { Frames = 5 });
+        Label(Add(canvas, "title", new Vector2(0, 150)), "Bầu Cua – Xóc Đĩa");
+        var button = Add(canvas, "button", new Vector2(250, -150));
+        button.AddComponent(new Image { Size = new Vector2(280, 90), Color = Color32.FromHex(0xC8A040) });
+        button.AddComponent<Button>();
+        Label(button, "Chơi");
+        var notice = Add(canvas, "notice", new Vector2(0, -300));
+        notice.AddComponent(new Mover { Frames = int.MaxValue });
+        Label(notice, "Chúc mừng năm mới!");
+    }
+
+    private static SceneObject Add(SceneObject parent, string name, Vector2 position) =>
+        new(name, parent) { LocalPosition = new Vector3(position, 0) };
+
+    private static void Label(SceneObject obj, string text) =>
+        obj.AddComponent(new TextLabel { Text = text, FontSize = 40, Box = new Vector2(700, 60), Color = Color32.White, Shadow = true });
+
+    private static void AssertSamePixels(string expectedFile, string actualFile)
+    {
+        var (expected, actual) = (PngPicture.Load(expectedFile), PngPicture.Load(actualFile));
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        Assert.True(expected.SamePixels(actual), $"{Path.GetFileName(actualFile)} differs from {Path.GetFileName(expectedFile)}");
+    }
+
+    public void Dispose() => game.Dispose();
+
+    /// <summary>Moves its object a little every frame for so many frames.</summary>
+    private sealed class Mover : Component
+    {
+        public int Frames;
+
+        public override void OnFrame()
+        {
+            if (Frames-- > 0)
+                Object.MoveLeft(3);
+        }
+    }
+}
