@@ -51,14 +51,14 @@ public static class HouseServer
         builder.Services.AddHostedService<Preparation>();
         builder.Services.Configure<JsonOptions>(json => Wire.Configure(json.SerializerOptions));
         builder.Services.Configure<RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = false);
-        builder.Services.AddHouseRateLimits(options);
+        builder.Services.AddHouseRateLimits();
         services?.Invoke(builder.Services);
 
         var app = builder.Build();
         if (options.Limits.TrustedProxies.Length > 0)
             app.UseForwardedHeaders(ForwardedFrom(options.Limits.TrustedProxies));
         app.UseJsonErrors();
-        app.UseRateLimiter();
+        app.UseHouseRateLimits();
         app.MapGet("/health", () => Results.Json(new { status = "ok" }, Wire.Json));
         app.MapPromotions();
         app.MapLuckyDraw();

@@ -36,6 +36,22 @@ public sealed class RateLimitTests : IAsyncLifetime
         await TestServer.Json(await Login(second, "Thêm"), HttpStatusCode.OK);
     }
 
+    [Theory]
+    [InlineData(59, HttpStatusCode.TooManyRequests)]
+    [InlineData(60, HttpStatusCode.OK)]
+    [InlineData(-3600, HttpStatusCode.OK)]
+    public async Task A_refused_address_logs_in_again_once_its_window_is_over_or_the_clock_was_set_back(int seconds, HttpStatusCode expected)
+    {
+        using var client = server.ClientFrom("127.0.0.12");
+        for (var i = 0; i <= Logins; i++)
+            (await Login(client, $"Chờ{i}")).Dispose();
+
+        server.Clock.Advance(TimeSpan.FromSeconds(seconds));
+        using var again = await Login(client, "Chờ lại");
+
+        Assert.Equal(expected, again.StatusCode);
+    }
+
     [Fact]
     public async Task A_refused_sign_up_makes_no_account()
     {

@@ -1,46 +1,48 @@
 using System.Globalization;
-using System.Threading.RateLimiting;
 
 namespace BauCua.Server;
 
 /// <summary>
 /// Logins are limited per client address, new draws per client address and per device id, each in
-/// fixed one-minute windows; everything else is not limited.
+/// fixed one-minute windows; everything else is not limited. The windows are counted without a
+/// timer, so the server inside the game costs nothing while the game stands still.
 /// </summary>
 internal static class RateLimits
 {
     public const string TooMany = "Bạn thao tác quá nhanh, xin thử lại sau ít phút";
     private static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
 
-    public static void AddHouseRateLimits(this IServiceCollection services, HouseServerOptions options)
+    public static void AddHouseRateLimits(this IServiceCollection services) =>
+        services.AddSingleton(provider => new FixedWindowCounts(provider.GetRequiredService<TimeProvider>(), Window));
+
+    public static void UseHouseRateLimits(this WebApplication app)
     {
-        services.AddRateLimiter(limiter =>
+        var limits = app.Services.GetRequiredService<HouseServerOptions>().Limits;
+        var counts = app.Services.GetRequiredService<FixedWindowCounts>();
+        app.Use(async (context, next) =>
         {
-            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            limiter.OnRejected = (context, _) =>
+            if (Allowed(context, limits, counts))
             {
-                context.HttpContext.Response.Headers.RetryAfter = ((int)Window.TotalSeconds).ToString(CultureInfo.InvariantCulture);
-                return new ValueTask(Wire.WriteErrorAsync(context.HttpContext, StatusCodes.Status429TooManyRequests, TooMany));
-            };
-            limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PartitionedRateLimiter.Create<HttpContext, string>(context => ByAddress(context, options.Limits)),
-                PartitionedRateLimiter.Create<HttpContext, string>(context => ByDevice(context, options.Limits)));
+                await next(context);
+                return;
+            }
+            context.Response.Headers.RetryAfter = ((int)Window.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            await Wire.WriteErrorAsync(context, StatusCodes.Status429TooManyRequests, TooMany);
         });
     }
 
-    private static RateLimitPartition<string> ByAddress(HttpContext context, HouseServerOptions.LimitsSection limits)
+    private static bool Allowed(HttpContext context, HouseServerOptions.LimitsSection limits, FixedWindowCounts counts)
     {
+        var request = context.Request;
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (IsLogin(context.Request))
-            return Fixed("login " + address, limits.LoginsPerMinute);
-        return IsRetry(context.Request) ? Fixed("retry " + address, limits.RetriesPerMinute) : RateLimitPartition.GetNoLimiter("");
-    }
-
-    private static RateLimitPartition<string> ByDevice(HttpContext context, HouseServerOptions.LimitsSection limits)
-    {
-        // A malformed id is refused anyway, and must not grow the table of partitions.
-        var id = context.Request.Query["id"].ToString();
-        return IsRetry(context.Request) && TextRules.IsPlainId(id) ? Fixed("device " + id, limits.RetriesPerMinute) : RateLimitPartition.GetNoLimiter("");
+        if (IsLogin(request))
+            return counts.TryTake("login " + address, limits.LoginsPerMinute);
+        if (!IsRetry(request))
+            return true;
+        // A malformed id is refused anyway, and must not grow the table of counts.
+        var id = request.Query["id"].ToString();
+        return counts.TryTake("retry " + address, limits.RetriesPerMinute)
+            && (!TextRules.IsPlainId(id) || counts.TryTake("device " + id, limits.RetriesPerMinute));
     }
 
     private static bool IsLogin(HttpRequest request) =>
@@ -48,12 +50,4 @@ internal static class RateLimits
 
     private static bool IsRetry(HttpRequest request) =>
         request.Path == "/event.php" && request.Query["action"] == LuckyDrawEndpoints.RetryAction;
-
-    private static RateLimitPartition<string> Fixed(string key, int permits) =>
-        RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = permits,
-            Window = Window,
-            QueueLimit = 0,
-        });
 }
