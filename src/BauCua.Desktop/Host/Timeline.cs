@@ -28,9 +28,8 @@ internal sealed class Timeline(IDebugLog log)
     /// <summary>A named point of an unattended run, with the process's CPU time, frame count and peak memory so far.</summary>
     public static void Mark(IDebugLog log, string name, long presentedFrames)
     {
-        using var self = Process.GetCurrentProcess();
-        log.Info($"timing: mark {name} {Format(Now)} ms after process start, cpu {Format(self.TotalProcessorTime.TotalMilliseconds)} ms, "
-            + $"{presentedFrames} frames presented, peak memory {self.PeakWorkingSet64 / 1024} KB");
+        log.Info($"timing: mark {name} {Format(Now)} ms after process start, cpu {Format(ProcessUsage.Cpu.TotalMilliseconds)} ms, "
+            + $"{presentedFrames} frames presented, peak memory {ProcessUsage.PeakKilobytes} KB");
     }
 
     public void FrameStarted()
