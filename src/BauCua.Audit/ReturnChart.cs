@@ -41,7 +41,7 @@ internal static class ReturnChart
 
     public static Sprite Paint(IReadOnlyList<GameResult> games)
     {
-        var c = new PixelCanvas(Width, Height);
+        using var c = new PixelCanvas(Width, Height);
         c.Fill(RoundRect(0, 0, Width, Height, 0), Palette.Parchment);
         // One empty slot between two games.
         var slots = games.Sum(g => g.Squares.Count) + games.Count - 1;

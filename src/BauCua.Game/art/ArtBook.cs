@@ -9,11 +9,17 @@ internal sealed record SpriteRecipe(string Path, int Width, int Height, Action<P
     /// <summary>The sprite, with its size known at once and its pixels, kept or painted, when first read.</summary>
     public Sprite Make(Func<IPaintingCache?> cache) => new(Path, Width, Height, () => cache()?.Read(Path, Width, Height) ?? PaintAndKeep(cache()));
 
+    /// <summary>The pixels, painted in arrays borrowed from <paramref name="scratch"/>.</summary>
+    public byte[] PaintIn(PaintScratch scratch)
+    {
+        using var canvas = new PixelCanvas(Width, Height, scratch);
+        Paint(canvas);
+        return canvas.ToRgba();
+    }
+
     private byte[] PaintAndKeep(IPaintingCache? cache)
     {
-        var canvas = new PixelCanvas(Width, Height);
-        Paint(canvas);
-        var rgba = canvas.ToRgba();
+        var rgba = PaintIn(PaintScratch.OfThisThread());
         cache?.Write(Path, Width, Height, rgba);
         return rgba;
     }
@@ -46,24 +52,33 @@ public static class ArtBook
     /// read its settings, open its window and load its font meanwhile, and the first scene of each
     /// kind finds its pictures ready. A few threads are enough to finish long before the first
     /// table is opened, and leave the cores to the start-up itself. A sprite asked for before its
-    /// painting is done waits for that one painting only.
+    /// painting is done waits for that one painting only. Each painter works in the arrays of its
+    /// first, largest sprite, which become garbage once the returned task has completed.
     /// </summary>
     /// <param name="keptPaintings">Where the paintings of an earlier run are read from, and this run's are kept.</param>
-    public static void PaintAhead(IPaintingCache? keptPaintings = null)
+    public static Task PaintAhead(IPaintingCache? keptPaintings = null)
     {
         Volatile.Write(ref cache, keptPaintings);
         var queue = new ConcurrentQueue<SpriteRecipe>(Recipes.OrderByDescending(r => r.Width * r.Height));
         var painters = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        var running = painters;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         for (var i = 0; i < painters; i++)
         {
             var painter = new Thread(() =>
             {
-                while (queue.TryDequeue(out var recipe))
-                    _ = SpriteOf(recipe).Pixels;
+                PaintScratch.AsPainter(() =>
+                {
+                    while (queue.TryDequeue(out var recipe))
+                        _ = SpriteOf(recipe).Pixels;
+                });
+                if (Interlocked.Decrement(ref running) == 0)
+                    done.SetResult();
             })
             { IsBackground = true, Name = "sprite painter", Priority = ThreadPriority.BelowNormal };
             painter.Start();
         }
+        return done.Task;
     }
 
     private static Sprite SpriteOf(SpriteRecipe recipe) => Painted.GetOrAdd(recipe.Path, _ => recipe.Make(() => Volatile.Read(ref cache)));

@@ -43,6 +43,15 @@ public sealed class PaintedAssetsTests
     }
 
     [Fact]
+    public void A_painter_that_reuses_its_arrays_paints_every_sprite_as_a_fresh_canvas_does()
+    {
+        // Largest first, as the painters go: every later canvas, layer and mask gets a longer, used array.
+        var reused = new PaintScratch();
+        foreach (var recipe in ArtBook.Recipes.OrderByDescending(r => r.Width * r.Height))
+            Assert.True(recipe.PaintIn(new PaintScratch()).AsSpan().SequenceEqual(recipe.PaintIn(reused)), $"{recipe.Path} differs");
+    }
+
+    [Fact]
     public void Every_sound_is_short_and_audible()
     {
         foreach (var path in SoundBook.Paths)

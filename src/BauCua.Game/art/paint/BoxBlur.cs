@@ -8,20 +8,22 @@ namespace BauCua.Game;
 /// </summary>
 internal static class BoxBlur
 {
-    public static void Blur(float[] mask, int width, int height, float sigma)
+    /// <param name="scratch">Lends the working copy of the mask.</param>
+    public static void Blur(Span<float> mask, int width, int height, float sigma, PaintScratch scratch)
     {
         var radius = (int)MathF.Round(sigma * 0.87f);
         if (radius < 1)
             return;
         var line = new float[Math.Max(width, height)];
         var sums = new float[width];
-        var scratch = new float[mask.Length];
+        var copy = scratch.Mask(mask.Length);
         for (var pass = 0; pass < 3; pass++)
         {
             for (var y = 0; y < height; y++)
-                Row(mask.AsSpan(y * width, width), radius, line);
-            Columns(mask, scratch, width, height, radius, sums);
+                Row(mask.Slice(y * width, width), radius, line);
+            Columns(mask, copy.AsSpan(0, mask.Length), width, height, radius, sums);
         }
+        scratch.GiveBack(copy);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -42,22 +44,22 @@ internal static class BoxBlur
 
     /// <summary>The vertical pass, kept row by row so it walks memory in order.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Columns(float[] mask, float[] scratch, int width, int height, int radius, float[] sums)
+    private static void Columns(Span<float> mask, Span<float> copy, int width, int height, int radius, float[] sums)
     {
         Array.Clear(sums);
         var last = height - 1;
         for (var i = -radius - 1; i < radius; i++)
-            AddRow(sums, mask.AsSpan(Math.Clamp(i, 0, last) * width, width), 1);
+            AddRow(sums, mask.Slice(Math.Clamp(i, 0, last) * width, width), 1);
         var scale = 1f / (2 * radius + 1);
         for (var y = 0; y < height; y++)
         {
-            AddRow(sums, mask.AsSpan(Math.Min(y + radius, last) * width, width), 1);
-            AddRow(sums, mask.AsSpan(Math.Max(y - radius - 1, 0) * width, width), -1);
-            var target = scratch.AsSpan(y * width, width);
+            AddRow(sums, mask.Slice(Math.Min(y + radius, last) * width, width), 1);
+            AddRow(sums, mask.Slice(Math.Max(y - radius - 1, 0) * width, width), -1);
+            var target = copy.Slice(y * width, width);
             for (var x = 0; x < width; x++)
                 target[x] = sums[x] * scale;
         }
-        scratch.CopyTo(mask, 0);
+        copy.CopyTo(mask);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

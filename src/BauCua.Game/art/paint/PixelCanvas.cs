@@ -6,18 +6,23 @@ namespace BauCua.Game;
 
 /// <summary>
 /// A small software painter over premultiplied float pixels. Shapes are given in drawing units and
-/// placed by <see cref="Transform"/>, so one picture can be painted into boxes of any size.
+/// placed by <see cref="Transform"/>, so one picture can be painted into boxes of any size. Its
+/// pixels and masks are borrowed from a <see cref="PaintScratch"/> and go back to it on disposal.
 /// </summary>
-internal sealed class PixelCanvas
+internal sealed class PixelCanvas : IDisposable
 {
+    private readonly PaintScratch scratch;
     private readonly Vector4[] pixels;
     private readonly CoverageRasterizer rasterizer;
+    private bool givenBack;
 
-    public PixelCanvas(int width, int height)
+    /// <param name="scratch">Where its arrays come from; a canvas of its own when none is given.</param>
+    public PixelCanvas(int width, int height, PaintScratch? scratch = null)
     {
         Width = width;
         Height = height;
-        pixels = new Vector4[width * height];
+        this.scratch = scratch ?? new PaintScratch();
+        pixels = this.scratch.Pixels(width * height);
         rasterizer = new CoverageRasterizer(width);
     }
 
@@ -40,7 +45,16 @@ internal sealed class PixelCanvas
     public TransformScope PushBox(float left, float top, float size) =>
         Push(Matrix3x2.CreateScale(size / 100f) * Matrix3x2.CreateTranslation(left, top));
 
-    public PixelCanvas NewLayer() => new(Width, Height) { Transform = Transform };
+    /// <summary>A blank canvas of the given size that borrows from the same scratch.</summary>
+    public PixelCanvas NewLayer(int width, int height) => new(width, height, scratch);
+
+    public void Dispose()
+    {
+        if (givenBack)
+            return;
+        givenBack = true;
+        scratch.GiveBack(pixels);
+    }
 
     public void Fill(VectorShape shape, Brush brush, BlendMode mode = BlendMode.Normal, float opacity = 1f)
     {
@@ -85,7 +99,7 @@ internal sealed class PixelCanvas
         var top = (int)MathF.Floor(min.Y + offset.Y) - margin;
         var width = (int)MathF.Ceiling(max.X - min.X) + 2 * margin + 2;
         var height = (int)MathF.Ceiling(max.Y - min.Y) + 2 * margin + 2;
-        var mask = new float[width * height];
+        var mask = scratch.Mask(width * height);
         var toMask = Transform * Matrix3x2.CreateTranslation(offset.X - left, offset.Y - top);
         new CoverageRasterizer(width).Rasterize(shape.Contours, toMask, height, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y, minX, maxX, coverage) =>
         {
@@ -95,15 +109,17 @@ internal sealed class PixelCanvas
             coverage.Finish(maxX + 1);
         });
         ShadeWith(mask, width, height, left, top, blur, colour);
+        scratch.GiveBack(mask);
     }
 
     /// <summary>A soft shadow of everything on <paramref name="layer"/>, moved by <paramref name="offset"/> pixels.</summary>
     public void ShadowOf(PixelCanvas layer, Vector2 offset, float blur, Color32 colour)
     {
-        var mask = new float[layer.pixels.Length];
-        for (var i = 0; i < mask.Length; i++)
+        var mask = scratch.Mask(layer.Width * layer.Height);
+        for (var i = 0; i < layer.Width * layer.Height; i++)
             mask[i] = layer.pixels[i].W;
         ShadeWith(mask, layer.Width, layer.Height, (int)MathF.Round(offset.X), (int)MathF.Round(offset.Y), blur, colour);
+        scratch.GiveBack(mask);
     }
 
     /// <summary>
@@ -114,8 +130,8 @@ internal sealed class PixelCanvas
     public void OutlineBehind(float radius, Color32 colour)
     {
         var kernel = DiscKernel(radius);
-        var alpha = new float[Width * Height];
-        for (var i = 0; i < alpha.Length; i++)
+        var alpha = scratch.Mask(Width * Height);
+        for (var i = 0; i < Width * Height; i++)
             alpha[i] = pixels[i].W;
         var ink = Brush.Solid(colour).At(default);
         for (var y = 0; y < Height; y++)
@@ -137,6 +153,7 @@ internal sealed class PixelCanvas
                 pixel += ink * grown * (1 - pixel.W);
             }
         }
+        scratch.GiveBack(alpha);
     }
 
     /// <summary>Offsets within a disc, heaviest first, with anti-aliased weights at the rim.</summary>
@@ -160,7 +177,7 @@ internal sealed class PixelCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Grain(float amount, uint seed)
     {
-        for (var i = 0; i < pixels.Length; i++)
+        for (var i = 0; i < Width * Height; i++)
         {
             var hash = (uint)i * 2654435761u ^ seed;
             hash ^= hash >> 15;
@@ -185,8 +202,8 @@ internal sealed class PixelCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba()
     {
-        var rgba = new byte[pixels.Length * 4];
-        for (var i = 0; i < pixels.Length; i++)
+        var rgba = new byte[Width * Height * 4];
+        for (var i = 0; i < Width * Height; i++)
         {
             if (pixels[i].W <= 0)
                 continue;
@@ -225,7 +242,7 @@ internal sealed class PixelCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ShadeWith(float[] mask, int width, int height, int left, int top, float blur, Color32 colour)
     {
-        BoxBlur.Blur(mask, width, height, blur);
+        BoxBlur.Blur(mask.AsSpan(0, width * height), width, height, blur, scratch);
         var ink = Brush.Solid(colour).At(default);
         for (var y = Math.Max(0, top); y < Math.Min(Height, top + height); y++)
         {

@@ -24,7 +24,7 @@ internal static class AnimalPictures
     {
         var margin = (int)MathF.Ceiling(size * 0.12f);
         var extent = (int)MathF.Ceiling(size) + 2 * margin;
-        var layer = new PixelCanvas(extent, extent);
+        using var layer = canvas.NewLayer(extent, extent);
         var (x, y) = ((int)MathF.Floor(left) - margin, (int)MathF.Floor(top) - margin);
         using (layer.PushBox(left - x, top - y, size))
             picture.Draw(layer);
