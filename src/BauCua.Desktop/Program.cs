@@ -50,7 +50,12 @@ internal static class Program
                 desktop.Dispose();
                 Environment.Exit((int)ExitCode.DisplayLost);
             }, start.FontRaster, window);
-            var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)), server is null ? null : server.Start);
+            var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)), () =>
+            {
+                // Both on the thread pool, so the frame thread goes on drawing.
+                StartupCollection.After(start.Painting!, log);
+                server?.Start();
+            });
             if (result == ExitCode.Ok && start.Command.GalleryPath is { } pictures)
             {
                 Gallery.WriteIndex(pictures);
@@ -83,7 +88,7 @@ internal static class Program
         if (command.ShowHelp || command.ShowVersion)
             return new GameStart(command);
         // Not before: a run that only prints its help or version would paint every sprite for nothing.
-        ArtBook.PaintAhead(PaintingFiles.In(desktop.CacheFolder, log));
+        var painting = ArtBook.PaintAhead(PaintingFiles.In(desktop.CacheFolder, log));
         var steps = command.LoadSteps();
         // The font takes long to make, so it starts first, beside the rest.
         var fontRaster = FontRaster.Start(command.Host.FontPath, log, desktop.CacheFolder);
@@ -95,7 +100,7 @@ internal static class Program
         LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
         desktop.AttachHouseServices(runtime);
         GameBoot.Start(runtime);
-        return new GameStart(command, steps, fontRaster, server, runtime, Timeline.Now);
+        return new GameStart(command, steps, fontRaster, server, runtime, Timeline.Now, painting);
     }
 
     private sealed record GameStart(
@@ -104,5 +109,6 @@ internal static class Program
         Task<FontRaster?>? FontRaster = null,
         EmbeddedServer? Server = null,
         GameRuntime? Runtime = null,
-        double MadeAt = 0);
+        double MadeAt = 0,
+        Task? Painting = null);
 }

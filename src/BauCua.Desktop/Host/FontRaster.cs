@@ -36,13 +36,25 @@ internal sealed unsafe class FontRaster
 
     public Rectangle* Recs { get; }
 
-    public MipmappedPicture? Atlas { get; }
+    /// <summary>Null once taken for the upload (<see cref="TakeAtlas"/>).</summary>
+    public MipmappedPicture? Atlas { get; private set; }
 
     public static int Count => Lettering.Codepoints.Length;
 
     /// <summary>Starts finding and rasterising the font on the thread pool; the result is null when no font file is found (logged).</summary>
     /// <param name="cacheFolder">Where the raster of an earlier start is kept, and this one is left for the next; null to make it every time.</param>
     public static Task<FontRaster?> Start(string? preferredPath, IDebugLog log, string? cacheFolder = null) => Task.Run(() => Make(preferredPath, log, cacheFolder));
+
+    /// <summary>
+    /// The atlas, forgotten here: whoever started the rasterising may hold this raster for the whole
+    /// run, and the atlas is megabytes that nothing reads once it is on the GPU.
+    /// </summary>
+    public MipmappedPicture? TakeAtlas()
+    {
+        var taken = Atlas;
+        Atlas = null;
+        return taken;
+    }
 
     /// <summary>Frees the glyphs when no font is made from them.</summary>
     public void Discard()

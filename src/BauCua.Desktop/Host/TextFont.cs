@@ -84,7 +84,7 @@ internal sealed unsafe class TextFont : IDisposable
     /// <summary>The distance-field font made from the raster; null when the file yielded no glyphs.</summary>
     private static Font? Upload(FontRaster raster)
     {
-        if (raster.Atlas is not { } atlas)
+        if (raster.TakeAtlas() is not { } atlas)
             return null;
         var font = new Font
         {
