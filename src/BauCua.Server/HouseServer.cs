@@ -20,7 +20,9 @@ public static class HouseServer
     /// <exception cref="HouseServerStartException">A setting is out of range.</exception>
     public static WebApplication Build(string[] args, Action<HouseServerOptions>? adjust = null, Action<IServiceCollection>? services = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        // The slim host: no HTTPS, HTTP/3 or IIS, which this plain-HTTP server behind its balancer never
+        // uses, and so a few megabytes fewer assemblies loaded into the game that embeds it.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables(EnvironmentPrefix).AddCommandLine(args);
         var options = builder.Configuration.Get<HouseServerOptions>() ?? new HouseServerOptions();
         adjust?.Invoke(options);
