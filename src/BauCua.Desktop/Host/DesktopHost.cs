@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using BauCua.Engine;
 using BauCua.Game;
 
@@ -10,6 +11,9 @@ namespace BauCua.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
+    /// <summary>What a log-out, a shutdown or Ctrl+C in a terminal sends.</summary>
+    private static readonly PosixSignal[] CloseSignals = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGQUIT];
+
     private readonly GameRuntime runtime;
     private readonly HostOptions options;
     private readonly IDebugLog log;
@@ -20,6 +24,10 @@ internal sealed class DesktopHost : IDisposable
     private readonly Presenter presenter;
     private readonly WindowPlacementFile placements;
     private readonly Timeline timeline;
+    private readonly PosixSignalRegistration[] closeSignals;
+
+    /// <summary>The signal that asked the game to close, or 0; set on the signal's thread, read by the frame loop.</summary>
+    private volatile int closeSignal;
 
     private DesktopHost(GameRuntime runtime, HostOptions options, IDebugLog log, Task<FontRaster?> fontRaster, GameWindow window, WindowPlacementFile placements)
     {
@@ -37,7 +45,9 @@ internal sealed class DesktopHost : IDisposable
         timeline = new Timeline(log);
         runtime.WindowSize = window.Size;
         runtime.Keys.BindAction(Key.F11, ToggleFullScreen);
+        closeSignals = [.. CloseSignals.Select(signal => PosixSignalRegistration.Create(signal, AskToClose))];
     }
+
 
     /// <summary>
     /// Opens the window where the last run left it (else as the options say), rasterising the font
@@ -64,7 +74,7 @@ internal sealed class DesktopHost : IDisposable
     public ExitCode Run(ScriptRunner? script, Action? afterFirstFrame = null)
     {
         var pacer = new FramePacer(options.FramesPerSecond, steadyClock: script is not null);
-        while (!window.CloseRequested)
+        while (!window.CloseRequested && closeSignal == 0)
         {
             var frameTime = pacer.BeginFrame();
             runtime.WindowSize = window.Size;
@@ -86,6 +96,8 @@ internal sealed class DesktopHost : IDisposable
             afterFirstFrame = null;
             pacer.WaitForNextFrame();
         }
+        if (closeSignal != 0)
+            log.Info($"window: closing on {(PosixSignal)closeSignal}");
         return ExitCode.Ok;
     }
 
@@ -107,8 +119,17 @@ internal sealed class DesktopHost : IDisposable
         log.Info(window.FullScreen ? "window: full screen" : "window: back to the plain window");
     }
 
+    /// <summary>Ends the game as closing its window would, so that it saves and logs as it always does on the way out.</summary>
+    private void AskToClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        closeSignal = (int)context.Signal;
+    }
+
     public void Dispose()
     {
+        foreach (var registration in closeSignals)
+            registration.Dispose();
         placements.Save(window.Placement);
         sounds.Dispose();
         presenter.Dispose();

@@ -7,6 +7,7 @@ using BauCua.Game;
 using BauCua.Server;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace BauCua.Desktop;
@@ -114,8 +115,9 @@ internal sealed class EmbeddedServer : IDisposable
         WebApplication built;
         try
         {
-            built = HouseServer.Build(["--urls", url], options => options.Storage.DataFolder = folder, services =>
-                services.AddLogging(logging => logging.ClearProviders().AddProvider(new LogBridge(log))));
+            built = HouseServer.Build(["--urls", url], options => options.Storage.DataFolder = folder, services => services
+                .AddLogging(logging => logging.ClearProviders().AddProvider(new LogBridge(log)))
+                .AddSingleton<IHostLifetime, GameOwnsTheProcess>());
         }
         catch (HouseServerStartException e)
         {
@@ -193,6 +195,18 @@ internal sealed class EmbeddedServer : IDisposable
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         return port;
+    }
+
+    /// <summary>
+    /// The server starts and stops with the game and takes no signals for itself: a standalone
+    /// server's lifetime would catch SIGTERM and Ctrl+C and stop only the server, and the game would
+    /// play on without it instead of closing.
+    /// </summary>
+    private sealed class GameOwnsTheProcess : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     /// <summary>The server's own lines, and everyone's warnings, into the game's log.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace BauCua.Desktop.Tests;
 
@@ -88,6 +89,14 @@ internal sealed class GameProcess : IDisposable
 
     /// <param name="drive">Runs while the game does, as a player at the keyboard and mouse would.</param>
     public GameRun Run(string? display, string[] args, Action? drive) => Start(display, args, _ => drive?.Invoke());
+
+    /// <summary>Runs the game and sends it <paramref name="signal"/> (such as "TERM") once it has logged <paramref name="mark"/>.</summary>
+    public GameRun RunAndSignal(string display, string[] args, string mark, string signal) =>
+        Start(display, args, process =>
+        {
+            if (WaitUntilLogged(mark, () => !process.HasExited))
+                Process.Start("kill", ["-s", signal, process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+        });
 
     /// <summary>
     /// Runs the game and, if it still runs <paramref name="after"/> it has logged <paramref name="mark"/>,

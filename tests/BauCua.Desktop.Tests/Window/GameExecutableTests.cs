@@ -37,6 +37,23 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
+    public void A_signal_to_stop_closes_the_game_as_its_window_would_even_with_the_house_server_running()
+    {
+        foreach (var (signal, name) in new[] { ("TERM", "SIGTERM"), ("INT", "SIGINT") })
+        {
+            // The mark is awaited in the log, and the place looked for, as this run leaves them.
+            foreach (var left in new[] { "game.log", "window.json" }.Select(file => game.PathOf($"data/baucua-xocdia/{file}")).Where(File.Exists))
+                File.Delete(left);
+
+            var run = game.RunAndSignal(display.Name, ["--frames", "100000"], "house server: listening on ", signal);
+
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.Contains($"window: closing on {name}", run.Output);
+            Assert.True(File.Exists(game.PathOf("data/baucua-xocdia/window.json")), $"the window's place was not saved on the way out after SIG{signal}");
+        }
+    }
+
+    [WindowFact]
     public void A_scripted_player_plays_a_round_at_each_table_and_sees_the_plate_uncovered()
     {
         // A table starts with its bowl sliding shut and the plate shaking: 40 frames see it closed.
