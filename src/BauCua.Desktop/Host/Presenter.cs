@@ -9,17 +9,38 @@ namespace BauCua.Desktop;
 /// changed something, the window changed size, came back into focus or into sight, or a screenshot
 /// is due; a minimised or hidden window is not drawn at all. Under a software renderer a redraw
 /// costs milliseconds of several cores, so a still screen costs only the input poll, and a frame
-/// in which only a little changed draws little (<see cref="StaticLayer"/>). Asked to redraw every
-/// frame, it draws each one whole, for measuring what a frame costs.
+/// in which only a little changed draws and presents little (<see cref="StaticLayer"/>,
+/// <see cref="SubBufferPresent"/>). Asked to redraw every frame, it draws each one whole, for
+/// measuring what a frame costs.
 /// </summary>
-internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame) : IDisposable
+internal sealed class Presenter : IDisposable
 {
+    /// <summary>
+    /// Presented frames between two that show the whole window although only a part changed: an X
+    /// server that keeps no copy of a window fills a part uncovered again with whatever it likes.
+    /// </summary>
+    private const int WholeEvery = 60;
+
+    private readonly Renderer renderer;
+    private readonly bool redrawEveryFrame;
     private readonly DrawList drawList = new();
-    private readonly StaticLayer? layer = redrawEveryFrame || UpperLeftOrigin.Find() is not { } origin ? null : new(renderer, origin);
+    private readonly StaticLayer? layer;
+    private readonly SubBufferPresent? subBuffer;
+    private int framesToWhole;
     private long shownChange = -1;
     private Vector2 shownSize;
     private bool shownFocused;
     private bool shownInSight;
+
+    public Presenter(Renderer renderer, bool redrawEveryFrame)
+    {
+        this.renderer = renderer;
+        this.redrawEveryFrame = redrawEveryFrame;
+        if (redrawEveryFrame || UpperLeftOrigin.Find() is not { } origin)
+            return;
+        layer = new StaticLayer(renderer, origin);
+        subBuffer = SubBufferPresent.Find();
+    }
 
     /// <summary>How many frames have been drawn and presented; a test reads it to see a still screen is left alone.</summary>
     public long PresentedFrames { get; private set; }
@@ -29,7 +50,8 @@ internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame) : IDis
     {
         var focused = window.Focused;
         var inSight = window.InSight;
-        var same = runtime.ChangeCount == shownChange && runtime.WindowSize == shownSize && focused == shownFocused && shownInSight;
+        var sameWindow = runtime.WindowSize == shownSize && focused == shownFocused && shownInSight;
+        var same = runtime.ChangeCount == shownChange && sameWindow;
         if ((!inSight || same && !redrawEveryFrame) && screenshotFile is null)
         {
             shownInSight = inSight;
@@ -41,20 +63,27 @@ internal sealed class Presenter(Renderer renderer, bool redrawEveryFrame) : IDis
         shownSize = runtime.WindowSize;
         shownFocused = focused;
         runtime.BuildDrawList(drawList);
+        var whole = !sameWindow || subBuffer is null || --framesToWhole <= 0;
+        if (whole)
+            framesToWhole = WholeEvery;
+        var changed = new PixelBox(0, 0, GetScreenWidth(), GetScreenHeight());
         BeginDrawing();
         try
         {
             if (layer is null)
                 renderer.Draw(drawList.Items, runtime.Viewport);
             else
-                layer.Draw(drawList, runtime.Viewport);
+                changed = layer.Draw(drawList, runtime.Viewport, whole);
             if (screenshotFile is not null)
                 ScreenCapture.Save(screenshotFile);
         }
         finally
         {
             // Presenting also polls the input, so the next frame sees new events either way.
-            EndDrawing();
+            if (subBuffer is null)
+                EndDrawing();
+            else
+                subBuffer.Present(changed);
             PresentedFrames++;
         }
         return true;

@@ -29,11 +29,12 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
     }
 
     /// <summary>Paints the items over what the window already shows; they open and close their own clips.</summary>
-    public void DrawOver(ReadOnlySpan<DrawItem> items, Viewport viewport, bool topRowFirst = false)
+    /// <param name="within">Where the window changed: nothing is drawn outside it.</param>
+    public void DrawOver(ReadOnlySpan<DrawItem> items, Viewport viewport, bool topRowFirst = false, PixelBox? within = null)
     {
         // Whatever reaches past the design area, such as a notice scrolling off its band, stays out of the bars.
-        var (left, top, width, height) = DesignArea(viewport);
-        Clip(left, top, width, height, topRowFirst);
+        var design = DesignArea(viewport);
+        Clip(design, within, topRowFirst);
         foreach (ref readonly var item in items)
         {
             switch (item.Kind)
@@ -52,11 +53,11 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
                     break;
                 case DrawKind.ClipBegin:
                     var size = Vector2.Abs(item.Size);
-                    Clip((int)MathF.Round(item.Center.X - size.X / 2), (int)MathF.Round(item.Center.Y - size.Y / 2), (int)MathF.Round(size.X), (int)MathF.Round(size.Y), topRowFirst);
+                    Clip(new PixelBox((int)MathF.Round(item.Center.X - size.X / 2), (int)MathF.Round(item.Center.Y - size.Y / 2), (int)MathF.Round(size.X), (int)MathF.Round(size.Y)), within, topRowFirst);
                     break;
                 case DrawKind.ClipEnd:
                     // Back to the design area, not to no clipping at all, or what follows could reach into the bars.
-                    Clip(left, top, width, height, topRowFirst);
+                    Clip(design, within, topRowFirst);
                     break;
             }
         }
@@ -64,27 +65,25 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
     }
 
     /// <summary>Draws only inside a rectangle of window pixels; Raylib's own scissor counts a render texture's rows from the bottom.</summary>
-    private static void Clip(int left, int top, int width, int height, bool topRowFirst)
+    private static void Clip(PixelBox box, PixelBox? within, bool topRowFirst)
     {
+        if (within is { } limit)
+            box = box.Intersect(limit);
         if (!topRowFirst)
         {
-            BeginScissorMode(left, top, width, height);
+            BeginScissorMode(box.Left, box.Top, box.Width, box.Height);
             return;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(left, top, width, height);
+        Rlgl.Scissor(box.Left, box.Top, box.Width, box.Height);
     }
 
     /// <summary>The window pixels the design area covers, rounded outwards so no seam shows at its edges.</summary>
-    private static (int Left, int Top, int Width, int Height) DesignArea(Viewport viewport)
+    private static PixelBox DesignArea(Viewport viewport)
     {
         var half = viewport.DesignSize * viewport.Scale / 2;
-        var topLeft = viewport.ScreenCenter - half;
-        var bottomRight = viewport.ScreenCenter + half;
-        var left = (int)MathF.Floor(topLeft.X);
-        var top = (int)MathF.Floor(topLeft.Y);
-        return (left, top, (int)MathF.Ceiling(bottomRight.X) - left, (int)MathF.Ceiling(bottomRight.Y) - top);
+        return PixelBox.Around(viewport.ScreenCenter - half, viewport.ScreenCenter + half);
     }
 
     private void DrawSprite(in DrawItem item)

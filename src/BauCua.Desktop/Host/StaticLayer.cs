@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using BauCua.Engine;
 using Raylib_cs;
@@ -39,30 +40,43 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
     private int settledFrames;
     private int settledHead;
 
-    /// <summary>Paints the list into the window, reusing the kept head while it is unchanged.</summary>
-    public void Draw(DrawList list, Viewport viewport)
+    /// <summary>Paints the list into the window, reusing the kept head while it is unchanged, and returns where the window changed.</summary>
+    /// <param name="whole">Paint the whole window even where the back buffer already shows the picture.</param>
+    public PixelBox Draw(DrawList list, Viewport viewport, bool whole)
     {
         var items = list.Items;
         var (width, height) = (GetScreenWidth(), GetScreenHeight());
+        var window = new PixelBox(0, 0, width, height);
         if (texture.Texture.Width != width || texture.Texture.Height != height)
             kept = 0;
         var same = SameHead(items);
         if (kept == 0 || same < kept)
+        {
+            whole = true;
             KeepAfresh(items[..same], viewport, width, height);
+        }
         else if (same > kept)
+        {
             KeepLonger(items, same, viewport);
+        }
         else
+        {
             settledFrames = 0;
+        }
+        var changed = window;
         if (kept == 0)
         {
             renderer.Draw(items, viewport);
         }
         else
         {
-            CopyKept(width, height);
-            renderer.DrawOver(items[kept..], viewport);
+            if (!whole)
+                changed = ChangedAfterHead(items, window);
+            CopyKept(changed, height);
+            renderer.DrawOver(items[kept..], viewport, within: changed == window ? null : changed);
         }
         Remember(items);
+        return changed;
     }
 
     public void Dispose()
@@ -122,6 +136,37 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
         kept = settledHead;
     }
 
+    /// <summary>Where the items after the kept head differ from those drawn last, in their old places and new.</summary>
+    private PixelBox ChangedAfterHead(ReadOnlySpan<DrawItem> items, PixelBox window)
+    {
+        if (items.Length != drawnCount)
+            return window;
+        var changed = default(PixelBox);
+        for (var i = kept; i < items.Length; i++)
+        {
+            if (!items[i].SameAs(drawn[i]))
+                changed = changed.Union(Reach(items[i])).Union(Reach(drawn[i]));
+        }
+        return changed.Intersect(window);
+    }
+
+    /// <summary>The pixels an item can paint: its rectangle, turned, with room for what reaches past it.</summary>
+    private static PixelBox Reach(in DrawItem item)
+    {
+        if (item.Kind == DrawKind.ClipEnd)
+            return default;
+        var half = Vector2.Abs(item.Size) / 2;
+        if (item.Rotation % 360 != 0)
+        {
+            var (sin, cos) = MathF.SinCos(item.Rotation * (MathF.PI / 180));
+            (sin, cos) = (MathF.Abs(sin), MathF.Abs(cos));
+            half = new Vector2(half.X * cos + half.Y * sin, half.X * sin + half.Y * cos);
+        }
+        // Letters reach out of their box (the marks above capitals, the shadow); a smoothed picture's edge, by a pixel.
+        half += new Vector2(item.Kind == DrawKind.Text ? item.FontSize : 2);
+        return PixelBox.Around(item.Center - half, item.Center + half);
+    }
+
     private static float PixelsPainted(ReadOnlySpan<DrawItem> items)
     {
         var pixels = 0f;
@@ -163,12 +208,12 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
     /// rows over, from the texture's top-first order to the window's bottom-first one, and takes
     /// every pixel as it is, so the window shows just what painting the head on it would have.
     /// </summary>
-    private void CopyKept(int width, int height)
+    private void CopyKept(PixelBox box, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, texture.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, height, width, 0, ColourBuffer);
+        BlitFramebuffer(box.Left, box.Top, box.Right, box.Bottom, box.Left, height - box.Top, box.Right, height - box.Bottom, ColourBuffer);
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
@@ -187,5 +232,5 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
 
     // Raylib-cs declares this one without its parameters.
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int sourceX, int sourceY, int sourceWidth, int sourceHeight, int targetX, int targetY, int targetWidth, int targetHeight, int buffers);
+    private static partial void BlitFramebuffer(int sourceX0, int sourceY0, int sourceX1, int sourceY1, int targetX0, int targetY0, int targetX1, int targetY1, int buffers);
 }

@@ -33,6 +33,35 @@ internal static partial class XClient
         return (nuint)XSync(x, discard: 0);
     });
 
+    /// <summary>
+    /// What a window of this process shows, as the X server holds it, row by row in the server's
+    /// pixel format: what was presented, which a screenshot of the back buffer need not be.
+    /// </summary>
+    public static unsafe byte[] WindowPixels(string display)
+    {
+        using var finder = XDisplay.Open(display);
+        var window = finder.FindWindowOf(Environment.ProcessId);
+        Assert.True(window != IntPtr.Zero, "no window of this process");
+        var x = XOpenDisplay(display);
+        Assert.True(x != IntPtr.Zero, $"cannot connect to {display}");
+        try
+        {
+            XWindowAttributes attributes;
+            _ = XGetWindowAttributes(x, window, &attributes);
+            var image = XGetImage(x, window, 0, 0, (uint)attributes.Width, (uint)attributes.Height, nuint.MaxValue, ZPixmap);
+            Assert.True(image != null, "the server gave no picture of the window");
+            var pixels = new ReadOnlySpan<byte>(image->Data, image->BytesPerLine * image->Height).ToArray();
+            image->Destroy(image);
+            return pixels;
+        }
+        finally
+        {
+            _ = XCloseDisplay(x);
+        }
+    }
+
+    private const int ZPixmap = 2;
+
     private static void WithConnection(string display, Func<IntPtr, nuint> use)
     {
         var x = XOpenDisplay(display);
@@ -53,6 +82,65 @@ internal static partial class XClient
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(IntPtr display, int discard);
 
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial XImage* XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XGetWindowAttributes(IntPtr display, IntPtr window, XWindowAttributes* attributes);
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    /// <summary>The head of Xlib's XImage, up to the function that frees it.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct XImage
+    {
+        public int Width;
+        public int Height;
+        public int XOffset;
+        public int Format;
+        public byte* Data;
+        public int ByteOrder;
+        public int BitmapUnit;
+        public int BitmapBitOrder;
+        public int BitmapPad;
+        public int Depth;
+        public int BytesPerLine;
+        public int BitsPerPixel;
+        public nuint RedMask;
+        public nuint GreenMask;
+        public nuint BlueMask;
+        public IntPtr ObjectData;
+        public IntPtr Create;
+        public delegate* unmanaged<XImage*, int> Destroy;
+    }
+
+    /// <summary>The head of XWindowAttributes, up to the size.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XWindowAttributes
+    {
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+        private readonly int borderWidth;
+        private readonly int depth;
+        private readonly IntPtr visual;
+        private readonly IntPtr root;
+        private readonly int windowClass;
+        private readonly int bitGravity;
+        private readonly int winGravity;
+        private readonly int backingStore;
+        private readonly nuint backingPlanes;
+        private readonly nuint backingPixel;
+        private readonly int saveUnder;
+        private readonly IntPtr colormap;
+        private readonly int mapInstalled;
+        private readonly int mapState;
+        private readonly nint allEventMasks;
+        private readonly nint yourEventMask;
+        private readonly nint doNotPropagateMask;
+        private readonly int overrideRedirect;
+        private readonly IntPtr screen;
+    }
 }

@@ -6,8 +6,9 @@ using BauCua.Testing;
 namespace BauCua.Desktop.Tests;
 
 /// <summary>
-/// The picture drawn over the kept layer, which holds what stayed put, against the same frame
-/// drawn whole (<c>--redraw</c> draws every frame whole): they must match pixel for pixel.
+/// The picture drawn over the kept layer, which holds what stayed put, and presented only where it
+/// changed, against the same frame drawn and presented whole (<c>--redraw</c> draws every frame
+/// whole): they must match pixel for pixel.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
@@ -58,19 +59,21 @@ public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
             ("new text", scene => scene.FindPath("Canvas/title")!.GetComponent<TextLabel>()!.Text = "Ván mới"),
             ("dimmed button", scene => scene.FindPath("Canvas/button")!.GetComponent<Button>()!.interactable = false),
         };
+        byte[]? settled = null;
         foreach (var (name, change) in cases)
         {
-            var whole = Shot(name, change, redraw: true);
-            AssertSamePixels(whole, Shot(name, change, redraw: false));
-            if (name != "settled")
-                Assert.NotEqual(File.ReadAllBytes(game.PathOf("settled whole.png")), File.ReadAllBytes(whole));
+            var whole = Shot(change, redraw: true);
+            Assert.True(whole.AsSpan().SequenceEqual(Shot(change, redraw: false)), $"{name}: the window over the layer differs from the window drawn whole");
+            if (settled is null)
+                settled = whole;
+            else
+                Assert.False(whole.AsSpan().SequenceEqual(settled), $"{name}: the change shows nowhere");
         }
     }
 
-    /// <summary>Runs the scene past <see cref="Settled"/> frames, changes it, and saves the next frame.</summary>
-    private string Shot(string name, Action<Scene> change, bool redraw)
+    /// <summary>Runs the scene past <see cref="Settled"/> frames, changes it, and returns what the window shows after the next frame.</summary>
+    private byte[] Shot(Action<Scene> change, bool redraw)
     {
-        var file = game.PathOf($"{name} {(redraw ? "whole" : "layer")}.png");
         var runtime = new GameRuntime(new MemoryLog(), new RuntimeOptions { RandomSeed = 1, RethrowComponentErrors = true });
         runtime.Scenes.Register("test", Build);
         runtime.Open("test");
@@ -79,8 +82,9 @@ public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
         for (var i = 0; i < Settled; i++)
             host.RunFrame(FrameTime, FramePlan.Play);
         change(runtime.CurrentScene!);
-        host.RunFrame(FrameTime, new FramePlan(false, new ScreenshotStep("test", file)));
-        return file;
+        host.RunFrame(FrameTime, FramePlan.Play);
+        // What was presented, not the back buffer that a screenshot reads: a frame may present only the part that changed.
+        return XClient.WindowPixels(display.Name);
     }
 
     /// <summary>
