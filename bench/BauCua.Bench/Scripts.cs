@@ -44,14 +44,18 @@ internal static class Scripts
         quit
         """;
 
-    /// <summary>The menu with nothing moving, then with its window unmapped (hidden or minimised).</summary>
+    /// <summary>
+    /// The menu with nothing moving, then with its window unmapped (hidden or minimised). The unmap
+    /// follows the hide mark once the benchmark has read that line, which takes a moment; the
+    /// measured stretch starts well after, so it holds the hidden window and not the unmapping.
+    /// </summary>
     public const string Still = """
         wait 120
         mark still-start
         wait 300
         mark still-end
         mark hide
-        wait 60
+        wait 180
         mark hidden-start
         wait 300
         mark hidden-end
