@@ -87,11 +87,11 @@ internal static class Program
         var command = CommandLine.Parse(args, HostOptions.From(desktop.Platform.Settings));
         if (command.ShowHelp || command.ShowVersion)
             return new GameStart(command);
-        // Not before: a run that only prints its help or version would paint every sprite for nothing.
+        // Not before: a run that only prints its help or version would make the font and paint every sprite for nothing.
+        // The font takes longest to make on a first start, so it starts first, beside the rest.
+        var fontRaster = FontRaster.Start(command.Host.FontPath, log, desktop.CacheFolder);
         var painting = ArtBook.PaintAhead(PaintingFiles.In(desktop.CacheFolder, log));
         var steps = command.LoadSteps();
-        // The font takes long to make, so it starts first, beside the rest.
-        var fontRaster = FontRaster.Start(command.Host.FontPath, log, desktop.CacheFolder);
         Platform.Current = desktop.Platform;
         // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
         var server = EmbeddedServer.PrepareUnlessSet(desktop);

@@ -40,7 +40,7 @@ internal sealed unsafe partial class SubBufferPresent
             var extensions = Marshal.PtrToStringAnsi(QueryExtensions(display, screen)) ?? "";
             if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
                 return null;
-            var function = GetProcAddress("glXCopySubBufferMESA\0"u8);
+            var function = GlLibrary.ProcAddress("glXCopySubBufferMESA\0"u8);
             return function == IntPtr.Zero ? null : new SubBufferPresent(display, (delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void>)function);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -60,21 +60,18 @@ internal sealed unsafe partial class SubBufferPresent
         PollInputEvents();
     }
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glXGetCurrentDisplay")]
     private static partial IntPtr CurrentDisplay();
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentContext")]
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glXGetCurrentContext")]
     private static partial IntPtr CurrentContext();
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDrawable")]
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glXGetCurrentDrawable")]
     private static partial IntPtr CurrentDrawable();
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryContext")]
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glXQueryContext")]
     private static partial int QueryContext(IntPtr display, IntPtr context, int attribute, int* value);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtensionsString")]
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glXQueryExtensionsString")]
     private static partial IntPtr QueryExtensions(IntPtr display, int screen);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
-    private static partial IntPtr GetProcAddress(ReadOnlySpan<byte> name);
 }

@@ -34,7 +34,7 @@ internal sealed unsafe partial class UpperLeftOrigin
             // A lookup by name answers even for what the driver lacks, so the version decides.
             if (major * 10 + minor < 45)
                 return null;
-            var function = GetProcAddress("glClipControl\0"u8);
+            var function = GlLibrary.ProcAddress("glClipControl\0"u8);
             return function == IntPtr.Zero ? null : new UpperLeftOrigin((delegate* unmanaged<int, int, void>)function);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -47,9 +47,6 @@ internal sealed unsafe partial class UpperLeftOrigin
 
     public void End() => clipControl(LowerLeft, MinusOneToOne);
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glGetIntegerv")]
     private static partial void GetInteger(int name, int* value);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
-    private static partial IntPtr GetProcAddress(ReadOnlySpan<byte> name);
 }
