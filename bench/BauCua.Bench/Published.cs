@@ -15,7 +15,7 @@ internal static class Published
 
     public static string Bare(string repository) =>
         Publish(repository, Path.Combine("bench", "BareScene"), "bare", "BareScene",
-            ["--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true", "-p:PublishReadyToRun=true"]);
+            ["--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true", "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=false"]);
 
     private static string Publish(string repository, string project, string name, string executable, string[] extra)
     {
