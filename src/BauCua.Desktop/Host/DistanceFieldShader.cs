@@ -19,7 +19,8 @@ internal static unsafe class DistanceFieldShader
 
         void main()
         {
-            float distance = texture(texture0, fragTexCoord).a;
+            // The atlas has one channel; a grey texture reads it as red.
+            float distance = texture(texture0, fragTexCoord).r;
             float softness = max(fwidth(distance) * 0.75, 0.001);
             float coverage = smoothstep(0.5 - softness, 0.5 + softness, distance);
             vec4 tint = fragColor * colDiffuse;

@@ -14,7 +14,7 @@ namespace BauCua.Desktop;
 /// </summary>
 internal static unsafe class FontCache
 {
-    private static readonly byte[] Magic = "BCFONT1\n"u8.ToArray();
+    private static readonly byte[] Magic = "BCFONT2\n"u8.ToArray();
 
     /// <summary>Far more than an atlas of the game's letters takes.</summary>
     private const int MaxFileBytes = 64 * 1024 * 1024;

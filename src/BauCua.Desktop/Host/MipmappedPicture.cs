@@ -3,13 +3,11 @@ using Raylib_cs;
 namespace BauCua.Desktop;
 
 /// <summary>
-/// A two-channel (grey and alpha) picture followed by its halved copies down to one pixel, each
-/// pixel of a copy the mean of the four below it, laid out as a texture upload expects them.
+/// A one-channel picture followed by its halved copies down to one pixel, each pixel of a copy the
+/// mean of the four below it, laid out as a texture upload expects them.
 /// </summary>
 internal sealed unsafe class MipmappedPicture
 {
-    private const int BytesPerPixel = 2;
-
     private MipmappedPicture(int width, int height, int levels, byte[] data)
     {
         Width = width;
@@ -26,20 +24,25 @@ internal sealed unsafe class MipmappedPicture
 
     public byte[] Data { get; }
 
-    /// <summary>Copies a grey-and-alpha picture and adds its smaller copies.</summary>
+    /// <summary>
+    /// Copies the alpha of a grey-and-alpha picture and adds its smaller copies. The font atlas is
+    /// made that way with a grey of plain white, so its alpha alone holds the distances, in half the memory.
+    /// </summary>
     public static MipmappedPicture From(Image image)
     {
         if (image.Format != PixelFormat.UncompressedGrayAlpha)
             throw new ArgumentException($"expected a grey-and-alpha picture, got {image.Format}", nameof(image));
         var (levels, total) = Chain(image.Width, image.Height);
-        var data = new byte[total * BytesPerPixel];
-        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * BytesPerPixel).CopyTo(data);
+        var data = new byte[total];
+        var greyAndAlpha = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
+        for (var pixel = 0; pixel < image.Width * image.Height; pixel++)
+            data[pixel] = greyAndAlpha[pixel * 2 + 1];
         var (offset, width, height) = (0, image.Width, image.Height);
         for (var level = 1; level < levels; level++)
         {
             var (smallWidth, smallHeight) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
-            var next = offset + width * height * BytesPerPixel;
-            Halve(data.AsSpan(offset, width * height * BytesPerPixel), width, height, data.AsSpan(next, smallWidth * smallHeight * BytesPerPixel), smallWidth, smallHeight);
+            var next = offset + width * height;
+            Halve(data.AsSpan(offset, width * height), width, height, data.AsSpan(next, smallWidth * smallHeight), smallWidth, smallHeight);
             (offset, width, height) = (next, smallWidth, smallHeight);
         }
         return new MipmappedPicture(image.Width, image.Height, levels, data);
@@ -49,7 +52,7 @@ internal sealed unsafe class MipmappedPicture
     public static MipmappedPicture? FromLevels(int width, int height, byte[] data)
     {
         var (levels, total) = Chain(width, height);
-        return data.Length == total * BytesPerPixel ? new MipmappedPicture(width, height, levels, data) : null;
+        return data.Length == total ? new MipmappedPicture(width, height, levels, data) : null;
     }
 
     /// <summary>How many copies a picture of this size has, itself included, and how many pixels they hold in all.</summary>
@@ -74,12 +77,8 @@ internal sealed unsafe class MipmappedPicture
             for (var x = 0; x < smallWidth; x++)
             {
                 var (left, right) = (2 * x, 2 * x + stepX);
-                for (var channel = 0; channel < BytesPerPixel; channel++)
-                {
-                    var sum = source[(top + left) * BytesPerPixel + channel] + source[(top + right) * BytesPerPixel + channel]
-                        + source[(bottom + left) * BytesPerPixel + channel] + source[(bottom + right) * BytesPerPixel + channel];
-                    target[(y * smallWidth + x) * BytesPerPixel + channel] = (byte)((sum + 2) / 4);
-                }
+                var sum = source[top + left] + source[top + right] + source[bottom + left] + source[bottom + right];
+                target[y * smallWidth + x] = (byte)((sum + 2) / 4);
             }
         }
     }

@@ -101,7 +101,7 @@ internal sealed unsafe class TextFont : IDisposable
                 Width = atlas.Width,
                 Height = atlas.Height,
                 Mipmaps = atlas.Levels,
-                Format = PixelFormat.UncompressedGrayAlpha,
+                Format = PixelFormat.UncompressedGrayscale,
             });
         }
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
