@@ -79,15 +79,17 @@ public static class HouseServer
         return forwarded;
     }
 
-    /// <summary>Readies the store and the promotion files before Kestrel takes the first request.</summary>
-    private sealed class Preparation(IHouseStore store, PromotionFeed feed, ServerFolders folders, ILogger<Preparation> log) : IHostedService
+    /// <summary>Readies the promotion files, and the store unless it waits for its first use, before Kestrel takes the first request.</summary>
+    private sealed class Preparation(IServiceProvider services, HouseServerOptions options, PromotionFeed feed, ServerFolders folders, ILogger<Preparation> log) : IHostedService
     {
         public async Task StartAsync(CancellationToken cancel)
         {
             Directory.CreateDirectory(folders.Data);
-            await store.MigrateAsync(cancel);
+            // Asked for here and not taken as a parameter: making the store loads the database code.
+            if (!options.Storage.OpenOnFirstUse)
+                await services.GetRequiredService<IHouseStore>().MigrateAsync(cancel);
             feed.Prepare();
-            log.LogInformation("house server: data in {Folder}; storage {Storage}", folders.Data, store is PostgresHouseStore ? "PostgreSQL" : folders.SqlitePath);
+            log.LogInformation("house server: data in {Folder}; storage {Storage}", folders.Data, options.Storage.Postgres.Length > 0 ? "PostgreSQL" : folders.SqlitePath);
         }
 
         public Task StopAsync(CancellationToken cancel) => Task.CompletedTask;

@@ -26,6 +26,13 @@ public sealed class HouseServerOptions
 
         /// <summary>A PostgreSQL connection string; empty to keep everything in SQLite in the data folder.</summary>
         public string Postgres { get; set; } = "";
+
+        /// <summary>
+        /// False: the store is opened and migrated before the server listens, so a store it cannot use
+        /// stops it at once. True: the first request that needs the store does it, and a server whose
+        /// clients seldom need it (the one inside the game) never loads the database code otherwise.
+        /// </summary>
+        public bool OpenOnFirstUse { get; set; }
     }
 
     public sealed class PromotionsSection

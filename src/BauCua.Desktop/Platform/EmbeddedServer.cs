@@ -115,7 +115,13 @@ internal sealed class EmbeddedServer : IDisposable
         WebApplication built;
         try
         {
-            built = HouseServer.Build(["--urls", url], options => options.Storage.DataFolder = folder, services => services
+            built = HouseServer.Build(["--urls", url], options =>
+            {
+                options.Storage.DataFolder = folder;
+                // The player's game seldom needs the store (a lucky draw, a sign-in): until it does, no
+                // database code is loaded, about 6 MiB less memory for every player who never does.
+                options.Storage.OpenOnFirstUse = true;
+            }, services => services
                 .AddLogging(logging => logging.ClearProviders().AddProvider(new LogBridge(log)))
                 .AddSingleton<IHostLifetime, GameOwnsTheProcess>());
         }

@@ -6,7 +6,10 @@ namespace BauCua.Server;
 /// </summary>
 internal interface IHouseStore
 {
-    /// <summary>Brings the schema to the version this server knows; refuses a store made by a newer server.</summary>
+    /// <summary>
+    /// Brings the schema to the version this server knows; refuses a store made by a newer server.
+    /// Every other call waits for it, so it need not be called first.
+    /// </summary>
     Task MigrateAsync(CancellationToken cancel);
 
     Task<Account?> FindAccountAsync(string nameKey);

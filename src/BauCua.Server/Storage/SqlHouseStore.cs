@@ -6,7 +6,8 @@ namespace BauCua.Server;
 /// <summary>
 /// The store in SQL that SQLite and PostgreSQL both speak; each subclass only opens connections,
 /// takes its turn to write and locks the schema in its own way. Every write runs in one transaction
-/// through <see cref="WriteAsync{T}"/>.
+/// through <see cref="WriteAsync{T}"/>. Every call waits for the migration, so a server may leave
+/// it to the first request that needs the store.
 /// </summary>
 internal abstract class SqlHouseStore : IHouseStore
 {
@@ -28,6 +29,9 @@ internal abstract class SqlHouseStore : IHouseStore
         WHERE d.day = @Day AND r.device = @Device
         """;
 
+    private readonly Lock migrating = new();
+    private Task? migrated;
+
     protected abstract Task<DbConnection> OpenAsync();
 
     /// <summary>A transaction that may write, started so that it does not fail later for a lock it could not upgrade.</summary>
@@ -39,21 +43,42 @@ internal abstract class SqlHouseStore : IHouseStore
     /// <summary>Run first in the migration's transaction, so two servers starting together migrate one after the other.</summary>
     protected abstract string MigrationLock { get; }
 
-    public virtual Task MigrateAsync(CancellationToken cancel) => WriteAsync(async (connection, transaction) =>
+    /// <summary>Run once, before the schema is looked at, for what the store keeps outside of it.</summary>
+    protected virtual Task BeforeMigrationAsync() => Task.CompletedTask;
+
+    /// <summary>
+    /// One migration for every caller: whichever comes first starts it, the others wait for the same
+    /// one. One that failed (a newer store, a full disk) is tried again by the next caller.
+    /// </summary>
+    public Task MigrateAsync(CancellationToken cancel)
     {
-        if (MigrationLock.Length > 0)
-            await connection.ExecuteAsync(MigrationLock, transaction: transaction);
-        await connection.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", transaction: transaction);
-        var version = await connection.ExecuteScalarAsync<int>("SELECT COALESCE(MAX(version), 0) FROM schema_version", transaction: transaction);
-        if (version > Schema.Steps.Length)
-            throw new InvalidOperationException($"the store is at schema version {version}, newer than this server's {Schema.Steps.Length}");
-        foreach (var step in Schema.Steps.Skip(version))
+        lock (migrating)
         {
-            cancel.ThrowIfCancellationRequested();
-            await connection.ExecuteAsync(step, transaction: transaction);
+            if (migrated is null || migrated.IsFaulted || migrated.IsCanceled)
+                migrated = Task.Run(() => MigrateOnceAsync(cancel), cancel);
+            return migrated;
         }
-        return await connection.ExecuteAsync("DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (@Version)", new { Version = Schema.Steps.Length }, transaction);
-    });
+    }
+
+    private async Task MigrateOnceAsync(CancellationToken cancel)
+    {
+        await BeforeMigrationAsync();
+        await TransactAsync(async (connection, transaction) =>
+        {
+            if (MigrationLock.Length > 0)
+                await connection.ExecuteAsync(MigrationLock, transaction: transaction);
+            await connection.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", transaction: transaction);
+            var version = await connection.ExecuteScalarAsync<int>("SELECT COALESCE(MAX(version), 0) FROM schema_version", transaction: transaction);
+            if (version > Schema.Steps.Length)
+                throw new InvalidOperationException($"the store is at schema version {version}, newer than this server's {Schema.Steps.Length}");
+            foreach (var step in Schema.Steps.Skip(version))
+            {
+                cancel.ThrowIfCancellationRequested();
+                await connection.ExecuteAsync(step, transaction: transaction);
+            }
+            return await connection.ExecuteAsync("DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (@Version)", new { Version = Schema.Steps.Length }, transaction);
+        });
+    }
 
     public Task<Account?> FindAccountAsync(string nameKey) =>
         ReadAsync(c => c.QuerySingleOrDefaultAsync<Account>(
@@ -173,11 +198,18 @@ internal abstract class SqlHouseStore : IHouseStore
 
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
     {
+        await MigrateAsync(CancellationToken.None);
         await using var connection = await OpenAsync();
         return await read(connection);
     }
 
     private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write)
+    {
+        await MigrateAsync(CancellationToken.None);
+        return await TransactAsync(write);
+    }
+
+    private async Task<T> TransactAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write)
     {
         using var turn = await WriteTurnAsync();
         await using var connection = await OpenAsync();

@@ -48,10 +48,9 @@ internal sealed class SqliteHouseStore(string path) : SqlHouseStore
         public void Dispose() => writer.Release();
     }
 
-    public override async Task MigrateAsync(CancellationToken cancel)
+    protected override async Task BeforeMigrationAsync()
     {
-        await using (var connection = await OpenAsync())
-            await connection.ExecuteAsync("PRAGMA journal_mode = WAL");
-        await base.MigrateAsync(cancel);
+        await using var connection = await OpenAsync();
+        await connection.ExecuteAsync("PRAGMA journal_mode = WAL");
     }
 }
