@@ -53,6 +53,8 @@ public sealed class EmbeddedServerTests : IDisposable
         Finish(health);
         Assert.Equal(200, health.StatusCode);
         Assert.True(await server.Listening);
+        // Nothing asked for the store yet, so it is not opened.
+        Assert.False(File.Exists(home.File("data/baucua-xocdia/server/house.db")));
     }
 
     [Fact]

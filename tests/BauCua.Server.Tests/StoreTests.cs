@@ -120,6 +120,39 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Opened_on_first_use_the_store_is_made_by_the_first_requests_that_need_it_and_a_newer_one_fails_only_those(StoreKind store)
+    {
+        await using var first = await TestServer.StartAsync(store, options => options.Storage.OpenOnFirstUse = true);
+        using (var feed = await first.GetAsync("/promotions/promo.txt"))
+            Assert.Equal(HttpStatusCode.OK, feed.StatusCode);
+        if (store == StoreKind.Sqlite)
+            Assert.False(File.Exists(Path.Combine(first.DataFolder, "house.db")));
+        // Sent together, before any of them could find the schema made.
+        var draws = await Task.WhenAll(Enumerable.Range(0, 12).Select(n => first.GetAsync($"/event.php?id=device{n}")));
+        foreach (var draw in draws)
+            await TestServer.Json(draw, HttpStatusCode.OK);
+        using (var again = await first.GetAsync("/event.php?id=device0"))
+            Assert.Equal(12, (await TestServer.Json(again, HttpStatusCode.OK)).GetProperty("players").GetInt32());
+        await first.App.StopAsync();
+
+        await Execute(first, "UPDATE schema_version SET version = 99");
+        await using var later = await TestServer.StartAsync(store, options =>
+        {
+            SameStoreAs(first)(options);
+            options.Storage.OpenOnFirstUse = true;
+        });
+        using (var feed = await later.GetAsync("/promotions/promo.txt"))
+            Assert.Equal(HttpStatusCode.OK, feed.StatusCode);
+        await TestServer.Error(await later.GetAsync("/event.php?id=device0"), HttpStatusCode.InternalServerError);
+        Assert.Contains(later.Logs.Lines, line => line.Contains("newer than this server's", StringComparison.Ordinal));
+        // The store put right meanwhile: the next request tries again instead of failing for good.
+        await Execute(first, $"UPDATE schema_version SET version = {Schema.Steps.Length}");
+        using (var mended = await later.GetAsync("/event.php?id=device0"))
+            Assert.Equal(12, (await TestServer.Json(mended, HttpStatusCode.OK)).GetProperty("players").GetInt32());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task A_store_of_the_first_schema_is_brought_up_to_date_with_its_draws(StoreKind store)
     {
         await using var first = await TestServer.StartAsync(store);
