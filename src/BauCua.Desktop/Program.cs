@@ -52,9 +52,13 @@ internal static class Program
             }, start.FontRaster, window);
             var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)), () =>
             {
-                // Both on the thread pool, so the frame thread goes on drawing.
-                StartupCollection.After(start.Painting!, log);
-                server?.Start();
+                // All on the thread pool, so the frame thread goes on drawing.
+                StartupCollection.After(start.Painting!, "start-up", log);
+                if (server is null)
+                    return;
+                server.Start();
+                // About 2 MiB that a game at rest would otherwise keep, for a pause of a few milliseconds.
+                StartupCollection.After(server.Listening, "house server start", log);
             });
             if (result == ExitCode.Ok && start.Command.GalleryPath is { } pictures)
             {

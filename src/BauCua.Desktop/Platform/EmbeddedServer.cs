@@ -115,7 +115,9 @@ internal sealed class EmbeddedServer : IDisposable
         WebApplication built;
         try
         {
-            built = HouseServer.Build(["--urls", url], options =>
+            // Its settings are read once, and its log goes to the game's: watching its settings file
+            // for changes would only cost a thread.
+            built = HouseServer.Build(["--urls", url, "--hostBuilder:reloadConfigOnChange", "false"], options =>
             {
                 options.Storage.DataFolder = folder;
                 // The player's game seldom needs the store (a lucky draw, a sign-in): until it does, no

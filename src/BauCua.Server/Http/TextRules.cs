@@ -32,11 +32,18 @@ internal static class TextRules
 
     public static bool IsStatisticName(string? name) => IsPlain(name, 64);
 
+    /// <summary>
+    /// A picture's file name without ".png": 1 to 64 of A–Z a–z 0–9 _ -, so nothing that could step
+    /// out of the pictures folder. A plain rule rather than a regular expression: the game's server
+    /// then never loads the regular expression engine.
+    /// </summary>
+    public static bool IsPictureName(string? name) => IsPlain(name, 64, dots: false);
+
     public static bool IsAvatarUrl(string? url) =>
         url is { Length: > 0 and <= MaxAvatarUrlLength }
         && Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && uri.Scheme is "http" or "https";
 
-    private static bool IsPlain(string? text, int maxLength) =>
-        text is { Length: > 0 } && text.Length <= maxLength && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');
+    private static bool IsPlain(string? text, int maxLength, bool dots = true) =>
+        text is { Length: > 0 } && text.Length <= maxLength && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' || (dots && c == '.'));
 }

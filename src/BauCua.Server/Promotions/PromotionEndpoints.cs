@@ -1,9 +1,7 @@
-using System.Text.RegularExpressions;
-
 namespace BauCua.Server;
 
 /// <summary>The maker's web server: the promotion feed and the pictures it names.</summary>
-internal static partial class PromotionEndpoints
+internal static class PromotionEndpoints
 {
     public static void MapPromotions(this WebApplication app)
     {
@@ -25,14 +23,11 @@ internal static partial class PromotionEndpoints
     private static IResult Picture(string name, ServerFolders folders)
     {
         // Only plain names of the pictures folder: nothing that could step out of it.
-        if (!PictureName().IsMatch(name))
+        if (!TextRules.IsPictureName(name))
             return Wire.Error(StatusCodes.Status404NotFound, "no such picture");
         var path = Path.Combine(folders.Pictures, name + ".png");
         if (!File.Exists(path))
             return Wire.Error(StatusCodes.Status404NotFound, "no such picture");
         return Results.File(path, "image/png", enableRangeProcessing: false, lastModified: File.GetLastWriteTimeUtc(path), entityTag: null);
     }
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
-    private static partial Regex PictureName();
 }
