@@ -6,6 +6,7 @@ using BauCua.Engine;
 using BauCua.Game;
 using BauCua.Server;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -26,6 +27,12 @@ internal sealed class EmbeddedServer : IDisposable
     /// <summary>Where the port of the last run is kept, in the data folder.</summary>
     public const string PortFileName = "server-port";
     private static readonly TimeSpan StopTime = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// One player on 127.0.0.1: one queue of socket work is plenty, where Kestrel would make one per
+    /// core, whose work spread over as many pool threads at once.
+    /// </summary>
+    private const int IOQueueCount = 1;
 
     private readonly string url;
     private readonly string folder;
@@ -125,7 +132,8 @@ internal sealed class EmbeddedServer : IDisposable
                 options.Storage.OpenOnFirstUse = true;
             }, services => services
                 .AddLogging(logging => logging.ClearProviders().AddProvider(new LogBridge(log)))
-                .AddSingleton<IHostLifetime, GameOwnsTheProcess>());
+                .AddSingleton<IHostLifetime, GameOwnsTheProcess>()
+                .Configure<SocketTransportOptions>(sockets => sockets.IOQueueCount = IOQueueCount));
         }
         catch (HouseServerStartException e)
         {
