@@ -50,16 +50,7 @@ internal static class Program
                 desktop.Dispose();
                 Environment.Exit((int)ExitCode.DisplayLost);
             }, start.FontRaster, window);
-            var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)), () =>
-            {
-                // All on the thread pool, so the frame thread goes on drawing.
-                StartupCollection.After(start.Painting!, "start-up", log);
-                if (server is null)
-                    return;
-                server.Start();
-                // About 2 MiB that a game at rest would otherwise keep, for a pause of a few milliseconds.
-                StartupCollection.After(server.Listening, "house server start", log);
-            });
+            var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)), () => AfterFirstFrame(host, start, server, log));
             if (result == ExitCode.Ok && start.Command.GalleryPath is { } pictures)
             {
                 Gallery.WriteIndex(pictures);
@@ -84,6 +75,37 @@ internal static class Program
         }
     }
 
+    /// <summary>
+    /// Sets going what must not slow the first picture down: the sprites' uploads in the frames to
+    /// come, after which they let go of their pixels, and on the thread pool, so that the frame
+    /// thread goes on drawing, the start-up's collection and the house server.
+    /// </summary>
+    private static void AfterFirstFrame(DesktopHost host, GameStart start, EmbeddedServer? server, IDebugLog log)
+    {
+        var uploaded = host.UploadAhead(start.Painting!);
+        if (!start.PaintingsKept)
+        {
+            // A first start paints for a second or more, in working arrays far larger than the pixels:
+            // they are collected as soon as the painting is done, and the server waits for nothing.
+            StartupCollection.After(start.Painting!, "start-up", log);
+            StartServer(server, log);
+            return;
+        }
+        // Read from the cache, the sprites are all uploaded a few frames on. Until the collection after
+        // that, their pixels, the driver's copies of them and the start-up's garbage lie side by side,
+        // and a server starting meanwhile would pile its own memory on top.
+        StartupCollection.After(uploaded, "start-up", log).ContinueWith(_ => StartServer(server, log), TaskScheduler.Default);
+    }
+
+    private static void StartServer(EmbeddedServer? server, IDebugLog log)
+    {
+        if (server is null)
+            return;
+        server.Start();
+        // About 2 MiB that a game at rest would otherwise keep, for a pause of a few milliseconds.
+        StartupCollection.After(server.Listening, "house server start", log);
+    }
+
     /// <summary>Everything up to the first scene that needs no window, made on the thread pool while the window is made.</summary>
     private static GameStart Prepare(DesktopPlatform desktop, string[] args, Action<GameRuntime> created)
     {
@@ -94,7 +116,8 @@ internal static class Program
         // Not before: a run that only prints its help or version would make the font and paint every sprite for nothing.
         // The font takes longest to make on a first start, so it starts first, beside the rest.
         var fontRaster = FontRaster.Start(command.Host.FontPath, log, desktop.CacheFolder);
-        var painting = ArtBook.PaintAhead(PaintingFiles.In(desktop.CacheFolder, log));
+        var paintings = PaintingFiles.In(desktop.CacheFolder, log);
+        var painting = ArtBook.PaintAhead(paintings);
         var steps = command.LoadSteps();
         Platform.Current = desktop.Platform;
         // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
@@ -104,7 +127,7 @@ internal static class Program
         LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
         desktop.AttachHouseServices(runtime);
         GameBoot.Start(runtime);
-        return new GameStart(command, steps, fontRaster, server, runtime, Timeline.Now, painting);
+        return new GameStart(command, steps, fontRaster, server, runtime, Timeline.Now, painting, paintings.KeptBefore);
     }
 
     private sealed record GameStart(
@@ -114,5 +137,6 @@ internal static class Program
         EmbeddedServer? Server = null,
         GameRuntime? Runtime = null,
         double MadeAt = 0,
-        Task? Painting = null);
+        Task<IReadOnlyList<Sprite>>? Painting = null,
+        bool PaintingsKept = false);
 }

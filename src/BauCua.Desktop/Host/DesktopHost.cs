@@ -25,6 +25,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly WindowPlacementFile placements;
     private readonly Timeline timeline;
     private readonly PosixSignalRegistration[] closeSignals;
+    private UploadsAhead? uploadsAhead;
 
     /// <summary>The signal that asked the game to close, or 0; set on the signal's thread, read by the frame loop.</summary>
     private volatile int closeSignal;
@@ -69,6 +70,14 @@ internal sealed class DesktopHost : IDisposable
 
     public long PresentedFrames => presenter.PresentedFrames;
 
+    /// <summary>From the next frame on, uploads the painted sprites (<see cref="UploadsAhead"/>); call it after the first frame, which must not wait for them.</summary>
+    /// <returns>Done once all are uploaded.</returns>
+    public Task UploadAhead(Task<IReadOnlyList<Sprite>> painting)
+    {
+        uploadsAhead = new UploadsAhead(painting);
+        return uploadsAhead.Done;
+    }
+
     /// <summary>Runs until the window is closed or, with a script, until the script ends.</summary>
     /// <param name="afterFirstFrame">Work that must not slow the first picture down, run once the first frame is done.</param>
     public ExitCode Run(ScriptRunner? script, Action? afterFirstFrame = null)
@@ -111,6 +120,7 @@ internal sealed class DesktopHost : IDisposable
         sounds.PlayPending(runtime.Audio);
         if (presenter.Present(runtime, window, plan.Screenshot?.File))
             timeline.Presented(runtime.CurrentScene);
+        uploadsAhead?.Step(textures);
     }
 
     private void ToggleFullScreen()

@@ -5,8 +5,10 @@ using static Raylib_cs.Raylib;
 namespace BauCua.Desktop;
 
 /// <summary>
-/// One GPU texture per sprite, uploaded the first time the sprite is drawn and kept until the
-/// window closes, with whether every pixel of it is opaque, which lets it be drawn without blending.
+/// One GPU texture per sprite, uploaded the first time the sprite is drawn (or ahead of that, see
+/// <see cref="UploadsAhead"/>) and kept until the window closes, with whether every pixel of it is
+/// opaque, which lets it be drawn without blending. Once the driver holds its copy the sprite lets
+/// go of its own, which would otherwise stay in memory beside it for the whole run.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -17,6 +19,9 @@ internal sealed unsafe class TextureCache : IDisposable
     public Texture2D For(Sprite sprite) => Entry(sprite).Texture;
 
     public bool IsOpaque(Sprite sprite) => Entry(sprite).Opaque;
+
+    /// <summary>Uploads the sprite now unless it already is.</summary>
+    public void Upload(Sprite sprite) => _ = Entry(sprite);
 
     public void Dispose()
     {
@@ -29,8 +34,10 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (!textures.TryGetValue(sprite, out var entry))
         {
-            entry = (Upload(sprite), AllOpaque(sprite.Pixels));
+            var rgba = sprite.Pixels;
+            entry = (Upload(sprite, rgba), AllOpaque(rgba));
             textures.Add(sprite, entry);
+            sprite.LetGoOfPixels();
         }
         return entry;
     }
@@ -45,9 +52,9 @@ internal sealed unsafe class TextureCache : IDisposable
         return true;
     }
 
-    private static Texture2D Upload(Sprite sprite)
+    private static Texture2D Upload(Sprite sprite, byte[] rgba)
     {
-        fixed (byte* pixels = sprite.Pixels)
+        fixed (byte* pixels = rgba)
         {
             var image = new Raylib_cs.Image
             {

@@ -15,20 +15,25 @@ internal sealed class PaintingFiles : IPaintingCache
     private readonly string folder;
     private readonly IDebugLog log;
 
-    private PaintingFiles(string folder, IDebugLog log)
+    private PaintingFiles(string folder, IDebugLog log, bool keptBefore)
     {
         this.folder = folder;
         this.log = log;
+        KeptBefore = keptBefore;
     }
+
+    /// <summary>Whether an earlier run of this build kept its paintings here, so that this one reads them in moments instead of painting for seconds.</summary>
+    public bool KeptBefore { get; }
 
     /// <summary>The folder for this build's paintings; those of earlier builds are removed once a new build finds none of its own.</summary>
     public static PaintingFiles In(string cacheFolder, IDebugLog log)
     {
         var build = typeof(ArtBook).Assembly.ManifestModule.ModuleVersionId.ToString("N");
         var folder = Path.Combine(cacheFolder, FolderPrefix + build);
-        if (!Directory.Exists(folder))
+        var keptBefore = Directory.Exists(folder);
+        if (!keptBefore)
             RemoveOlderBuilds(cacheFolder, log);
-        return new PaintingFiles(folder, log);
+        return new PaintingFiles(folder, log, keptBefore);
     }
 
     public byte[]? Read(string path, int width, int height)

@@ -56,24 +56,26 @@ public static class ArtBook
     /// first, largest sprite, which become garbage once the returned task has completed.
     /// </summary>
     /// <param name="keptPaintings">Where the paintings of an earlier run are read from, and this run's are kept.</param>
-    public static Task PaintAhead(IPaintingCache? keptPaintings = null)
+    /// <returns>Every sprite, painted, once all are: a host can take its copy of each and let go of the pixels.</returns>
+    public static Task<IReadOnlyList<Sprite>> PaintAhead(IPaintingCache? keptPaintings = null)
     {
         Volatile.Write(ref cache, keptPaintings);
         var queue = new ConcurrentQueue<SpriteRecipe>(Recipes.OrderByDescending(r => r.Width * r.Height));
         var painters = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         var running = painters;
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<IReadOnlyList<Sprite>>(TaskCreationOptions.RunContinuationsAsynchronously);
         for (var i = 0; i < painters; i++)
         {
             var painter = new Thread(() =>
             {
                 PaintScratch.AsPainter(() =>
                 {
+                    // Once: a sprite the frame thread has already drawn, and let go, is not made again.
                     while (queue.TryDequeue(out var recipe))
-                        _ = SpriteOf(recipe).Pixels;
+                        SpriteOf(recipe).MakeOnce();
                 });
                 if (Interlocked.Decrement(ref running) == 0)
-                    done.SetResult();
+                    done.SetResult([.. Recipes.Select(SpriteOf)]);
             })
             { IsBackground = true, Name = "sprite painter", Priority = ThreadPriority.BelowNormal };
             painter.Start();

@@ -67,6 +67,35 @@ public sealed class SteadyFrameTests
         Assert.True(host.PresentedFrames > whileHidden + 10, $"{host.PresentedFrames - whileHidden} frames after coming back");
     }
 
+    [WindowFact]
+    public void A_sprite_drawn_or_uploaded_ahead_lets_go_of_its_pixels_and_makes_them_again_the_same()
+    {
+        var made = new List<WeakReference<byte[]>>();
+        var (drawn, ahead) = (Remakeable(made), Remakeable(made));
+        var runtime = RuntimeWith(scene => new SceneObject("picture", Canvas(scene)).AddComponent(new Image { Sprite = drawn, Size = new Vector2(64, 64) }));
+        using var host = OpenSmallWindow(runtime);
+        host.RunFrame(FrameTime, FramePlan.Play);
+        var uploaded = host.UploadAhead(Task.FromResult<IReadOnlyList<Sprite>>([drawn, ahead]));
+        for (var i = 0; i < 10; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+
+        Assert.True(uploaded.IsCompletedSuccessfully);
+        GC.Collect();
+        Assert.Equal(2, made.Count);
+        Assert.All(made, pixels => Assert.False(pixels.TryGetTarget(out _), "the sprite still holds the pixels it uploaded"));
+        Assert.Equal(Stripes(), drawn.Pixels);
+        Assert.Equal(Stripes(), ahead.Pixels);
+    }
+
+    private static Sprite Remakeable(List<WeakReference<byte[]>> made) => new("stripes", 4, 4, () =>
+    {
+        var rgba = Stripes();
+        made.Add(new(rgba));
+        return rgba;
+    });
+
+    private static byte[] Stripes() => [.. Enumerable.Range(0, 64).Select(i => (byte)(i % 8 < 4 ? 255 : i * 4))];
+
     private static GameRuntime RuntimeWith(Action<Scene> build)
     {
         var runtime = new GameRuntime(new MemoryLog(), new RuntimeOptions { RandomSeed = 1, RethrowComponentErrors = true });
