@@ -43,7 +43,7 @@ public static class HouseServer
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(folders);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<IHouseStore>(_ => options.Storage.Postgres.Length > 0
+        builder.Services.AddSingleton<IHouseStore>(_ => options.Storage.UsesPostgres
             ? new PostgresHouseStore(options.Storage.Postgres)
             : new SqliteHouseStore(folders.SqlitePath));
         builder.Services.AddSingleton(new PasswordHasher(options.Social.PasswordIterations));
@@ -89,7 +89,7 @@ public static class HouseServer
             if (!options.Storage.OpenOnFirstUse)
                 await services.GetRequiredService<IHouseStore>().MigrateAsync(cancel);
             feed.Prepare();
-            log.LogInformation("house server: data in {Folder}; storage {Storage}", folders.Data, options.Storage.Postgres.Length > 0 ? "PostgreSQL" : folders.SqlitePath);
+            log.LogInformation("house server: data in {Folder}; storage {Storage}", folders.Data, options.Storage.UsesPostgres ? "PostgreSQL" : folders.SqlitePath);
         }
 
         public Task StopAsync(CancellationToken cancel) => Task.CompletedTask;

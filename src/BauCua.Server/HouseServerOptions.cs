@@ -27,6 +27,8 @@ public sealed class HouseServerOptions
         /// <summary>A PostgreSQL connection string; empty to keep everything in SQLite in the data folder.</summary>
         public string Postgres { get; set; } = "";
 
+        public bool UsesPostgres => Postgres.Length > 0;
+
         /// <summary>
         /// False: the store is opened and migrated before the server listens, so a store it cannot use
         /// stops it at once. True: the first request that needs the store does it, and a server whose

@@ -214,7 +214,7 @@ public sealed class StoreTests
     private static System.Data.Common.DbConnection Open(TestServer server)
     {
         var storage = server.App.Services.GetRequiredService<HouseServerOptions>().Storage;
-        return storage.Postgres.Length > 0
+        return storage.UsesPostgres
             ? new NpgsqlConnection(storage.Postgres)
             : new SqliteConnection($"Data Source={Path.Combine(storage.DataFolder, "house.db")};Pooling=False");
     }
