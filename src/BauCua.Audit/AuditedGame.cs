@@ -1,3 +1,4 @@
+using BauCua.Contracts;
 using BauCua.Game;
 
 namespace BauCua.Audit;

@@ -1,10 +1,10 @@
-namespace BauCua.Game;
+namespace BauCua.Contracts;
 
 /// <summary>
 /// Gold sums stay inside a signed 32-bit integer: a credit that would pass the limit stops at it
 /// instead of wrapping round to a negative balance.
 /// </summary>
-internal static class SaturatingMath
+public static class SaturatingMath
 {
     public static int Add(int a, int b) => Saturate((long)a + b);
 

@@ -1,4 +1,4 @@
-namespace BauCua.Game;
+namespace BauCua.Contracts;
 
 /// <summary>What a settled round returns to the balance (stakes included) and its net winnings.</summary>
 public readonly record struct Payout(int TotalReturned, int NetWinnings)

@@ -1,4 +1,4 @@
-namespace BauCua.Game.Tests;
+namespace BauCua.Contracts.Tests;
 
 public class PayoutTests
 {
