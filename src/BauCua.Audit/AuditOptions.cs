@@ -10,11 +10,14 @@ internal sealed record AuditOptions(long Rounds, long? Seed, string? ChartPath, 
 {
     public const string Usage = """
         Usage: BauCua.Audit ROUNDS [--seed N] [--chart FILE.png] [--workers N]
+               BauCua.Audit verify ROUND.json
           ROUNDS           rounds of each game to play, at least 1000
           --seed N         repeat a run exactly; without it every run draws afresh
           --chart FILE     paint measured against exact returns as a PNG
           --workers N      cores to play on (default: all)
+          verify ROUND     check a saved round of a friends' table against its seeds and commitment
         Exit code 0: fair; 1: an exact return outside its interval or a p-value below 0.001; 2: bad command line.
+        For verify: 0 the round checks, 1 it does not, 2 it cannot be read or is out of form.
         """;
 
     /// <summary>Fewer rounds than this give intervals too wide to tell anything.</summary>

@@ -3,12 +3,14 @@ namespace BauCua.Audit;
 /// <summary>
 /// Plays many rounds of both games headless with the tables' own draw, random source and payout
 /// code, and checks every square's measured return against its exact one and the faces against
-/// an even spread.
+/// an even spread; or checks one saved round of a friends' table.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is [RoundCheckCommand.Name, .. var rest])
+            return RoundCheckCommand.Run(rest, Console.Out, Console.Error);
         AuditOptions options;
         try
         {
