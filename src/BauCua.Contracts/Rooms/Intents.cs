@@ -1,0 +1,25 @@
+namespace BauCua.Contracts;
+
+/// <param name="Game">The game's wire name, <see cref="TableGame.Name"/>.</param>
+/// <param name="Stake">The gold the banker brings from the wallet.</param>
+/// <param name="SquareLimit">The most one player may lay on one square in a round.</param>
+/// <param name="Name">The name to show when the server does not know the player: typed once and kept by the game.</param>
+/// <param name="SessionTicket">The game backend's session ticket, sent only to the house server that issued it: the seat then shows the player's stored display name and picture.</param>
+public sealed record OpenTableIntent(string IntentId, string Game, int Stake, int SquareLimit, string Name, string? SessionTicket);
+
+/// <param name="Code">The table's code as typed; letters may be in either case.</param>
+public sealed record JoinTableIntent(string IntentId, string Code, int Stake, string Name, string? SessionTicket);
+
+/// <param name="SeatKey">The secret the seat was given when it sat down (<see cref="SeatTicket.SeatKey"/>).</param>
+public sealed record ResumeIntent(string IntentId, string Code, string SeatKey);
+
+/// <param name="Round">The round the bet is for; a bet for any other is refused.</param>
+/// <param name="Square">0 to 5, in the table's order.</param>
+public sealed record BetIntent(string IntentId, int Round, int Square, int Amount);
+
+/// <param name="Seed">32 lower-case hex digits from the system's cryptographic source (<see cref="RoundDerivation.NewClientSeed"/>).</param>
+public sealed record SeedIntent(string IntentId, int Round, string Seed);
+
+public sealed record RoundIntent(string IntentId, int Round);
+
+public sealed record LeaveIntent(string IntentId);

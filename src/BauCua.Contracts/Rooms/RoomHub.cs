@@ -1,0 +1,64 @@
+namespace BauCua.Contracts;
+
+/// <summary>
+/// The friends' table, over SignalR at <see cref="Path"/> on the house server (JSON protocol, camelCase).
+/// A client sends only intentions; the server checks each against the table's state, applies it in one
+/// step of its store and sends every connection at the table the new <see cref="RoomSnapshot"/>.
+/// Every intention carries an id of the client's making (1–64 of <c>A-Z a-z 0-9 -</c>): sending the
+/// same id again changes nothing and answers what the first one did, so a reply lost with a
+/// connection is asked for again safely. Seats: 0 is the banker, 1 to 8 the players.
+/// </summary>
+public static class RoomHub
+{
+    public const string Path = "/rooms";
+
+    public const int MaxPlayers = 8;
+
+    public const int BankerSeat = 0;
+
+    /// <summary>The server-to-client method that carries a <see cref="RoomSnapshot"/>.</summary>
+    public const string RoomChanged = nameof(IRoomClient.RoomChanged);
+}
+
+/// <summary>What a client may ask of the hub. Each answers the caller alone with a <see cref="RoomReply"/>.</summary>
+public interface IRoomHub
+{
+    /// <summary>Opens a table with the caller as its banker, who brings <see cref="OpenTableIntent.Stake"/>.</summary>
+    Task<RoomReply> OpenTable(OpenTableIntent intent);
+
+    /// <summary>Sits the caller at a table with the stake brought.</summary>
+    Task<RoomReply> JoinTable(JoinTableIntent intent);
+
+    /// <summary>
+    /// Takes the seat again on a new connection. While the seat is kept the reply carries the table;
+    /// once it has been let go (more than a minute away, or the table ended) the reply carries, once,
+    /// what is left of its stake in <see cref="RoomReply.Returned"/>.
+    /// </summary>
+    Task<RoomReply> Resume(ResumeIntent intent);
+
+    /// <summary>Lays gold on a square of the round in play; the stake pays for it at once.</summary>
+    Task<RoomReply> Bet(BetIntent intent);
+
+    /// <summary>The caller's client seed for the round, taken until bets close; the first one of a seat stands.</summary>
+    Task<RoomReply> SendSeed(SeedIntent intent);
+
+    /// <summary>Banker only: shakes the bowl and opens round <see cref="RoundIntent.Round"/> for bets (the last round's number plus one).</summary>
+    Task<RoomReply> Shake(RoundIntent intent);
+
+    /// <summary>Banker only: closes bets, opens the bowl and settles round <see cref="RoundIntent.Round"/>.</summary>
+    Task<RoomReply> Open(RoundIntent intent);
+
+    /// <summary>
+    /// Gets up. A player's stake comes back in <see cref="RoomReply.Returned"/> (after the round in
+    /// play when it has bets on it). The banker's leaving ends the table once the round in play is
+    /// settled, and every seat's stake comes back.
+    /// </summary>
+    Task<RoomReply> Leave(LeaveIntent intent);
+}
+
+/// <summary>What the hub sends a connection at a table.</summary>
+public interface IRoomClient
+{
+    /// <summary>The table as it now is, after any change; the same for every seat.</summary>
+    Task RoomChanged(RoomSnapshot room);
+}
