@@ -60,6 +60,7 @@ public static class HouseServer
         if (options.Limits.TrustedProxies.Length > 0)
             app.UseForwardedHeaders(ForwardedFrom(options.Limits.TrustedProxies));
         app.UseJsonErrors();
+        app.UseRouting();
         app.UseHouseRateLimits();
         app.MapGet("/health", () => Results.Json(new { status = "ok" }, Wire.Json));
         app.MapPromotions();

@@ -90,6 +90,9 @@ public sealed class HouseServerOptions
         /// <summary>New draws one client address, and one device id, may ask for per minute.</summary>
         public int RetriesPerMinute { get; set; } = 10;
 
+        /// <summary>How many clients each limit counts apart at once; past that, the others share one count.</summary>
+        public int TrackedClients { get; set; } = 100_000;
+
         /// <summary>
         /// Addresses of the load balancers in front of this server. Only from these is X-Forwarded-For
         /// (and -Proto, -Host) believed, so the limits count the real client and the feed's picture
@@ -115,6 +118,7 @@ public sealed class HouseServerOptions
             (Limits.MaxBodyBytes is >= 1024 and <= 1024 * 1024, "Limits:MaxBodyBytes in 1024..1048576"),
             (Limits.LoginsPerMinute >= 1, "Limits:LoginsPerMinute >= 1"),
             (Limits.RetriesPerMinute >= 1, "Limits:RetriesPerMinute >= 1"),
+            (Limits.TrackedClients is >= 1 and <= 10_000_000, "Limits:TrackedClients in 1..10000000"),
             (Limits.TrustedProxies.All(p => System.Net.IPAddress.TryParse(p, out _)), "Limits:TrustedProxies are IP addresses"),
         ];
         return rules.Where(r => !r.Holds).Select(r => r.Rule);
