@@ -43,7 +43,7 @@ public static class HouseServer
         builder.Services.AddSingleton(folders);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IHouseStore>(_ => options.Storage.UsesPostgres
-            ? new PostgresHouseStore(options.Storage.Postgres)
+            ? new PostgresHouseStore(options.Storage.Postgres, options.Storage.PostgresPoolSize)
             : new SqliteHouseStore(folders.SqlitePath));
         builder.Services.AddSingleton(new PasswordHasher(options.Social.PasswordIterations));
         builder.Services.AddSingleton<Secrets>();

@@ -30,6 +30,12 @@ public sealed class HouseServerOptions
         public bool UsesPostgres => Postgres.Length > 0;
 
         /// <summary>
+        /// The most PostgreSQL connections this instance opens at once (over the connection string's
+        /// own figure). Every instance's together must stay under the server's max_connections.
+        /// </summary>
+        public int PostgresPoolSize { get; set; } = 20;
+
+        /// <summary>
         /// False: the store is opened and migrated before the server listens, so a store it cannot use
         /// stops it at once. True: the first request that needs the store does it, and a server whose
         /// clients seldom need it (the one inside the game) never loads the database code otherwise.
@@ -109,6 +115,7 @@ public sealed class HouseServerOptions
             (LuckyDraw.HighestNumber < int.MaxValue, "LuckyDraw:HighestNumber < 2147483647"),
             (LuckyDraw.RetriesPerDay >= 0, "LuckyDraw:RetriesPerDay >= 0"),
             (TimeZoneFound(), $"LuckyDraw:TimeZone '{LuckyDraw.TimeZone}' names a known time zone"),
+            (Storage.PostgresPoolSize is >= 1 and <= 1000, "Storage:PostgresPoolSize in 1..1000"),
             (Social.TokenLifetimeDays is >= 1 and <= 3650, "Social:TokenLifetimeDays in 1..3650"),
             (Social.PasswordIterations is >= 10_000 and <= 10_000_000, "Social:PasswordIterations in 10000..10000000"),
             (Backend.TicketLifetimeHours is >= 1 and <= 8760, "Backend:TicketLifetimeHours in 1..8760"),
