@@ -41,12 +41,13 @@ internal sealed class BenchServer : IAsyncDisposable
         {
             schema = "bench_" + Guid.NewGuid().ToString("N");
             await Execute(new NpgsqlConnection(settings.Postgres), $"CREATE SCHEMA {schema}");
-            postgres = new NpgsqlConnectionStringBuilder(settings.Postgres) { SearchPath = schema, MaxPoolSize = settings.Clients * 2 }.ConnectionString;
+            postgres = new NpgsqlConnectionStringBuilder(settings.Postgres) { SearchPath = schema }.ConnectionString;
         }
         var app = HouseServer.Build(["--urls", "http://127.0.0.1:0"], options =>
         {
             options.Storage.DataFolder = folder;
             options.Storage.Postgres = postgres;
+            options.Storage.PostgresPoolSize = Math.Min(settings.Clients * 2, 1000);
             options.Social.PasswordIterations = 10_000;
             options.Limits.LoginsPerMinute = int.MaxValue;
             options.Limits.RetriesPerMinute = int.MaxValue;

@@ -20,23 +20,22 @@ public static class HouseServer
     /// <exception cref="HouseServerStartException">A setting is out of range.</exception>
     public static WebApplication Build(string[] args, Action<HouseServerOptions>? adjust = null, Action<IServiceCollection>? services = null)
     {
-        // The slim host: no HTTPS, HTTP/3 or IIS, which this plain-HTTP server behind its balancer never
-        // uses, and so a few megabytes fewer assemblies loaded into the game that embeds it.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        builder.Configuration.AddEnvironmentVariables(EnvironmentPrefix).AddCommandLine(args);
-        var options = builder.Configuration.Get<HouseServerOptions>() ?? new HouseServerOptions();
-        adjust?.Invoke(options);
-        var problems = options.Problems().ToList();
-        if (problems.Count > 0)
-            throw new HouseServerStartException($"house server: settings out of range: {string.Join("; ", problems)}");
+        // An empty host, not even the slim one: that would read every environment variable, the
+        // DOTNET_ and ASPNETCORE_ ones and a hosting startup assembly named there among them, and
+        // this plain-HTTP server behind its balancer needs no HTTPS, HTTP/3 or IIS.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory, EnvironmentName = Environments.Production });
+        builder.Configuration.AddServerSources(args);
+        var options = ServerSettings.Options(builder.Configuration, adjust);
 
         if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
             builder.WebHost.UseUrls(DefaultUrl);
-        builder.WebHost.ConfigureKestrel(kestrel =>
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.Limits.MaxBodyBytes;
         });
+        builder.Services.AddRoutingCore();
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging")).AddConsole();
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
         var folders = ServerFolders.From(options);
@@ -44,7 +43,7 @@ public static class HouseServer
         builder.Services.AddSingleton(folders);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IHouseStore>(_ => options.Storage.UsesPostgres
-            ? new PostgresHouseStore(options.Storage.Postgres)
+            ? new PostgresHouseStore(options.Storage.Postgres, options.Storage.PostgresPoolSize)
             : new SqliteHouseStore(folders.SqlitePath));
         builder.Services.AddSingleton(new PasswordHasher(options.Social.PasswordIterations));
         builder.Services.AddSingleton<Secrets>();
@@ -60,6 +59,7 @@ public static class HouseServer
         if (options.Limits.TrustedProxies.Length > 0)
             app.UseForwardedHeaders(ForwardedFrom(options.Limits.TrustedProxies));
         app.UseJsonErrors();
+        app.UseRouting();
         app.UseHouseRateLimits();
         app.MapGet("/health", () => Results.Json(new { status = "ok" }, Wire.Json));
         app.MapPromotions();

@@ -30,6 +30,12 @@ public sealed class HouseServerOptions
         public bool UsesPostgres => Postgres.Length > 0;
 
         /// <summary>
+        /// The most PostgreSQL connections this instance opens at once (over the connection string's
+        /// own figure). Every instance's together must stay under the server's max_connections.
+        /// </summary>
+        public int PostgresPoolSize { get; set; } = 20;
+
+        /// <summary>
         /// False: the store is opened and migrated before the server listens, so a store it cannot use
         /// stops it at once. True: the first request that needs the store does it, and a server whose
         /// clients seldom need it (the one inside the game) never loads the database code otherwise.
@@ -90,6 +96,9 @@ public sealed class HouseServerOptions
         /// <summary>New draws one client address, and one device id, may ask for per minute.</summary>
         public int RetriesPerMinute { get; set; } = 10;
 
+        /// <summary>How many clients each limit counts apart at once; past that, the others share one count.</summary>
+        public int TrackedClients { get; set; } = 100_000;
+
         /// <summary>
         /// Addresses of the load balancers in front of this server. Only from these is X-Forwarded-For
         /// (and -Proto, -Host) believed, so the limits count the real client and the feed's picture
@@ -106,6 +115,7 @@ public sealed class HouseServerOptions
             (LuckyDraw.HighestNumber < int.MaxValue, "LuckyDraw:HighestNumber < 2147483647"),
             (LuckyDraw.RetriesPerDay >= 0, "LuckyDraw:RetriesPerDay >= 0"),
             (TimeZoneFound(), $"LuckyDraw:TimeZone '{LuckyDraw.TimeZone}' names a known time zone"),
+            (Storage.PostgresPoolSize is >= 1 and <= 1000, "Storage:PostgresPoolSize in 1..1000"),
             (Social.TokenLifetimeDays is >= 1 and <= 3650, "Social:TokenLifetimeDays in 1..3650"),
             (Social.PasswordIterations is >= 10_000 and <= 10_000_000, "Social:PasswordIterations in 10000..10000000"),
             (Backend.TicketLifetimeHours is >= 1 and <= 8760, "Backend:TicketLifetimeHours in 1..8760"),
@@ -115,6 +125,7 @@ public sealed class HouseServerOptions
             (Limits.MaxBodyBytes is >= 1024 and <= 1024 * 1024, "Limits:MaxBodyBytes in 1024..1048576"),
             (Limits.LoginsPerMinute >= 1, "Limits:LoginsPerMinute >= 1"),
             (Limits.RetriesPerMinute >= 1, "Limits:RetriesPerMinute >= 1"),
+            (Limits.TrackedClients is >= 1 and <= 10_000_000, "Limits:TrackedClients in 1..10000000"),
             (Limits.TrustedProxies.All(p => System.Net.IPAddress.TryParse(p, out _)), "Limits:TrustedProxies are IP addresses"),
         ];
         return rules.Where(r => !r.Holds).Select(r => r.Rule);

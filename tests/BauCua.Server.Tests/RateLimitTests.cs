@@ -101,6 +101,73 @@ public sealed class RateLimitTests : IAsyncLifetime
         }
     }
 
+    public static TheoryData<string, string> Spellings => new()
+    {
+        // method, path of a limited route as a client may spell it
+        { "POST", "/social/login/" },
+        { "POST", "/SOCIAL/Login" },
+        { "POST", "/backend/login-with-social/" },
+        { "GET", "/event.php/?id=baucua-spelt&action=retry" },
+        { "GET", "/EVENT.PHP?id=baucua-spelt&action=retry" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spellings))]
+    public async Task Every_spelling_of_a_limited_route_that_reaches_its_handler_is_counted(string method, string path)
+    {
+        using var client = server.ClientFrom("127.0.0.13");
+        var permits = method == "POST" ? Logins : Retries;
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i <= permits; i++)
+        {
+            using var request = new HttpRequestMessage(new HttpMethod(method), path);
+            if (method == "POST")
+                request.Content = JsonContent.Create(new { name = $"Viết{i}", password = "pw", create = true });
+            using var response = await client.SendAsync(request);
+            statuses.Add(response.StatusCode);
+        }
+
+        Assert.DoesNotContain(HttpStatusCode.NotFound, statuses);
+        Assert.Equal(HttpStatusCode.TooManyRequests, statuses[^1]);
+    }
+
+    [Fact]
+    public async Task Behind_a_balancer_IPv6_clients_are_counted_by_their_64_and_other_networks_apart()
+    {
+        await using var behind = await TestServer.StartAsync(options =>
+        {
+            options.Limits.LoginsPerMinute = Logins;
+            options.Limits.TrustedProxies = ["127.0.0.1"];
+        });
+        for (var i = 0; i < Logins; i++)
+            Assert.Equal(HttpStatusCode.OK, (await Forwarded(behind, $"2001:db8:5:7::{i + 1:x}", $"Sáu{i}")).StatusCode);
+        using var sameNetwork = await Forwarded(behind, "2001:db8:5:7:ffff:1:2:3", "Cùng Mạng");
+        using var otherNetwork = await Forwarded(behind, "2001:db8:5:8::1", "Mạng Khác");
+        using var mapped = await Forwarded(behind, "::ffff:203.0.113.9", "Bốn");
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, sameNetwork.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, otherNetwork.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, mapped.StatusCode);
+    }
+
+    [Fact]
+    public void Keys_past_the_bound_share_one_count_until_the_window_sweeps_them()
+    {
+        var clock = new ManualClock(TestServer.Start, TestServer.Zone);
+        var overflows = 0;
+        var counts = new FixedWindowCounts(clock, TimeSpan.FromMinutes(1), maxKeys: 2, () => overflows++);
+
+        Assert.Null(counts.TryTake("a", 1));
+        Assert.Null(counts.TryTake("b", 1));
+        Assert.Null(counts.TryTake("c", 1));
+        Assert.NotNull(counts.TryTake("d", 1));
+        Assert.Equal(TimeSpan.FromMinutes(1), counts.TryTake("a", 1));
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Null(counts.TryTake("d", 1));
+        Assert.Null(counts.TryTake("e", 1));
+        Assert.Equal(1, overflows);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

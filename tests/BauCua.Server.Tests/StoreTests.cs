@@ -146,32 +146,62 @@ public sealed class StoreTests
         await TestServer.Error(await later.GetAsync("/event.php?id=device0"), HttpStatusCode.InternalServerError);
         Assert.Contains(later.Logs.Lines, line => line.Contains("newer than this server's", StringComparison.Ordinal));
         // The store put right meanwhile: the next request tries again instead of failing for good.
-        await Execute(first, $"UPDATE schema_version SET version = {Schema.Steps.Length}");
+        await Execute(first, $"UPDATE schema_version SET version = {Schema.Steps.Count}");
         using (var mended = await later.GetAsync("/event.php?id=device0"))
             Assert.Equal(12, (await TestServer.Json(mended, HttpStatusCode.OK)).GetProperty("players").GetInt32());
     }
 
     [SkippableTheory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
-    public async Task A_store_of_the_first_schema_is_brought_up_to_date_with_its_draws(StoreKind store)
+    public async Task A_store_of_the_release_before_is_brought_up_to_date_and_that_release_goes_on_working_beside_this_one(StoreKind store)
     {
-        await using var first = await TestServer.StartAsync(store);
-        await first.App.StopAsync();
-        // Back to how the first schema kept the day's count: on the day's own row.
-        await Execute(first, """
-            DROP TABLE draw_counts;
-            ALTER TABLE draw_days ADD COLUMN players INTEGER NOT NULL DEFAULT 0;
+        await using var old = await EmptyStoreAsync(store);
+        await Execute(old, Step(store, Schema.Steps[0]) + """
+            ;
+            CREATE TABLE schema_version (version INTEGER NOT NULL);
+            INSERT INTO schema_version (version) VALUES (1);
             INSERT INTO draw_days (day, lucky_num, winner, players) VALUES ('2026-12-23', 5, NULL, 3);
-            INSERT INTO draw_records (day, device, my_num, retries, dealt_at) VALUES ('2026-12-23', 'old', 4, 0, 0);
-            UPDATE schema_version SET version = 1
+            INSERT INTO draw_records (day, device, my_num, retries, dealt_at) VALUES ('2026-12-23', 'old', 4, 0, 0)
             """);
 
-        await using var migrated = await TestServer.StartAsync(store, SameStoreAs(first));
-        using var old = await migrated.GetAsync("/event.php?id=old");
-        var record = await TestServer.Json(old, HttpStatusCode.OK);
-        Assert.Equal((5, 4, 3), (record.GetProperty("luckyNum").GetInt32(), record.GetProperty("myNum").GetInt32(), record.GetProperty("players").GetInt32()));
-        using var fresh = await migrated.GetAsync("/event.php?id=new");
-        Assert.Equal(4, (await TestServer.Json(fresh, HttpStatusCode.OK)).GetProperty("players").GetInt32());
+        await using var upgraded = await TestServer.StartAsync(store, SameStoreAs(old));
+        Assert.Equal((5, 4, 3), await DrawAsync(upgraded, "old"));
+        Assert.Equal(4, (await DrawAsync(upgraded, "new")).Players);
+
+        // The release before, word for word: its check of the schema, a device it deals, a day it starts.
+        await using var previous = Open(old);
+        Assert.True(await previous.ExecuteScalarAsync<int>("SELECT COALESCE(MAX(version), 0) FROM schema_version") <= 1);
+        await previous.ExecuteAsync("""
+            INSERT INTO draw_records (day, device, my_num, retries, dealt_at) VALUES ('2026-12-23', 'older', 6, 0, 0) ON CONFLICT (day, device) DO NOTHING;
+            UPDATE draw_days SET players = players + 1 WHERE day = '2026-12-23';
+            INSERT INTO draw_days (day, lucky_num, winner, players) VALUES ('2026-12-24', 9, NULL, 0) ON CONFLICT (day) DO NOTHING
+            """);
+        Assert.Equal(4, await previous.ExecuteScalarAsync<int>(
+            "SELECT d.players FROM draw_days d JOIN draw_records r ON r.day = d.day WHERE d.day = '2026-12-23' AND r.device = 'older'"));
+        upgraded.Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(9, (await DrawAsync(upgraded, "next")).LuckyNum);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_store_a_newer_release_expanded_is_used_and_one_it_contracted_past_this_release_is_refused(StoreKind store)
+    {
+        await using var empty = await EmptyStoreAsync(store);
+        SchemaStep later = SchemaStep.Expand("CREATE TABLE later_feature (id TEXT PRIMARY KEY)");
+        await NewerStore(empty, [.. Schema.Steps, later]).MigrateAsync(CancellationToken.None);
+        await using (var beside = await TestServer.StartAsync(store, SameStoreAs(empty)))
+            Assert.Equal(1, (await DrawAsync(beside, "beside")).Players);
+
+        await NewerStore(empty, [.. Schema.Steps, later, SchemaStep.Contract(Schema.Steps.Count + 1, "DROP TABLE draw_counts")]).MigrateAsync(CancellationToken.None);
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => TestServer.StartAsync(store, SameStoreAs(empty)));
+        Assert.Contains("newer than this server's", refused.Message);
+    }
+
+    [Fact]
+    public void Every_contraction_names_servers_older_than_itself()
+    {
+        for (var i = 0; i < Schema.Steps.Count; i++)
+            Assert.True(Schema.Steps[i].ServersFrom <= i, $"step {i + 1} names servers from {Schema.Steps[i].ServersFrom}");
     }
 
     [SkippableTheory]
@@ -189,6 +219,31 @@ public sealed class StoreTests
         var plan = await Plan(server, SqlHouseStore.LeaderboardSql.Replace("@Statistic", "'top_money'").Replace("@Max", "100").Replace("@Start", "0"));
         Assert.Contains("ix_statistics_rank", plan);
         Assert.DoesNotContain(store == StoreKind.Sqlite ? "TEMP B-TREE" : "Sort", plan);
+    }
+
+    /// <summary>A store no server has opened yet: the one of a server that waits for its first use.</summary>
+    private static async Task<TestServer> EmptyStoreAsync(StoreKind store)
+    {
+        var server = await TestServer.StartAsync(store, options => options.Storage.OpenOnFirstUse = true);
+        await server.App.StopAsync();
+        return server;
+    }
+
+    private static string Step(StoreKind store, SchemaStep step) => store == StoreKind.Postgres ? step.Postgres : step.Sqlite;
+
+    private static SqlHouseStore NewerStore(TestServer server, IReadOnlyList<SchemaStep> steps)
+    {
+        var storage = server.App.Services.GetRequiredService<HouseServerOptions>().Storage;
+        return storage.UsesPostgres
+            ? new PostgresHouseStore(storage.Postgres, 2, steps)
+            : new SqliteHouseStore(server.App.Services.GetRequiredService<ServerFolders>().SqlitePath, steps);
+    }
+
+    private static async Task<(int LuckyNum, int MyNum, int Players)> DrawAsync(TestServer server, string device)
+    {
+        using var response = await server.GetAsync($"/event.php?id={device}");
+        var record = await TestServer.Json(response, HttpStatusCode.OK);
+        return (record.GetProperty("luckyNum").GetInt32(), record.GetProperty("myNum").GetInt32(), record.GetProperty("players").GetInt32());
     }
 
     private static Action<HouseServerOptions> SameStoreAs(TestServer server)

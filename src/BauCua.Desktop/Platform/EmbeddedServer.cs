@@ -122,9 +122,8 @@ internal sealed class EmbeddedServer : IDisposable
         WebApplication built;
         try
         {
-            // Its settings are read once, and its log goes to the game's: watching its settings file
-            // for changes would only cost a thread.
-            built = HouseServer.Build(["--urls", url, "--hostBuilder:reloadConfigOnChange", "false"], options =>
+            // Its log goes to the game's.
+            built = HouseServer.Build(["--urls", url], options =>
             {
                 options.Storage.DataFolder = folder;
                 // The player's game seldom needs the store (a lucky draw, a sign-in): until it does, no

@@ -13,7 +13,7 @@ internal static class BackendEndpoints
     public static void MapBackend(this WebApplication app)
     {
         var backend = app.MapGroup("/backend");
-        backend.MapPost("/login-with-social", LoginWithSocial);
+        backend.MapPost("/login-with-social", LoginWithSocial).LimitedPerAddress(RatePolicy.Logins);
         backend.MapGet("/statistics", ReadStatistics);
         backend.MapPost("/statistics", WriteStatistics);
         backend.MapGet("/leaderboard", Leaderboard);

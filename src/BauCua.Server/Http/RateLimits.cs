@@ -1,53 +1,60 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace BauCua.Server;
 
 /// <summary>
-/// Logins are limited per client address, new draws per client address and per device id, each in
-/// fixed one-minute windows; everything else is not limited. The windows are counted without a
-/// timer, so the server inside the game costs nothing while the game stands still.
+/// Checks the limits the matched endpoint names (<see cref="RateLimited"/> metadata), so every path
+/// that reaches a handler is counted however it is spelled; 429 with Retry-After past a limit.
+/// The windows are counted without a timer, so the server inside the game costs nothing while the
+/// game stands still.
 /// </summary>
-internal static class RateLimits
+internal sealed class RateLimits(HouseServerOptions options, TimeProvider clock, ILogger<RateLimits> log)
 {
     public const string TooMany = "Bạn thao tác quá nhanh, xin thử lại sau ít phút";
-    private static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
 
-    public static void AddHouseRateLimits(this IServiceCollection services) =>
-        services.AddSingleton(provider => new FixedWindowCounts(provider.GetRequiredService<TimeProvider>(), Window));
+    private readonly ConcurrentDictionary<RatePolicy, FixedWindowCounts> counts = new();
 
+    /// <summary>Takes a permit of the policy for the key; when none is left, how long until one is.</summary>
+    public TimeSpan? TryTake(RatePolicy policy, string key) =>
+        counts.GetOrAdd(policy, NewCounts).TryTake(key, policy.Permits(options.Limits));
+
+    private FixedWindowCounts NewCounts(RatePolicy policy) =>
+        new(clock, policy.Window, options.Limits.TrackedClients, () =>
+            log.LogWarning("rate limits: more than {Count} clients counted for {Policy} at once; the others share one count until the window ends", options.Limits.TrackedClients, policy));
+}
+
+internal static class RateLimitMiddleware
+{
+    public static void AddHouseRateLimits(this IServiceCollection services) => services.AddSingleton<RateLimits>();
+
+    /// <summary>After routing: the endpoint is known, and its limits with it.</summary>
     public static void UseHouseRateLimits(this WebApplication app)
     {
-        var limits = app.Services.GetRequiredService<HouseServerOptions>().Limits;
-        var counts = app.Services.GetRequiredService<FixedWindowCounts>();
+        var limits = app.Services.GetRequiredService<RateLimits>();
         app.Use(async (context, next) =>
         {
-            if (Allowed(context, limits, counts))
+            if (Refused(context, limits) is not { } wait)
             {
                 await next(context);
                 return;
             }
-            context.Response.Headers.RetryAfter = ((int)Window.TotalSeconds).ToString(CultureInfo.InvariantCulture);
-            await Wire.WriteErrorAsync(context, StatusCodes.Status429TooManyRequests, TooMany);
+            context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            await Wire.WriteErrorAsync(context, StatusCodes.Status429TooManyRequests, RateLimits.TooMany);
         });
     }
 
-    private static bool Allowed(HttpContext context, HouseServerOptions.LimitsSection limits, FixedWindowCounts counts)
+    private static TimeSpan? Refused(HttpContext context, RateLimits limits)
     {
-        var request = context.Request;
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (IsLogin(request))
-            return counts.TryTake("login " + address, limits.LoginsPerMinute);
-        if (!IsRetry(request))
-            return true;
-        // A malformed id is refused anyway, and must not grow the table of counts.
-        var id = request.Query["id"].ToString();
-        return counts.TryTake("retry " + address, limits.RetriesPerMinute)
-            && (!TextRules.IsPlainId(id) || counts.TryTake("device " + id, limits.RetriesPerMinute));
+        if (context.GetEndpoint()?.Metadata.GetOrderedMetadata<RateLimited>() is not { Count: > 0 } named)
+            return null;
+        foreach (var limit in named)
+        {
+            if (!limit.Applies(context.Request) || limit.Key(context) is not { } key)
+                continue;
+            if (limits.TryTake(limit.Policy, key) is { } wait)
+                return wait;
+        }
+        return null;
     }
-
-    private static bool IsLogin(HttpRequest request) =>
-        HttpMethods.IsPost(request.Method) && (request.Path == "/social/login" || request.Path == "/backend/login-with-social");
-
-    private static bool IsRetry(HttpRequest request) =>
-        request.Path == "/event.php" && request.Query["action"] == LuckyDrawEndpoints.RetryAction;
 }

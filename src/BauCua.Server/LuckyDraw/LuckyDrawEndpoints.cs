@@ -12,7 +12,17 @@ internal static class LuckyDrawEndpoints
 {
     public const string RetryAction = "retry";
 
-    public static void MapLuckyDraw(this WebApplication app) => app.MapGet("/event.php", Draw);
+    /// <summary>New draws are limited per address and per device id, whatever the address.</summary>
+    public static void MapLuckyDraw(this WebApplication app) =>
+        app.MapGet("/event.php", Draw)
+            .LimitedPerAddress(RatePolicy.Retries, when: IsRetry)
+            .LimitedPer(RatePolicy.Retries, DeviceKey, when: IsRetry);
+
+    private static bool IsRetry(HttpRequest request) => request.Query["action"] == RetryAction;
+
+    /// <summary>A malformed id is refused anyway, and must not grow the table of counts.</summary>
+    private static string? DeviceKey(HttpContext context) =>
+        context.Request.Query["id"].ToString() is var id && TextRules.IsPlainId(id) ? "device " + id : null;
 
     internal sealed record LuckyEvent(int LuckyNum, int MyNum, string Time, int Players, string Reward, string Status, bool Showed);
 

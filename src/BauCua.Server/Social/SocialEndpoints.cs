@@ -11,7 +11,7 @@ internal static class SocialEndpoints
     public static void MapSocial(this WebApplication app)
     {
         var social = app.MapGroup("/social");
-        social.MapPost("/login", Login);
+        social.MapPost("/login", Login).LimitedPerAddress(RatePolicy.Logins);
         social.MapPost("/logout", Logout);
         social.MapGet("/me", Me);
         social.MapGet("/{id}/picture", Picture);

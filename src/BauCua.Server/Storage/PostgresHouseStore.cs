@@ -5,12 +5,14 @@ using Npgsql;
 namespace BauCua.Server;
 
 /// <summary>The store in PostgreSQL, which several server instances can share.</summary>
-internal sealed class PostgresHouseStore(string connectionString) : SqlHouseStore, IDisposable
+internal sealed class PostgresHouseStore(string connectionString, int poolSize, IReadOnlyList<SchemaStep>? steps = null) : SqlHouseStore(steps), IDisposable
 {
-    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(Prepared(connectionString));
+    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(Pooled(connectionString, poolSize));
 
     // Any fixed number: every instance of this server takes the same lock while it migrates.
     protected override string MigrationLock => "SELECT pg_advisory_xact_lock(727301)";
+
+    protected override string StepSql(SchemaStep step) => step.Postgres;
 
     // Row locks order PostgreSQL's writers; nothing to wait for here.
     protected override Task<IDisposable> WriteTurnAsync() => Task.FromResult<IDisposable>(NoTurn.Instance);
@@ -22,10 +24,15 @@ internal sealed class PostgresHouseStore(string connectionString) : SqlHouseStor
 
     public void Dispose() => source.Dispose();
 
-    /// <summary>The server sends the same few statements all day: let each connection keep them prepared, unless the operator says otherwise.</summary>
-    private static string Prepared(string connectionString)
+    /// <summary>
+    /// At most the pool size of connections, whatever the connection string says, so the operator
+    /// sets the one figure that must fit PostgreSQL's max_connections. The server sends the same few
+    /// statements all day: each connection keeps them prepared, unless the operator says otherwise.
+    /// </summary>
+    private static string Pooled(string connectionString, int poolSize)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = poolSize };
+        builder.MinPoolSize = Math.Min(builder.MinPoolSize, poolSize);
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 32;
         return builder.ConnectionString;

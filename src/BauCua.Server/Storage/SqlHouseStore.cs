@@ -9,7 +9,7 @@ namespace BauCua.Server;
 /// through <see cref="WriteAsync{T}"/>. Every call waits for the migration, so a server may leave
 /// it to the first request that needs the store.
 /// </summary>
-internal abstract class SqlHouseStore : IHouseStore
+internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps) : IHouseStore
 {
     /// <summary>Walks the rank index from its top, so a page costs the same however many players there are.</summary>
     internal const string LeaderboardSql = """
@@ -29,6 +29,7 @@ internal abstract class SqlHouseStore : IHouseStore
         WHERE d.day = @Day AND r.device = @Device
         """;
 
+    private readonly IReadOnlyList<SchemaStep> steps = steps ?? Schema.Steps;
     private readonly Lock migrating = new();
     private Task? migrated;
 
@@ -42,6 +43,9 @@ internal abstract class SqlHouseStore : IHouseStore
 
     /// <summary>Run first in the migration's transaction, so two servers starting together migrate one after the other.</summary>
     protected abstract string MigrationLock { get; }
+
+    /// <summary>The step in this store's SQL.</summary>
+    protected abstract string StepSql(SchemaStep step);
 
     /// <summary>Run once, before the schema is looked at, for what the store keeps outside of it.</summary>
     protected virtual Task BeforeMigrationAsync() => Task.CompletedTask;
@@ -60,6 +64,12 @@ internal abstract class SqlHouseStore : IHouseStore
         }
     }
 
+    /// <summary>
+    /// Runs the steps the store lacks. schema_version holds what servers from before schema_steps
+    /// read, and refuse a store over their own number: the oldest server that can use the store.
+    /// schema_steps holds how many steps have run, which an expansion of a newer release may put
+    /// past this server's own without shutting it out.
+    /// </summary>
     private async Task MigrateOnceAsync(CancellationToken cancel)
     {
         await BeforeMigrationAsync();
@@ -67,16 +77,27 @@ internal abstract class SqlHouseStore : IHouseStore
         {
             if (MigrationLock.Length > 0)
                 await connection.ExecuteAsync(MigrationLock, transaction: transaction);
-            await connection.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", transaction: transaction);
-            var version = await connection.ExecuteScalarAsync<int>("SELECT COALESCE(MAX(version), 0) FROM schema_version", transaction: transaction);
-            if (version > Schema.Steps.Length)
-                throw new InvalidOperationException($"the store is at schema version {version}, newer than this server's {Schema.Steps.Length}");
-            foreach (var step in Schema.Steps.Skip(version))
+            await connection.ExecuteAsync(
+                "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL); CREATE TABLE IF NOT EXISTS schema_steps (done INTEGER NOT NULL)",
+                transaction: transaction);
+            var oldest = await connection.ExecuteScalarAsync<int>("SELECT COALESCE(MAX(version), 0) FROM schema_version", transaction: transaction);
+            var done = await connection.ExecuteScalarAsync<int?>("SELECT MAX(done) FROM schema_steps", transaction: transaction) ?? oldest;
+            if (oldest > steps.Count)
+                throw new InvalidOperationException($"the store needs a server that knows {oldest} schema steps or more, newer than this server's {steps.Count}");
+            if (done >= steps.Count)
+                return 0;
+            foreach (var step in steps.Skip(done))
             {
                 cancel.ThrowIfCancellationRequested();
-                await connection.ExecuteAsync(step, transaction: transaction);
+                await connection.ExecuteAsync(StepSql(step), transaction: transaction);
             }
-            return await connection.ExecuteAsync("DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (@Version)", new { Version = Schema.Steps.Length }, transaction);
+            var needs = Math.Max(Math.Max(oldest, 1), steps.Max(s => s.ServersFrom));
+            return await connection.ExecuteAsync(
+                """
+                DELETE FROM schema_version; INSERT INTO schema_version (version) VALUES (@Needs);
+                DELETE FROM schema_steps; INSERT INTO schema_steps (done) VALUES (@Done);
+                """,
+                new { Needs = needs, Done = steps.Count }, transaction);
         });
     }
 

@@ -9,7 +9,7 @@ namespace BauCua.Server;
 /// one write lock; this server's writers queue for it in turn, in order, rather than polling for it,
 /// and begin IMMEDIATE, so a writer of another process never makes one fail halfway.
 /// </summary>
-internal sealed class SqliteHouseStore(string path) : SqlHouseStore
+internal sealed class SqliteHouseStore(string path, IReadOnlyList<SchemaStep>? steps = null) : SqlHouseStore(steps)
 {
     private readonly string connectionString = new SqliteConnectionStringBuilder
     {
@@ -21,6 +21,8 @@ internal sealed class SqliteHouseStore(string path) : SqlHouseStore
     private readonly SemaphoreSlim writer = new(1, 1);
 
     protected override string MigrationLock => "";
+
+    protected override string StepSql(SchemaStep step) => step.Sqlite;
 
     protected override async Task<IDisposable> WriteTurnAsync()
     {

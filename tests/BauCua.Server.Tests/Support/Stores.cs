@@ -31,7 +31,7 @@ internal static class Stores
         }
         var schema = "test_" + Guid.NewGuid().ToString("N");
         await Execute(server!, $"CREATE SCHEMA {schema}");
-        var connection = new NpgsqlConnectionStringBuilder(server) { SearchPath = schema, MaxPoolSize = 40 }.ConnectionString;
+        var connection = new NpgsqlConnectionStringBuilder(server) { SearchPath = schema }.ConnectionString;
         return (connection, () => Execute(server!, $"DROP SCHEMA {schema} CASCADE"));
     }
 
