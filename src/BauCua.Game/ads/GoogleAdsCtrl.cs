@@ -13,7 +13,7 @@ public sealed class GoogleAdsCtrl : Component
     public static IBannerAd? bannerView;
     public static IRewardedVideoAd? rewardBasedVideo;
 
-    static GoogleAdsCtrl() => ResetProcessState();
+    static GoogleAdsCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

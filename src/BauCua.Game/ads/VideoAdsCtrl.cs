@@ -11,7 +11,7 @@ public sealed class VideoAdsCtrl : Component
 
     public bool testMode;
 
-    static VideoAdsCtrl() => ResetProcessState();
+    static VideoAdsCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState() => Instance = Ref<VideoAdsCtrl>.Empty;
 

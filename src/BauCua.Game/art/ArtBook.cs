@@ -35,8 +35,10 @@ public static class ArtBook
 
     // Painting is the slow part of a start-up and sprites never change once painted, so every
     // runtime in the process (several per test run) shares one painting of each.
+    [SharedByEveryWorld]
     private static readonly ConcurrentDictionary<string, Sprite> Painted = new();
 
+    [SharedByEveryWorld]
     private static IPaintingCache? cache;
 
     public static IEnumerable<string> Paths => Recipes.Select(recipe => recipe.Path);

@@ -22,7 +22,7 @@ public sealed class EventBtnCtrl : Component
     public SceneObject? panel;
     public SceneObject? eventBtn;
 
-    static EventBtnCtrl() => ResetProcessState();
+    static EventBtnCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

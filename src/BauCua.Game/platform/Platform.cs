@@ -10,6 +10,10 @@ public sealed class Platform
 {
     private static Platform? current;
 
+    static Platform() => ProcessState.Register(ResetProcessState);
+
+    internal static void ResetProcessState() => current = null;
+
     public static Platform Current
     {
         get => current ?? throw new InvalidOperationException("Platform.Current is read before the host set it");

@@ -28,7 +28,7 @@ public sealed class MoreGameCtrl : Component
     public SceneObject? hotButton2;
     public Template? PROMOTION_ITEM_TEMPLATE;
 
-    static MoreGameCtrl() => ResetProcessState();
+    static MoreGameCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

@@ -17,7 +17,7 @@ public sealed class PromotionCtr : Component
     public Template? moreTemplate;
     public SceneObject? canvas;
 
-    static PromotionCtr() => ResetProcessState();
+    static PromotionCtr() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState() => popup = Ref<SceneObject>.Empty;
 

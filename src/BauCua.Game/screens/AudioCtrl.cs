@@ -12,7 +12,7 @@ public sealed class AudioCtrl : Component
     public static Ref<AudioSource> WIN_SOURCE;
     public static Ref<AudioSource> LOSE_SOURCE;
 
-    static AudioCtrl() => ResetProcessState();
+    static AudioCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

@@ -15,7 +15,7 @@ public sealed class MenuCtrl : Component
     public SceneObject? loadingPanel;
     public SceneObject? shopPanel;
 
-    static MenuCtrl() => ResetProcessState();
+    static MenuCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

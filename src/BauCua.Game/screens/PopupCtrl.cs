@@ -17,7 +17,7 @@ public sealed class PopupCtrl : Component
     /// <summary>The one popup regarded as open. A destroyed popup reads as empty; a hidden one still counts.</summary>
     public static Ref<SceneObject> popup;
 
-    static PopupCtrl() => ResetProcessState();
+    static PopupCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

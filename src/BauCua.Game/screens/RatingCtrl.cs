@@ -15,7 +15,7 @@ public sealed class RatingCtrl : Component
     /// <summary>The stars of the popup opened last.</summary>
     public static List<Button> rating_buttons = [];
 
-    static RatingCtrl() => ResetProcessState();
+    static RatingCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState() => rating_buttons = [];
 

@@ -13,7 +13,7 @@ public sealed class SceneCtrl : Component
 
     public SceneObject? topPanel;
 
-    static SceneCtrl() => ResetProcessState();
+    static SceneCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

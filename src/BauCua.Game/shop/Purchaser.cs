@@ -16,7 +16,7 @@ public sealed class Purchaser : Component, IPurchaseListener
     public static IStoreController? m_StoreController;
     public static IStoreExtensions? m_StoreExtensionProvider;
 
-    static Purchaser() => ResetProcessState();
+    static Purchaser() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

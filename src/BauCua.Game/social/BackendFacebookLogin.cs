@@ -20,7 +20,7 @@ public sealed class BackendFacebookLogin : Component
 
     private static bool isBackendInit;
 
-    static BackendFacebookLogin() => ResetProcessState();
+    static BackendFacebookLogin() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

@@ -12,7 +12,7 @@ public sealed class FacebookCtrl : Component
     /// <summary>The last profile fetched.</summary>
     public FBData? parsedData;
 
-    static FacebookCtrl() => ResetProcessState();
+    static FacebookCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState() => instance = Ref<FacebookCtrl>.Empty;
 

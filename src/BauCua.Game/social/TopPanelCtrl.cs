@@ -26,7 +26,7 @@ public sealed class TopPanelCtrl : Component
     public Template? itemTemplate;
     public Template? downloadTemplate;
 
-    static TopPanelCtrl() => ResetProcessState();
+    static TopPanelCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

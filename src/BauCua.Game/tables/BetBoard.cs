@@ -30,7 +30,7 @@ public abstract class BetBoard<TBoard> : Component where TBoard : BetBoard<TBoar
     /// <summary>This table's shop panel once opened: its close button only hides it, so it is shown again rather than cloned anew.</summary>
     public static Ref<SceneObject> shop_panel;
 
-    static BetBoard() => ResetProcessState();
+    static BetBoard() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

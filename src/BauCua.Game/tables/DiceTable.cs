@@ -34,7 +34,7 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
     private bool isBack;
     private RoundHistory? history;
 
-    static DiceTable() => ResetProcessState();
+    static DiceTable() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

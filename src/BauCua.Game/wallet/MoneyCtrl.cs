@@ -29,7 +29,7 @@ public sealed class MoneyCtrl : Component
     /// <summary>How far the chosen chip button sits below the row.</summary>
     public int move = 60;
 
-    static MoneyCtrl() => ResetProcessState();
+    static MoneyCtrl() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {

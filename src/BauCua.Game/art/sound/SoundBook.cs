@@ -16,6 +16,7 @@ public static class SoundBook
         ("Audio/lose", path => Synth(path, 0.55f, [(392f, 0f, 0.28f), (311.13f, 0.22f, 0.33f)], 0.3f)),
     ];
 
+    [SharedByEveryWorld]
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Made = new();
 
     public static IEnumerable<string> Paths => Clips.Select(clip => clip.Path);
