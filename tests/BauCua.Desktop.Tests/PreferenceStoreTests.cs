@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using BauCua.Engine;
+using BauCua.Game;
 
 namespace BauCua.Desktop.Tests;
 
@@ -175,6 +176,41 @@ public sealed class PreferenceStoreTests : IDisposable
         var reopened = Open();
         Assert.Equal(5000, reopened.GetInt("user_money"));
         Assert.Equal("small", reopened.GetString("promotion"));
+        Assert.Empty(log.Entries);
+    }
+
+    public static TheoryData<string, Action<IPreferenceStore>> GrowingWrites => new()
+    {
+        { "a number under a new key", store => store.SetInt("win_count", 1) },
+        { "a longer number", store => store.SetInt("user_money", int.MinValue) },
+        { "a string in place of a number", store => store.SetString("user_money", "lots") },
+        { "a longer string", store => store.SetString("promotion", store.GetString("promotion") + "more") },
+    };
+
+    [Theory]
+    [MemberData(nameof(GrowingWrites))]
+    public void No_write_of_any_kind_takes_the_file_past_the_limit_it_is_read_under(string what, Action<IPreferenceStore> write)
+    {
+        var store = Open();
+        store.SetInt("user_money", 5);
+        store.SetString("promotion", "");
+        var spare = 3;
+        store.SetString("promotion", new string('p', MaxBytes - (int)new FileInfo(PrefsFile).Length - spare));
+        var before = File.ReadAllBytes(PrefsFile);
+        Assert.True(before.Length > MaxBytes - spare - 1, "the file is not filled to just under its limit");
+
+        write(store);
+
+        var refusal = Assert.Single(log.Entries);
+        Assert.True(refusal.Level == LogLevel.Error && refusal.Line.Contains("over the limit of 4096", StringComparison.Ordinal), what);
+        Assert.Equal(5, store.GetInt("user_money"));
+        Assert.False(store.HasKey("win_count"));
+        Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+        Assert.Equal(before, File.ReadAllBytes(PrefsFile + JsonPreferenceStore.JournalSuffix));
+        store.Dispose();
+        log.Clear();
+        var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("user_money"));
         Assert.Empty(log.Entries);
     }
 

@@ -26,7 +26,7 @@ internal sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
     private readonly string path;
     private readonly IDebugLog log;
     private readonly int maxBytes;
-    private readonly MemoryPreferenceStore values;
+    private MemoryPreferenceStore values;
     private readonly DurableCopy copy;
     private long saved;
 
@@ -40,7 +40,7 @@ internal sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
         copy = new DurableCopy(path, log);
     }
 
-    /// <param name="maxBytes">A larger file is not read; a string that would make the file larger is not kept.</param>
+    /// <param name="maxBytes">A larger file is not read, and no change that would make the file larger is kept.</param>
     public static JsonPreferenceStore Open(string folder, IDebugLog log, int maxBytes)
     {
         var path = Path.Combine(folder, FileName);
@@ -60,54 +60,53 @@ internal sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
     {
         if (values.Ints.TryGetValue(key, out var old) && old == value)
             return;
-        values.SetInt(key, value);
-        Save();
+        Change($"keeping {key}", next => next.SetInt(key, value));
     }
 
     public void SetString(string key, string value)
     {
         if (values.Strings.TryGetValue(key, out var old) && old == value)
             return;
-        var file = Serialize(new(key, value));
-        if (file.Length > maxBytes)
-        {
-            // A file past the limit would be refused, wallet and all, at the next start.
-            log.Error($"prefs: not keeping {key}: with it {FileName} would be {file.Length} bytes, over the limit of {maxBytes}");
-            return;
-        }
-        values.SetString(key, value);
-        Save(file);
+        Change($"keeping {key}", next => next.SetString(key, value));
     }
 
     public void DeleteKey(string key)
     {
         if (!values.HasKey(key))
             return;
-        values.DeleteKey(key);
-        Save();
+        Change($"deleting {key}", next => next.DeleteKey(key));
     }
 
-    /// <param name="pending">A string not yet in the store, written as if it were.</param>
-    private byte[] Serialize(KeyValuePair<string, string>? pending = null)
+    /// <summary>
+    /// Makes the change on a copy and keeps it only if the file it gives can be read again: a file
+    /// past the limit would be refused, wallet and all, at the next start. A refused change leaves
+    /// the values and the files as they were.
+    /// </summary>
+    private void Change(string what, Action<MemoryPreferenceStore> change)
     {
-        var document = new PreferenceDocument
+        var next = new MemoryPreferenceStore(values.Ints, values.Strings);
+        change(next);
+        var file = Serialize(next);
+        if (file.Length > maxBytes)
+        {
+            log.Error($"prefs: not {what}: with it {FileName} would be {file.Length} bytes, over the limit of {maxBytes}");
+            return;
+        }
+        values = next;
+        Save(file);
+    }
+
+    private byte[] Serialize(MemoryPreferenceStore next) =>
+        Encoding.UTF8.GetBytes(GameJson.Write(new PreferenceDocument
         {
             version = PreferenceDocument.CurrentVersion,
             saved = saved + 1,
-            ints = new(values.Ints),
-            strings = new(values.Strings),
-        };
-        if (pending is { } added)
-        {
-            document.ints.Remove(added.Key);
-            document.strings[added.Key] = added.Value;
-        }
-        return Encoding.UTF8.GetBytes(GameJson.Write(document));
-    }
+            ints = new(next.Ints),
+            strings = new(next.Strings),
+        }));
 
-    private void Save(byte[]? file = null)
+    private void Save(byte[] file)
     {
-        file ??= Serialize();
         saved++;
         try
         {
