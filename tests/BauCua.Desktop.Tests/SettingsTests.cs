@@ -125,6 +125,9 @@ public sealed class SettingsTests : IDisposable
     [InlineData("BAUCUA_Sound__Volume", "NaN")]
     [InlineData("BAUCUA_Files__MaxPreferencesBytes", "-1")]
     [InlineData("BAUCUA_Log__MaxFileBytes", "-1")]
+    [InlineData("BAUCUA_Promotion__MaxFeedBytes", "-1")]
+    [InlineData("BAUCUA_LuckyDraw__LowestNumber", "100")]
+    [InlineData("BAUCUA_LuckyDraw__MaxTextLength", "-1")]
     public void A_bad_override_is_logged_and_the_file_value_stays(string name, string value)
     {
         var expected = Load(File, ("BAUCUA_Window__Height", "600"));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -76,23 +77,34 @@ public sealed class EventBtnCtrl : Component
 
     public void processEvent(LuckyEvent record)
     {
-        if (record.status == LuckyEvent.OPEN)
+        var open = record.status == LuckyEvent.OPEN;
+        var won = record.status == LuckyEvent.WINNER;
+        var opensPanel = open && !record.showed;
+        if (opensPanel)
+            record.showed = true;
+        if (won)
+            record.status = WinnerMessage;
+        // Measured as it will be kept, so that no record takes a large share of the preferences.
+        var kept = GameJson.Write(record);
+        var limit = Services.Settings.LuckyDraw.MaxRecordBytes;
+        if (Encoding.UTF8.GetByteCount(kept) is var bytes && bytes > limit)
+        {
+            Log.Info($"The lucky draw record is refused: kept, it would be {bytes} bytes, over the limit of {limit}");
+            return;
+        }
+        if (open)
         {
             eventBtn?.Show();
             PanelCtrl()?.updateEvenInfo(record);
-            if (!record.showed)
-            {
+            if (opensPanel)
                 panel?.Show();
-                record.showed = true;
-            }
         }
-        else if (record.status == LuckyEvent.WINNER)
+        else if (won)
         {
-            record.status = WinnerMessage;
             eventBtn?.Show();
             PanelCtrl()?.updateEvenErrorInfo(record);
         }
-        Services.Prefs.SetString(TodayKey(), GameJson.Write(record));
+        Services.Prefs.SetString(TodayKey(), kept);
     }
 
     public void onShowClick() => panel?.Show();
@@ -103,13 +115,22 @@ public sealed class EventBtnCtrl : Component
 
     private static string TodayKey() => KeyPrefix + Services.System.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    /// <summary>The record in <paramref name="json"/>; anything else is logged and leaves the day's record and the button as they are.</summary>
+    /// <summary>
+    /// The record in <paramref name="json"/> when it can be used; anything else is logged and leaves
+    /// the day's record and the button as they are.
+    /// </summary>
     private LuckyEvent? Read(string json, string what)
     {
         var record = GameJson.Read<LuckyEvent>(json, out var error);
+        // JSON can set to null what a record never holds as null.
         if (record is null || record.time is null || record.reward is null || record.status is null)
         {
             Log.Info(what + " is not a lucky draw record (" + (error ?? "a text field is null") + "): " + json);
+            return null;
+        }
+        if (record.Problem(Services.Settings.LuckyDraw, Services.System.Now) is { } problem)
+        {
+            Log.Info(what + " is refused: " + problem);
             return null;
         }
         return record;

@@ -149,12 +149,26 @@ public sealed class GameSettings
     {
         /// <summary>Empty for the house server's "/promotions/promo.txt".</summary>
         public string FeedUrl { get; set; } = "";
+
+        /// <summary>A larger feed is refused and the previous one stays, so the preferences it is kept in never fill up.</summary>
+        public int MaxFeedBytes { get; set; } = 256 * 1024;
     }
 
     public sealed class LuckyDrawSection
     {
         /// <summary>The draw server's HOST, with no trailing "/"; empty for the house server.</summary>
         public string BaseUrl { get; set; } = "";
+
+        /// <summary>The range the draw deals its numbers from; a record with a number outside it is refused.</summary>
+        public int LowestNumber { get; set; }
+
+        public int HighestNumber { get; set; } = 99;
+
+        /// <summary>A record with a longer text (time, reward, status) is refused.</summary>
+        public int MaxTextLength { get; set; } = 256;
+
+        /// <summary>A record that would be kept in more bytes than this is refused.</summary>
+        public int MaxRecordBytes { get; set; } = 4096;
     }
 
     public sealed class TablesSection

@@ -1,3 +1,4 @@
+using System.Text;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -45,22 +46,57 @@ public sealed class PromotionCtr : Component
         Log.Info("HTTP data " + body);
         if (MoreGameCtrl.promotionData == body)
             yield break;
+        // Parsed before it is kept: a broken or oversized answer must not replace a feed that works.
+        if (Usable(body) is not { } feed)
+            yield break;
         MoreGameCtrl.promotionData = body;
         Services.Prefs.SetString(PromotionKey, body);
-        loadPromotionData();
+        Promote(feed);
     }
 
     public void loadPromotionData()
     {
-        MoreGameCtrl.promotionGame.Clear();
-        MoreGameCtrl.promotionList.Clear();
-        var data = GameJson.Read<PromotionData>(MoreGameCtrl.promotionData ?? "", out var error);
-        if (data is null)
+        var games = ReadFeed(MoreGameCtrl.promotionData ?? "", out var error);
+        if (games is null)
         {
+            MoreGameCtrl.promotionGame.Clear();
+            MoreGameCtrl.promotionList.Clear();
             Log.Info("Promotion feed is not readable, no app is promoted: " + error);
             return;
         }
-        foreach (var game in data.games ?? [])
+        Promote(games);
+    }
+
+    /// <summary>The games of a fetched feed if it can replace the one in use; otherwise null, and why is logged.</summary>
+    private List<PromotionGame>? Usable(string body)
+    {
+        var limit = Services.Settings.Promotion.MaxFeedBytes;
+        var bytes = Encoding.UTF8.GetByteCount(body);
+        List<PromotionGame>? games = null;
+        string? problem;
+        if (bytes > limit)
+            problem = $"it is {bytes} bytes, over the limit of {limit}";
+        else
+            games = ReadFeed(body, out problem);
+        if (games is null)
+            Log.Info("Promotion feed refused, the previous one stays: " + problem);
+        return games;
+    }
+
+    /// <summary>The feed's games, or null with what is wrong: no JSON, or no list of games.</summary>
+    private static List<PromotionGame>? ReadFeed(string text, out string? error)
+    {
+        var games = GameJson.Read<PromotionData>(text, out error)?.games;
+        if (error is null && games is null)
+            error = "it has no list of games";
+        return games;
+    }
+
+    private void Promote(List<PromotionGame> games)
+    {
+        MoreGameCtrl.promotionGame.Clear();
+        MoreGameCtrl.promotionList.Clear();
+        foreach (var game in games)
         {
             if (game is null || game.name == "baucua")
                 continue;

@@ -6,7 +6,8 @@ public sealed class PromotionData
     /// <summary>Carried in the feed; a changed feed is told by its whole text instead.</summary>
     public string hash = "";
 
-    public List<PromotionGame> games = [];
+    /// <summary>Null when the feed has no such list: then it is no feed at all.</summary>
+    public List<PromotionGame>? games;
 }
 
 /// <summary>One of the maker's games and its store listings.</summary>

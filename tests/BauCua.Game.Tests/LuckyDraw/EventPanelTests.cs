@@ -55,7 +55,7 @@ public class EventPanelTests
     [InlineData(1000000, -1, 0, "Số May Mắn: 1000000", "Số người đã tham gia: 0", "-1")]
     public void Numbers_are_plain_decimal_digits_with_a_leading_minus(int lucky, int mine, int players, string luckyText, string playersText, string mineText)
     {
-        var world = LuckyDrawSteps.Start();
+        var world = LuckyDrawSteps.Start(settings: s => (s.LuckyDraw.LowestNumber, s.LuckyDraw.HighestNumber) = (int.MinValue, int.MaxValue));
 
         world.Answer(LuckyDrawSteps.DrawUrl, LuckyDrawSteps.Open(luckyNum: lucky, myNum: mine, players: players));
 

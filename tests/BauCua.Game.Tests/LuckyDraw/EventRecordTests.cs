@@ -180,6 +180,60 @@ public class EventRecordTests
         Assert.Empty(corrupt.DrawRequests());
     }
 
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "its lucky number 100 is outside the draw's range 0..99", LuckyDrawSteps.Open(luckyNum: 100) },
+        { "its lucky number -1 is outside", LuckyDrawSteps.Open(luckyNum: -1) },
+        { "its number 2147483647 is outside", LuckyDrawSteps.Open(myNum: int.MaxValue) },
+        { "its number of players -1 is below 0", LuckyDrawSteps.Open(players: -1) },
+        { "its reward is 257 characters long, over the limit of 256", LuckyDrawSteps.Open(reward: new string('x', 257)) },
+        { "its reward is 7340032 characters long", LuckyDrawSteps.Open(reward: new string('x', 7 * 1024 * 1024)) },
+        { "its status is 300 characters long", LuckyDrawSteps.Open().Replace("\"ok\"", "\"" + new string('s', 300) + "\"", StringComparison.Ordinal) },
+        { "its time '2026-12-21 09:30:01' is not of today", LuckyDrawSteps.Open().Replace("2026-12-23", "2026-12-21", StringComparison.Ordinal) },
+        { "its time '2027-12-23 09:30:01' is not of today", LuckyDrawSteps.Open().Replace("2026-12-23", "2027-12-23", StringComparison.Ordinal) },
+        { "its time 'hôm nay' does not start with a date", LuckyDrawSteps.Open().Replace("2026-12-23 09:30:01", "hôm nay", StringComparison.Ordinal) },
+        { "its time is 1001 characters long", LuckyDrawSteps.Open().Replace("09:30:01", new string('9', 990), StringComparison.Ordinal) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void A_record_out_of_bounds_is_refused_with_a_log_line_and_leaves_the_days_record_the_panel_and_the_button_as_they_were(string problem, string record)
+    {
+        var world = LuckyDrawSteps.Start(stored: LuckyDrawSteps.Open(extra: ", \"showed\": true"));
+        var stored = world.Stored();
+        world.Component<EventBtnCtrl>("Canvas").retryEventRecord();
+
+        world.Answer(LuckyDrawSteps.RetryUrl, record);
+
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("The lucky draw server's answer is refused: " + problem, StringComparison.Ordinal));
+        Assert.Equal(stored, world.Stored());
+        Assert.True(world.ButtonShown());
+        Assert.False(world.PanelShown());
+        Assert.Equal("Số May Mắn: 12", world.Label("lucky_number"));
+        Assert.Equal("Bốc Thăm May Mắn\nThẻ cào 100.000đ", world.Label("title"));
+
+        var keptBefore = LuckyDrawSteps.Start(stored: record);
+        Assert.Contains(keptBefore.Log.Lines, l => l.StartsWith("The stored lucky draw record is refused: " + problem, StringComparison.Ordinal));
+        Assert.False(keptBefore.ButtonShown());
+        Assert.Equal("", keptBefore.Label("title"));
+    }
+
+    [Fact]
+    public void A_record_at_the_bounds_is_kept_and_one_that_would_be_kept_in_too_many_bytes_is_refused()
+    {
+        var world = LuckyDrawSteps.Start(now: LuckyDrawSteps.Morning.AddDays(1));
+        var atBounds = LuckyDrawSteps.Open(luckyNum: 0, myNum: 99, players: 0, reward: new string('x', 256));
+
+        world.Answer(LuckyDrawSteps.DrawUrl, atBounds);
+
+        Assert.Equal(99, GameJson.Read<LuckyEvent>(world.Stored("event-2026-12-24")!)!.myNum);
+        var small = LuckyDrawSteps.Start(settings: s => s.LuckyDraw.MaxRecordBytes = 100);
+        small.Answer(LuckyDrawSteps.DrawUrl, LuckyDrawSteps.Open());
+        Assert.Contains(small.Log.Lines, l => l.StartsWith("The lucky draw record is refused: kept, it would be 1", StringComparison.Ordinal) && l.EndsWith(" bytes, over the limit of 100", StringComparison.Ordinal));
+        Assert.Null(small.Stored());
+        Assert.False(small.PanelShown());
+    }
+
     [Fact]
     public void A_new_draw_replaces_the_days_record_and_opens_the_panel_again_for_an_open_draw()
     {

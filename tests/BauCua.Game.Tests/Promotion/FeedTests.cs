@@ -13,9 +13,7 @@ public class FeedTests
         { PromotionSteps.Feed(("empty", []), ("baucua", ["own"])), [] },
         { """{"games": [{"name": "x", "items": [{"packageName": "p.x", "url": "http://house.test/x.png", "extra": 1}]}], "more": true}""", ["p.x"] },
         { """{"games": [null, {"name": "y"}, {"name": "z", "items": [null, {"packageName": "p.z"}]}]}""", [] },
-        { """{"hash": "no games"}""", [] },
-        { "not json", [] },
-        { """[{"name": "a list"}]""", [] },
+        { """{"games": []}""", [] },
     };
 
     [Theory]
@@ -31,20 +29,52 @@ public class FeedTests
         Assert.Contains("HTTP data " + feed, world.Log.Lines);
     }
 
-    [Fact]
-    public void A_feed_that_is_not_a_feed_is_logged_and_read_again_at_the_next_start_where_a_corrected_one_replaces_it()
+    public static TheoryData<string, string> Unusable => new()
     {
-        var world = PromotionSteps.Start();
-        world.Serve("{broken");
-        Assert.Contains(world.Log.Lines, l => l.StartsWith("Promotion feed is not readable, no app is promoted: ", StringComparison.Ordinal));
+        { "not json", "not json" },
+        { "cut short", PromotionSteps.FeedOf("cut")[..20] },
+        { "a list", """[{"name": "a list"}]""" },
+        { "no games", """{"hash": "no games"}""" },
+        { "null games", """{"games": null}""" },
+        { "games of the wrong kind", """{"games": 5}""" },
+        { "null", "null" },
+        { "empty", "" },
+        { "over the limit of 262144", $$"""{"hash": "{{new string('0', 256 * 1024)}}", "games": []}""" },
+    };
 
-        var next = world.Restart();
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void A_fetched_feed_that_cannot_be_used_is_logged_and_the_previous_one_stays_also_at_the_next_start(string what, string feed)
+    {
+        var first = PromotionSteps.Start();
+        var good = PromotionSteps.FeedOf("one", "two");
+        first.Serve(good);
+        var next = first.Restart();
+
+        next.Serve(feed);
+
+        Assert.Contains(next.Log.Lines, l => l.StartsWith("Promotion feed refused, the previous one stays: ", StringComparison.Ordinal));
+        Assert.True(PromotionSteps.Promoted is ["one", "two"], what);
+        Assert.Equal(good, next.Prefs.GetString(PromotionCtr.PromotionKey));
+        Assert.Equal(good, MoreGameCtrl.promotionData);
+        var offline = next.Restart(p => p.Http.ScriptFailure(PromotionSteps.FeedUrl, "offline"));
+        offline.AnswerAll();
+        Assert.Equal(["one", "two"], PromotionSteps.Promoted);
+        Assert.NotNull(offline.OpenPanel());
+    }
+
+    [Fact]
+    public void A_kept_feed_that_is_not_a_feed_is_logged_and_a_fetched_one_replaces_it()
+    {
+        var world = PromotionSteps.Start(p => p.Prefs.SetString(PromotionCtr.PromotionKey, "{broken"));
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("Promotion feed is not readable, no app is promoted: ", StringComparison.Ordinal));
         Assert.Empty(PromotionSteps.Promoted);
+
         var corrected = PromotionSteps.FeedOf("fixed");
-        next.Serve(corrected);
+        world.Serve(corrected);
 
         Assert.Equal(["fixed"], PromotionSteps.Promoted);
-        Assert.Equal(corrected, next.Prefs.GetString(PromotionCtr.PromotionKey));
+        Assert.Equal(corrected, world.Prefs.GetString(PromotionCtr.PromotionKey));
     }
 
     [Fact]
