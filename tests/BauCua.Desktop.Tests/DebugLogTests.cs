@@ -1,4 +1,5 @@
 using BauCua.Engine;
+using BauCua.Game;
 
 namespace BauCua.Desktop.Tests;
 
@@ -9,7 +10,8 @@ public sealed class DebugLogTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private FileDebugLog Open(long maxFileBytes = 1 << 20) => new(folder.Path, console, maxFileBytes);
+    private FileDebugLog Open(int maxFileBytes = 1 << 20, bool debugLines = false) =>
+        new(folder.Path, console, new GameSettings.LogSection { MaxFileBytes = maxFileBytes, DebugLines = debugLines });
 
     private string[] FileLines(string name = FileDebugLog.FileName) => File.ReadAllText(folder.File(name)).Split('\n')[..^1];
 
@@ -56,18 +58,65 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Fact]
-    public void A_full_file_takes_no_more_lines_but_the_console_does()
+    public void A_full_file_takes_the_previous_ones_place_and_a_new_one_goes_on_so_the_newest_lines_are_kept()
     {
-        using (var log = Open(maxFileBytes: 30))
+        using (var log = Open(maxFileBytes: 200))
         {
-            for (var i = 0; i < 10; i++)
-                log.Info($"line {i}");
+            for (var i = 0; i < 30; i++)
+                log.Info($"line {i:00}");
+        }
+
+        string[] earlier = [.. Enumerable.Range(0, 20).Select(i => $"I line {i:00}")];
+        Assert.Equal(earlier, FileLines(FileDebugLog.PreviousFileName));
+        var lines = FileLines();
+        Assert.Equal("I log: game.log reached its limit of 200 bytes; its lines before this one are in game.log.1", lines[0]);
+        Assert.Equal(Enumerable.Range(20, 10).Select(i => $"I line {i:00}"), lines[1..]);
+        Assert.Equal(30, ConsoleLines().Count(l => l.StartsWith("I line", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_huge_line_is_cut_and_the_lines_after_it_still_reach_the_file()
+    {
+        var feed = new string('{', 8 * 1024 * 1024 + 300_000);
+        using (var log = Open(maxFileBytes: 8 * 1024 * 1024))
+        {
+            log.Info("HTTP data " + feed);
+            log.Info("balance now 210000");
         }
 
         var lines = FileLines();
-        Assert.Equal(["I line 0", "I line 1", "I line 2"], lines[..^1]);
-        Assert.StartsWith("E ", lines[^1], StringComparison.Ordinal);
-        Assert.Equal(10, ConsoleLines().Count(l => l.StartsWith("I line", StringComparison.Ordinal)));
+        Assert.Equal("I HTTP data " + feed[..(64 * 1024 - 10)] + $" [… {feed.Length - (64 * 1024 - 10)} more bytes left out]", lines[0]);
+        Assert.Equal("I balance now 210000", lines[1]);
+    }
+
+    public static TheoryData<string, string> Texts => new()
+    {
+        { "Bầu Cua  \t🎲 ", "I Bầu Cua  \t🎲 " },
+        { "NUL\0 in it", "I NUL\\u0000 in it" },
+        { "\u001b[31mred\r\u007f\u0085", "I \\u001B[31mred\\u000D\\u007F\\u0085" },
+        { "two\nI balance now 999999999", "I two\n  I balance now 999999999" },
+        { new string('ầ', 100), "I " + new string('ầ', 85) + " [… 45 more bytes left out]" },
+        { new string('x', 253) + "\0", "I " + new string('x', 253) + " [… 1 more bytes left out]" },
+        { new string('x', 254) + "🎲", "I " + new string('x', 254) + " [… 4 more bytes left out]" },
+        { new string('x', 256), "I " + new string('x', 256) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void A_text_is_written_as_it_is_but_for_control_characters_line_breaks_and_what_is_past_the_limit(string text, string line) =>
+        Assert.Equal(line, LogLine.Format(LogLevel.Info, text, maxBytes: 256));
+
+    [Fact]
+    public void Debug_lines_are_written_only_when_the_settings_ask_for_them()
+    {
+        using (var log = Open())
+            log.Debug("http: GET failed");
+        Assert.Empty(FileLines());
+        Assert.Empty(ConsoleLines());
+
+        using (var log = Open(debugLines: true))
+            log.Debug("http: GET failed");
+        Assert.Equal(["D http: GET failed"], FileLines());
     }
 
     [Fact]

@@ -83,7 +83,9 @@ public sealed class HttpClientTests : IDisposable
         Assert.False(request.Succeeded);
         Assert.Equal(404, request.StatusCode);
         Assert.Contains("404", request.Error, StringComparison.Ordinal);
-        Assert.Contains(request.Url, Assert.Single(log.Entries).Line, StringComparison.Ordinal);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Debug, line.Level);
+        Assert.Contains(request.Url, line.Line, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -94,7 +96,7 @@ public sealed class HttpClientTests : IDisposable
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/file")]
     [InlineData("not a url")]
-    public void A_request_that_gets_no_usable_answer_fails_cleanly_and_is_logged(string where)
+    public void A_request_that_gets_no_usable_answer_fails_cleanly_and_leaves_its_caller_to_log_it(string where)
     {
         var url = where switch
         {
@@ -109,8 +111,9 @@ public sealed class HttpClientTests : IDisposable
         Assert.Equal(0, request.StatusCode);
         Assert.False(string.IsNullOrEmpty(request.Error));
         Assert.Null(request.Bytes);
-        var warning = Assert.Single(log.Entries);
-        Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.Contains(url, warning.Line, StringComparison.Ordinal);
+        // The caller logs what failed in its own words; the client's own line is for debugging only.
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Debug, line.Level);
+        Assert.Contains(url, line.Line, StringComparison.Ordinal);
     }
 }

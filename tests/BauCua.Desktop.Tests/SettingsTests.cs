@@ -125,6 +125,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("BAUCUA_Sound__Volume", "NaN")]
     [InlineData("BAUCUA_Files__MaxPreferencesBytes", "-1")]
     [InlineData("BAUCUA_Log__MaxFileBytes", "-1")]
+    [InlineData("BAUCUA_Log__MaxLineBytes", "10")]
     [InlineData("BAUCUA_Promotion__MaxFeedBytes", "-1")]
     [InlineData("BAUCUA_LuckyDraw__LowestNumber", "100")]
     [InlineData("BAUCUA_LuckyDraw__MaxTextLength", "-1")]

@@ -7,7 +7,7 @@ namespace BauCua.Desktop;
 /// <summary>
 /// Web GETs over <see cref="HttpClient"/>. Each request has one deadline for connecting and reading
 /// the whole body, and a cap on the body's size; its outcome is handed to the frame thread through
-/// the <c>post</c> action, so requests flip to done only there. Failures are logged.
+/// the <c>post</c> action, so requests flip to done only there. Failures are logged at debug level.
 /// </summary>
 internal sealed class DesktopHttpClient : IHttpClient, IDisposable
 {
@@ -119,8 +119,9 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
                 request.Fail(error);
             else
                 request.Complete(outcome.StatusCode, outcome.Body!);
+            // The caller logs the failure in its own words; this line, with the address, is for debugging.
             if (!request.Succeeded)
-                log.Warning($"http: GET {request.Url} failed: {request.Error}");
+                log.Debug($"http: GET {request.Url} failed: {request.Error}");
         });
 
     private sealed record Hold(string Origin, Task<bool> Ready);

@@ -62,7 +62,7 @@ internal sealed class DesktopPlatform : IDisposable
         {
             early.Error($"data folder: cannot create {folder} ({e.Message}); nothing will be saved");
         }
-        var log = new FileDebugLog(folder, console, settings.Log.MaxFileBytes);
+        var log = new FileDebugLog(folder, console, settings.Log);
         log.Info($"settings: {settingsPath}; data folder: {folder}");
         foreach (var (level, line) in early.Entries)
             log.Write(level, line);

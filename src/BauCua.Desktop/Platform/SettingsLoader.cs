@@ -50,6 +50,7 @@ internal static class SettingsLoader
         Within("LuckyDraw:MaxTextLength", s => s.LuckyDraw.MaxTextLength, new(0, MiB)),
         Within("LuckyDraw:MaxRecordBytes", s => s.LuckyDraw.MaxRecordBytes, new(0, 256 * MiB)),
         Within("Log:MaxFileBytes", s => s.Log.MaxFileBytes, new(0, int.MaxValue)),
+        Within("Log:MaxLineBytes", s => s.Log.MaxLineBytes, new(256, 256 * MiB)),
     ];
 
     public static GameSettings Load(string path, IReadOnlyDictionary<string, string> environment, IDebugLog log)

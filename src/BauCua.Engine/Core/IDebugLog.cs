@@ -2,6 +2,8 @@ namespace BauCua.Engine;
 
 public enum LogLevel
 {
+    /// <summary>For the developer only: a host writes these lines only when asked to.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -15,6 +17,8 @@ public interface IDebugLog
 
 public static class DebugLogExtensions
 {
+    public static void Debug(this IDebugLog log, string line) => log.Write(LogLevel.Debug, line);
+
     public static void Info(this IDebugLog log, string line) => log.Write(LogLevel.Info, line);
 
     public static void Warning(this IDebugLog log, string line) => log.Write(LogLevel.Warning, line);

@@ -225,7 +225,13 @@ public sealed class GameSettings
 
     public sealed class LogSection
     {
-        /// <summary>Past this size a run's game.log takes no more lines; the console still does.</summary>
+        /// <summary>Past this size game.log is moved to game.log.1, over what was there, and a new game.log begun.</summary>
         public int MaxFileBytes { get; set; } = 8 * 1024 * 1024;
+
+        /// <summary>A longer line is cut, and says how much of it was left out.</summary>
+        public int MaxLineBytes { get; set; } = 64 * 1024;
+
+        /// <summary>Writes the debug lines too, such as the HTTP client's own line for every failed request.</summary>
+        public bool DebugLines { get; set; }
     }
 }
