@@ -9,7 +9,7 @@ internal sealed record SocialLogin(string AccessToken, string Id, string Name, D
 /// <summary>
 /// The social SDK's own file in the data folder, apart from the preference store, holding the
 /// current login so that a later start finds the player still logged in. It holds a secret, so
-/// on Unix only its owner may read it. Reads, writes and the removal at logout run in order on
+/// on Unix only its owner may read it, from the moment it is made. Reads, writes and the removal at logout run in order on
 /// a worker, never on the frame thread. A file in its place that is not a regular file, or is
 /// over <paramref name="maxFileBytes"/>, reads as no login: a FIFO would otherwise stall the
 /// worker, and every later save and the end of the game with it.
@@ -27,11 +27,7 @@ internal sealed class KeptLogin(string folder, IDebugLog log, int maxFileBytes)
     public void Load(Action<SocialLogin?> read) => Queue(() => read(Read()));
 
     public void Save(SocialLogin login) => Queue(() =>
-    {
-        AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(login, HouseConnection.Json));
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-    });
+        AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(login, HouseConnection.Json), UnixFileMode.UserRead | UnixFileMode.UserWrite));
 
     public void Remove() => Queue(() => File.Delete(FilePath));
 

@@ -9,14 +9,26 @@ internal static class AtomicFile
     public const string TempSuffix = ".tmp";
 
     /// <summary>Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> on failure, leaving the old file and no temporary one.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> data)
+    /// <param name="unixMode">
+    /// On Unix, the mode the file has from the moment it is made, such as owner-only for a secret;
+    /// null for the default. It is never readable by others in between, not even after a crash.
+    /// </param>
+    public static void Write(string path, ReadOnlySpan<byte> data, UnixFileMode? unixMode = null)
     {
         // A fixed temporary name means a write cut short by a crash is cleaned up by the next one.
         var temp = path + TempSuffix;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (unixMode is { } mode && !OperatingSystem.IsWindows())
+            {
+                // A leftover of a crash would keep its own mode: the new file must be made afresh.
+                File.Delete(temp);
+                options.Mode = FileMode.CreateNew;
+                options.UnixCreateMode = mode;
+            }
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
