@@ -1,4 +1,6 @@
 using BauCua.Game;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace BauCua.Desktop.Tests;
 
@@ -128,6 +130,30 @@ public sealed class EmbeddedServerTests : IDisposable
         desktop.Dispose();
         var log = File.ReadAllText(home.File("data/baucua-xocdia/" + FileDebugLog.FileName));
         Assert.Contains("E house server: cannot start on " + desktop.Platform.Settings.Server.Url, log);
+    }
+
+    [Fact]
+    public async Task A_server_that_fails_to_stop_or_to_close_at_the_end_of_the_game_is_logged_and_the_game_ends_cleanly()
+    {
+        var desktop = Start();
+        var server = EmbeddedServer.StartUnlessSet(desktop, services => services.AddHostedService<FailsToStop>());
+        Assert.True(await server!.Listening);
+
+        server.Dispose();
+        desktop.Dispose();
+
+        var log = File.ReadAllText(home.File("data/baucua-xocdia/" + FileDebugLog.FileName));
+        Assert.Contains("E house server: stopping failed (InvalidOperationException: the disk went away)", log);
+        Assert.Contains("E house server: closing failed (InvalidOperationException: the store would not close)", log);
+    }
+
+    private sealed class FailsToStop : IHostedService, IAsyncDisposable
+    {
+        public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => throw new InvalidOperationException("the disk went away");
+
+        public ValueTask DisposeAsync() => throw new InvalidOperationException("the store would not close");
     }
 
     private void Finish(HttpRequest request)

@@ -37,24 +37,26 @@ internal sealed class EmbeddedServer : IDisposable
     private readonly string url;
     private readonly string folder;
     private readonly IDebugLog log;
+    private readonly Action<IServiceCollection>? moreServices;
     private readonly TaskCompletionSource<bool> listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private WebApplication? app;
     private int started;
 
-    private EmbeddedServer(string url, string folder, IDebugLog log)
+    private EmbeddedServer(string url, string folder, IDebugLog log, Action<IServiceCollection>? moreServices)
     {
         this.url = url;
         this.folder = folder;
         this.log = log;
+        this.moreServices = moreServices;
     }
 
     /// <summary>Whether it came to listen; false once it failed to, or was closed before it started.</summary>
     public Task<bool> Listening => listening.Task;
 
     /// <summary>Prepares one and starts it at once; see <see cref="PrepareUnlessSet"/>.</summary>
-    public static EmbeddedServer? StartUnlessSet(DesktopPlatform desktop)
+    public static EmbeddedServer? StartUnlessSet(DesktopPlatform desktop, Action<IServiceCollection>? moreServices = null)
     {
-        var server = PrepareUnlessSet(desktop);
+        var server = PrepareUnlessSet(desktop, moreServices);
         server?.Start();
         return server;
     }
@@ -63,7 +65,8 @@ internal sealed class EmbeddedServer : IDisposable
     /// Chooses its port and points <see cref="GameSettings.Server"/> at it, unless the settings already
     /// name a server; requests to it wait until it listens. It does not start until <see cref="Start"/>.
     /// </summary>
-    public static EmbeddedServer? PrepareUnlessSet(DesktopPlatform desktop)
+    /// <param name="moreServices">Adds to the server's services, for tests.</param>
+    public static EmbeddedServer? PrepareUnlessSet(DesktopPlatform desktop, Action<IServiceCollection>? moreServices = null)
     {
         var settings = desktop.Platform.Settings;
         var log = desktop.Platform.Log;
@@ -74,7 +77,7 @@ internal sealed class EmbeddedServer : IDisposable
         }
         var url = $"http://127.0.0.1:{ChoosePort(desktop.Platform.Data)}";
         settings.Server.Url = url;
-        var server = new EmbeddedServer(url, Path.Combine(desktop.Platform.Data.Path, FolderName), log);
+        var server = new EmbeddedServer(url, Path.Combine(desktop.Platform.Data.Path, FolderName), log, moreServices);
         desktop.HoldServerRequestsUntil(url, server.Listening);
         return server;
     }
@@ -114,7 +117,25 @@ internal sealed class EmbeddedServer : IDisposable
         catch (OperationCanceledException)
         {
         }
-        running.DisposeAsync().AsTask().Wait(StopTime);
+        catch (Exception e)
+        {
+            // The game is closing, its saves are on disk: a server that fails to stop must not turn that into a crash.
+            log.Error($"house server: stopping failed ({Reason(e)})");
+        }
+        try
+        {
+            running.DisposeAsync().AsTask().Wait(StopTime);
+        }
+        catch (Exception e)
+        {
+            log.Error($"house server: closing failed ({Reason(e)})");
+        }
+    }
+
+    private static string Reason(Exception e)
+    {
+        var cause = e is AggregateException { InnerExceptions: [var only] } ? only : e;
+        return $"{cause.GetType().Name}: {cause.Message}";
     }
 
     private async Task BuildAndListen()
@@ -129,10 +150,14 @@ internal sealed class EmbeddedServer : IDisposable
                 // The player's game seldom needs the store (a lucky draw, a sign-in): until it does, no
                 // database code is loaded, about 6 MiB less memory for every player who never does.
                 options.Storage.OpenOnFirstUse = true;
-            }, services => services
-                .AddLogging(logging => logging.ClearProviders().AddProvider(new LogBridge(log)))
-                .AddSingleton<IHostLifetime, GameOwnsTheProcess>()
-                .Configure<SocketTransportOptions>(sockets => sockets.IOQueueCount = IOQueueCount));
+            }, services =>
+            {
+                services
+                    .AddLogging(logging => logging.ClearProviders().AddProvider(new LogBridge(log)))
+                    .AddSingleton<IHostLifetime, GameOwnsTheProcess>()
+                    .Configure<SocketTransportOptions>(sockets => sockets.IOQueueCount = IOQueueCount);
+                moreServices?.Invoke(services);
+            });
         }
         catch (HouseServerStartException e)
         {
