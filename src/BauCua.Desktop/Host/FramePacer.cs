@@ -9,19 +9,23 @@ namespace BauCua.Desktop;
 /// </summary>
 internal sealed class FramePacer(int framesPerSecond, bool steadyClock)
 {
-    private readonly long period = Stopwatch.Frequency / framesPerSecond;
+    // In timestamp ticks, not cut to a whole tick: 1e9 / 60 ticks a frame, cut, made every steady
+    // frame a little short, and what counts sixtieths (the lucky draw's card) came a frame late.
+    private readonly double period = (double)Stopwatch.Frequency / framesPerSecond;
+    private readonly float steadySeconds = (float)(1.0 / framesPerSecond);
     private long previousStart = -1;
-    private long deadline;
+    private double deadline;
 
     /// <summary>Starts a frame; returns the seconds the game should see pass.</summary>
     public float BeginFrame()
     {
         var now = Stopwatch.GetTimestamp();
-        var elapsed = steadyClock || previousStart < 0 ? period : now - previousStart;
-        if (previousStart < 0)
+        var first = previousStart < 0;
+        if (first)
             deadline = now;
+        var elapsed = now - previousStart;
         previousStart = now;
-        return (float)((double)elapsed / Stopwatch.Frequency);
+        return steadyClock || first ? steadySeconds : (float)((double)elapsed / Stopwatch.Frequency);
     }
 
     /// <summary>Sleeps until the next frame is due.</summary>
