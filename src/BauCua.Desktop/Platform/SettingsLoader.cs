@@ -45,6 +45,7 @@ internal static class SettingsLoader
         Within("Files:MaxPreferencesBytes", s => s.Files.MaxPreferencesBytes, new(1024, 256 * MiB)),
         Within("Files:MaxScriptBytes", s => s.Files.MaxScriptBytes, new(1024, 256 * MiB)),
         Within("Files:MaxDataFileBytes", s => s.Files.MaxDataFileBytes, new(1024, 256 * MiB)),
+        Within("Social:MaxPlayerIdLength", s => s.Social.MaxPlayerIdLength, new(1, MiB)),
         Within("Promotion:MaxFeedBytes", s => s.Promotion.MaxFeedBytes, new(0, 256 * MiB)),
         ("LuckyDraw:LowestNumber is at most LuckyDraw:HighestNumber", s => s.LuckyDraw.LowestNumber <= s.LuckyDraw.HighestNumber),
         Within("LuckyDraw:MaxTextLength", s => s.LuckyDraw.MaxTextLength, new(0, MiB)),

@@ -143,6 +143,9 @@ public sealed class GameSettings
         public string GraphEndpoint { get; set; } = "";
 
         public string BackendTitleId { get; set; } = "0000";
+
+        /// <summary>A backend login with a longer player id is refused: the id is kept in the preferences.</summary>
+        public int MaxPlayerIdLength { get; set; } = 128;
     }
 
     public sealed class PromotionSection

@@ -89,6 +89,14 @@ public sealed class BackendFacebookLogin : Component
     {
         Log.Info("Backend Facebook Auth Complete.");
         var prefs = Platform.Current.Prefs;
+        var limit = Platform.Current.Settings.Social.MaxPlayerIdLength;
+        if (result.PlayerId.Length > limit)
+        {
+            // The id is kept in the preferences for good; no server may fill them with it.
+            Log.Error($"Backend Facebook Auth Failed: the player id is {result.PlayerId.Length} characters long, over the limit of {limit}");
+            Social.LogOut();
+            return;
+        }
         if (prefs.HasKey(LOGIN_ACCOUNT))
         {
             if (prefs.GetString(LOGIN_ACCOUNT, "") != result.PlayerId)

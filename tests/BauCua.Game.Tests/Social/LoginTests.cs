@@ -111,6 +111,18 @@ public class LoginTests
     }
 
     [Fact]
+    public void A_player_id_too_long_to_keep_is_refused_like_another_account_and_nothing_is_kept()
+    {
+        var world = KeptLogin(id: new string('u', 200));
+
+        Assert.False(BackendFacebookLogin.isReady());
+        Assert.False(world.Prefs.HasKey("log_account"));
+        Assert.Equal(1, world.Social.LogOuts);
+        Assert.Contains("Backend Facebook Auth Failed: the player id is 207 characters long, over the limit of 128", world.Log.Lines);
+        Assert.Equal(["LoginWithSocial token:" + new string('u', 200) + " create=True"], world.Backend.Calls);
+    }
+
+    [Fact]
     public void The_login_dialog_cancelled_refused_then_accepted_starts_one_backend_login_only_when_it_gave_a_token()
     {
         var world = Start();
