@@ -58,13 +58,8 @@ public sealed class PromotionCtr : Component
     {
         var games = ReadFeed(MoreGameCtrl.promotionData ?? "", out var error);
         if (games is null)
-        {
-            MoreGameCtrl.promotionGame.Clear();
-            MoreGameCtrl.promotionList.Clear();
             Log.Info("Promotion feed is not readable, no app is promoted: " + error);
-            return;
-        }
-        Promote(games);
+        Promote(games ?? []);
     }
 
     /// <summary>The games of a fetched feed if it can replace the one in use; otherwise null, and why is logged.</summary>
