@@ -83,6 +83,7 @@ internal static class Program
     private static void AfterFirstFrame(DesktopHost host, GameStart start, EmbeddedServer? server, IDebugLog log)
     {
         var uploaded = host.UploadAhead(start.Painting!);
+        WindowIcon.PaintThenSet(start.Runtime!.Post, log);
         if (!start.PaintingsKept)
         {
             // A first start paints for a second or more, in working arrays far larger than the pixels:

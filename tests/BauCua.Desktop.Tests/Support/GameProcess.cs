@@ -95,8 +95,15 @@ internal sealed class GameProcess : IDisposable
         Start(display, args, process =>
         {
             if (WaitUntilLogged(mark, () => !process.HasExited))
-                Process.Start("kill", ["-s", signal, process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+                Signal(process, signal);
         });
+
+    /// <param name="drive">Runs while the game does, with its process; the game must end by itself or be signalled to.</param>
+    public GameRun RunWith(string display, string[] args, Action<Process> drive) => Start(display, args, drive);
+
+    /// <summary>Sends the running game <paramref name="signal"/>, such as "TERM".</summary>
+    public static void Signal(Process process, string signal) =>
+        Process.Start("kill", ["-s", signal, process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
 
     /// <summary>
     /// Runs the game and, if it still runs <paramref name="after"/> it has logged <paramref name="mark"/>,

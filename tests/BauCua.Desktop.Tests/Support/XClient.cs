@@ -60,6 +60,34 @@ internal static partial class XClient
         }
     }
 
+    /// <summary>The sizes of the icons the window of process <paramref name="processId"/> offers the window manager, in the order given.</summary>
+    public static unsafe List<(int Width, int Height)> IconSizes(string display, int processId)
+    {
+        const int cardinal = 6;
+        using var finder = XDisplay.Open(display);
+        var window = finder.FindWindowOf(processId);
+        Assert.True(window != IntPtr.Zero, $"no window of process {processId}");
+        var x = XOpenDisplay(display);
+        Assert.True(x != IntPtr.Zero, $"cannot connect to {display}");
+        try
+        {
+            var property = XInternAtom(x, "_NET_WM_ICON", onlyIfExists: 0);
+            nuint* value = null;
+            var sizes = new List<(int, int)>();
+            if (XGetWindowProperty(x, window, property, 0, 1 << 20, 0, cardinal, out _, out var format, out var items, out _, &value) != 0 || value is null)
+                return sizes;
+            // Xlib hands 32-bit items over as longs: width, height, then that many pixels, picture after picture.
+            for (nuint at = 0; format == 32 && at + 2 <= items; at += 2 + value[at] * value[at + 1])
+                sizes.Add(((int)value[at], (int)value[at + 1]));
+            _ = XFree(value);
+            return sizes;
+        }
+        finally
+        {
+            _ = XCloseDisplay(x);
+        }
+    }
+
     private const int ZPixmap = 2;
 
     private static void WithConnection(string display, Func<IntPtr, nuint> use)
@@ -87,6 +115,13 @@ internal static partial class XClient
 
     [LibraryImport("libX11.so.6")]
     private static unsafe partial int XGetWindowAttributes(IntPtr display, IntPtr window, XWindowAttributes* attributes);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XGetWindowProperty(IntPtr display, IntPtr window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, nuint** value);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XFree(void* data);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);

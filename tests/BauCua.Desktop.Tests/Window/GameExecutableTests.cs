@@ -25,6 +25,23 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
+    public void Once_the_menu_is_up_the_window_offers_the_painted_icon_at_every_size()
+    {
+        var sizes = new List<(int Width, int Height)>();
+
+        var run = game.RunWith(display.Name, ["--frames", "100000"], process =>
+        {
+            if (!game.WaitUntilLogged("window: icon set", () => !process.HasExited))
+                return;
+            sizes = XClient.IconSizes(display.Name, process.Id);
+            GameProcess.Signal(process, "TERM");
+        });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(WindowIcon.Sizes.Select(size => (size, size)), sizes);
+    }
+
+    [WindowFact]
     public void The_embedded_house_server_starts_only_after_the_first_menu_frame_is_up()
     {
         var run = game.Run(display.Name, "--frames", "5");
