@@ -13,6 +13,8 @@ internal static class Program
     private static int Main(string[] args)
     {
         var entered = Timeline.Now;
+        if (OperatingSystem.IsWindows())
+            WindowsConsole.AttachToParent();
         GameRuntime? runtime = null;
         using var gallery = GalleryRun.From(args);
         // Making the window and its GL context is the longest step of a start-up, and it must be
