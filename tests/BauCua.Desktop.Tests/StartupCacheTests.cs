@@ -1,4 +1,5 @@
 using BauCua.Engine;
+using BauCua.Game;
 
 namespace BauCua.Desktop.Tests;
 
@@ -13,7 +14,7 @@ public sealed class StartupCacheTests : IDisposable
     [Fact]
     public async Task The_next_start_reads_the_font_made_before_and_a_damaged_file_is_made_again()
     {
-        var font = FontFinder.Find(null, log.Warning) ?? throw new InvalidOperationException("no system font to test with");
+        var font = FontFinder.Find(null, Lettering.Codepoints, new MemoryLog()) ?? throw new InvalidOperationException("no system font to test with");
         var made = (await FontRaster.Start(font, log, cache.Path))!;
         var file = Written(cache.Path);
 
@@ -21,7 +22,7 @@ public sealed class StartupCacheTests : IDisposable
 
         Assert.Equal(made.Atlas!.Data, kept.Atlas!.Data);
         AssertSameGlyphs(made, kept);
-        Assert.Empty(log.Entries);
+        Assert.All(log.Entries, e => Assert.StartsWith("font: ", e.Line));
 
         File.WriteAllBytes(file, File.ReadAllBytes(file)[..1000]);
         var again = (await FontRaster.Start(font, log, cache.Path))!;

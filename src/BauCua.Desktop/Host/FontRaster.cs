@@ -104,7 +104,7 @@ internal sealed unsafe class FontRaster
 
     private static FontRaster? Make(string? preferredPath, IDebugLog log, string? cacheFolder)
     {
-        var path = FontFinder.Find(preferredPath, log.Warning);
+        var path = FontFinder.Find(preferredPath, Lettering.Codepoints, log);
         if (path is null)
         {
             log.Warning("No TTF font with Vietnamese letters found; text is drawn with Raylib's built-in font and loses its accents");

@@ -23,11 +23,11 @@ internal static class DataFolderLocator
     private static string? Variable(Func<string, string?> environment, string name) => environment(name) is { Length: > 0 } value ? value : null;
 
     // The freedesktop rules say a relative XDG_..._HOME is to be ignored.
-    private static string? Xdg(Func<string, string?> environment, string name) => Variable(environment, name) is { } xdg && xdg.StartsWith('/') ? xdg : null;
+    internal static string? Xdg(Func<string, string?> environment, string name) => Variable(environment, name) is { } xdg && xdg.StartsWith('/') ? xdg : null;
 
-    private static string Home(Func<string, string?> environment, string variable) =>
+    internal static string Home(Func<string, string?> environment, string variable) =>
         Variable(environment, variable) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
-    private static string Join(char separator, params string[] parts) =>
+    internal static string Join(char separator, params string[] parts) =>
         string.Join(separator, parts.Select((p, i) => i < parts.Length - 1 ? p.TrimEnd(separator) : p));
 }
