@@ -77,7 +77,7 @@ internal sealed class GameWindow : IDisposable
             XDisplay.OnConnectionLost(displayLost);
             XDisplay.OnRequestRefused(log.Warning);
         }
-        var (width, height) = display is null ? (placement.Width, placement.Height) : FitScreen(placement, display.ScreenSize, log);
+        var (width, height) = FitScreen(placement, display?.ScreenSize ?? MonitorSize(), log);
         SetWindowTitle(title);
         if ((width, height) != (plain.Width, plain.Height))
             Resize(width, height);
@@ -187,9 +187,18 @@ internal sealed class GameWindow : IDisposable
         return false;
     }
 
+    /// <summary>The size of the monitor the window opens on, as the window's library knows it; zero when it knows none.</summary>
+    private static (int Width, int Height) MonitorSize()
+    {
+        var monitor = GetCurrentMonitor();
+        return (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+    }
+
     /// <summary>A window larger than the screen cannot be seen whole, and one past X's limits is refused with an error that ends the process.</summary>
     private static (int Width, int Height) FitScreen(WindowPlacement placement, (int Width, int Height) screen, IDebugLog log)
     {
+        if (screen.Width <= 0 || screen.Height <= 0)
+            return (placement.Width, placement.Height);
         var width = Math.Min(placement.Width, screen.Width);
         var height = Math.Min(placement.Height, screen.Height);
         if ((width, height) != (placement.Width, placement.Height))
