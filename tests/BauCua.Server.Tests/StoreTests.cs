@@ -35,6 +35,23 @@ public sealed class StoreTests
         Assert.Empty(await server.LeaderboardAsync(players[0], "statistic=wins"));
     }
 
+    [SkippableFact]
+    public async Task A_stopped_server_holds_its_SQLite_file_open_no_longer_so_that_Windows_too_can_remove_it()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "reads the process's open files from /proc");
+        var server = await TestServer.StartAsync();
+        await server.PlayerAsync("P0");
+        var folder = server.DataFolder;
+        Assert.Contains(OpenFilesUnder(folder), file => file.EndsWith("house.db", StringComparison.Ordinal));
+
+        await server.DisposeAsync();
+
+        Assert.Empty(OpenFilesUnder(folder));
+    }
+
+    private static List<string> OpenFilesUnder(string folder) =>
+        [.. Directory.GetFiles("/proc/self/fd").Select(fd => new FileInfo(fd).LinkTarget ?? "").Where(target => target.StartsWith(folder, StringComparison.Ordinal))];
+
     [SkippableTheory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task Many_clients_writing_statistics_at_once_lose_nothing(StoreKind store)

@@ -44,7 +44,9 @@ internal sealed class DesktopPlatform : IDisposable
         var environment = ProcessEnvironment();
         foreach (var (name, value) in gallery?.Settings ?? new Dictionary<string, string>())
             environment[name] = value;
-        return Create(post, environment, Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName), Console.Out, gallery?.DataFolder);
+        var desktop = Create(post, environment, Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName), Console.Out, gallery?.DataFolder);
+        gallery?.ReportTo(desktop.Platform.Log);
+        return desktop;
     }
 
     /// <param name="dataFolder">The data folder to use; null for the one this system keeps for the user.</param>

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using BauCua.Engine;
 using BauCua.Game;
 
 namespace BauCua.Desktop;
@@ -9,13 +10,22 @@ internal sealed record GalleryShot(string Name, string Title, string? Over = nul
 
 /// <summary>
 /// A gallery run's throwaway data folder, so the tour's rounds, purchases and server records never
-/// touch the player's saves; removed when the run ends.
+/// touch the player's saves; removed when the run ends, once the game has closed every file in it
+/// (Windows removes no file that is open).
 /// </summary>
 internal sealed class GalleryRun : IDisposable
 {
+    /// <summary>Long enough for a file closed a moment ago, such as one a virus scanner looks at, to be let go of.</summary>
+    private static readonly TimeSpan RetryAfter = TimeSpan.FromMilliseconds(250);
+
+    private IDebugLog? log;
+
     private GalleryRun(string dataFolder) => DataFolder = dataFolder;
 
     public string DataFolder { get; }
+
+    /// <summary>Where a folder that cannot be removed is reported: the game's log, which by then writes to the console only, its file being in the folder.</summary>
+    public void ReportTo(IDebugLog gameLog) => log = gameLog;
 
     public IReadOnlyDictionary<string, string> Settings => Gallery.Settings;
 
@@ -30,13 +40,23 @@ internal sealed class GalleryRun : IDisposable
 
     public void Dispose()
     {
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A file still held open is left to the system's cleaning of its temporary folder.
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (attempt == 1)
+                {
+                    Thread.Sleep(RetryAfter);
+                    continue;
+                }
+                log?.Warning($"gallery: cannot remove the throwaway data folder {DataFolder} ({e.Message}); it is left to the system's cleaning of its temporary folder");
+                return;
+            }
         }
     }
 }

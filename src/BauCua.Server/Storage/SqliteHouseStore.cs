@@ -7,9 +7,11 @@ namespace BauCua.Server;
 /// <summary>
 /// The store in one SQLite file, in WAL mode so that readers never wait for the writer. The file has
 /// one write lock; this server's writers queue for it in turn, in order, rather than polling for it,
-/// and begin IMMEDIATE, so a writer of another process never makes one fail halfway.
+/// and begin IMMEDIATE, so a writer of another process never makes one fail halfway. Disposed with
+/// the server, it closes the connections its pool keeps open, so that the file can be removed then
+/// (Windows refuses to delete a file that is open).
 /// </summary>
-internal sealed class SqliteHouseStore(string path, IReadOnlyList<SchemaStep>? steps = null) : SqlHouseStore(steps)
+internal sealed class SqliteHouseStore(string path, IReadOnlyList<SchemaStep>? steps = null) : SqlHouseStore(steps), IDisposable
 {
     private readonly string connectionString = new SqliteConnectionStringBuilder
     {
@@ -23,6 +25,13 @@ internal sealed class SqliteHouseStore(string path, IReadOnlyList<SchemaStep>? s
     protected override string MigrationLock => "";
 
     protected override string StepSql(SchemaStep step) => step.Sqlite;
+
+    public void Dispose()
+    {
+        using (var pooled = new SqliteConnection(connectionString))
+            SqliteConnection.ClearPool(pooled);
+        writer.Dispose();
+    }
 
     protected override async Task<IDisposable> WriteTurnAsync()
     {
