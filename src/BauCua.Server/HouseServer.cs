@@ -17,14 +17,16 @@ public static class HouseServer
     /// <param name="args">Command-line settings, such as --urls.</param>
     /// <param name="adjust">Changes the settings after they are read, as the embedding game does.</param>
     /// <param name="services">Replaces services, such as the <see cref="TimeProvider"/> in tests.</param>
+    /// <param name="contentRoot">Where its appsettings.json lies; beside the executable unless given.</param>
     /// <exception cref="HouseServerStartException">A setting is out of range.</exception>
-    public static WebApplication Build(string[] args, Action<HouseServerOptions>? adjust = null, Action<IServiceCollection>? services = null)
+    public static WebApplication Build(string[] args, Action<HouseServerOptions>? adjust = null, Action<IServiceCollection>? services = null, string? contentRoot = null)
     {
         // An empty host, not even the slim one: that would read every environment variable, the
         // DOTNET_ and ASPNETCORE_ ones and a hosting startup assembly named there among them, and
         // this plain-HTTP server behind its balancer needs no HTTPS, HTTP/3 or IIS.
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory, EnvironmentName = Environments.Production });
-        builder.Configuration.AddServerSources(args);
+        contentRoot ??= AppContext.BaseDirectory;
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { Args = args, ContentRootPath = contentRoot, EnvironmentName = Environments.Production });
+        builder.Configuration.AddServerSources(args, contentRoot);
         var options = ServerSettings.Options(builder.Configuration, adjust);
 
         if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))

@@ -10,9 +10,10 @@ internal static class ServerSettings
 {
     public const string FileName = "appsettings.json";
 
-    public static IConfigurationBuilder AddServerSources(this IConfigurationBuilder configuration, string[] args) =>
+    /// <param name="folder">The folder of the settings file.</param>
+    public static IConfigurationBuilder AddServerSources(this IConfigurationBuilder configuration, string[] args, string folder) =>
         configuration
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, FileName), optional: true, reloadOnChange: false)
+            .AddJsonFile(Path.Combine(folder, FileName), optional: true, reloadOnChange: false)
             .AddEnvironmentVariables(HouseServer.EnvironmentPrefix)
             .AddCommandLine(args);
 

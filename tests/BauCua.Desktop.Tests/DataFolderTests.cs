@@ -39,6 +39,13 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(HostOS.MacOS, "/Applications/Bầu Cua Xóc Đĩa.app/Contents/MacOS/", "/Applications/Bầu Cua Xóc Đĩa.app/Contents/Resources")]
+    [InlineData(HostOS.MacOS, "/Users/an/baucua/", "/Users/an/baucua/")]
+    [InlineData(HostOS.Linux, "/opt/odd/Contents/MacOS/", "/opt/odd/Contents/MacOS/")]
+    public void The_files_shipped_with_the_program_lie_beside_it_or_in_a_macOS_bundles_resources(HostOS os, string executableFolder, string expected) =>
+        Assert.Equal(expected, ProgramFiles.Resolve(executableFolder, os));
+
+    [Theory]
     [InlineData("..")]
     [InlineData(".")]
     [InlineData("../escaped")]

@@ -44,7 +44,7 @@ internal sealed class DesktopPlatform : IDisposable
         var environment = ProcessEnvironment();
         foreach (var (name, value) in gallery?.Settings ?? new Dictionary<string, string>())
             environment[name] = value;
-        var desktop = Create(post, environment, Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName), Console.Out, gallery?.DataFolder);
+        var desktop = Create(post, environment, Path.Combine(ProgramFiles.Folder, SettingsLoader.FileName), Console.Out, gallery?.DataFolder);
         gallery?.ReportTo(desktop.Platform.Log);
         return desktop;
     }

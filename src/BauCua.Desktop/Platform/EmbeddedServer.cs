@@ -157,7 +157,7 @@ internal sealed class EmbeddedServer : IDisposable
                     .AddSingleton<IHostLifetime, GameOwnsTheProcess>()
                     .Configure<SocketTransportOptions>(sockets => sockets.IOQueueCount = IOQueueCount);
                 moreServices?.Invoke(services);
-            });
+            }, ProgramFiles.Folder);
         }
         catch (HouseServerStartException e)
         {
