@@ -1,29 +1,66 @@
+using BauCua.Game;
+
 namespace BauCua.Bundles;
 
 /// <summary>
-/// Makes what the game ships as: "icons" paints the icon files kept in the repository, and with no
-/// command (or "bundles") the game is published for each system and packed as its players expect.
+/// Makes what the game ships as: "icons" paints the icon files kept in the repository, and
+/// "bundles" publishes the game for each system and packs it as that system's players expect.
 /// </summary>
 internal static class Program
 {
+    private static readonly string[] AllSystems = ["win-x64", "osx-arm64", "osx-x64", "linux-x64"];
+
     private const string Usage = """
         usage: dotnet run --project build/BauCua.Bundles -- icons
-               dotnet run --project build/BauCua.Bundles -- [bundles] [--out DIR] [RID ...]
+               dotnet run --project build/BauCua.Bundles -- bundles [--out DIR] [RID ...]
         icons    paints the icon files into src/BauCua.Desktop/Icon
-        bundles  publishes the game for each RID (all of win-x64, osx-x64, osx-arm64, linux-x64 by default)
-                 and packs it into DIR (artifacts/bundles by default)
+        bundles  publishes the game for each RID (win-x64, osx-arm64, osx-x64 and linux-x64 unless named)
+                 and packs each into DIR (artifacts/bundles unless given)
         """;
 
     private static int Main(string[] args)
     {
         var root = Repository.Root();
-        if (args is ["icons"])
+        var icons = Path.Combine(root, IconFiles.Folder);
+        switch (args)
         {
-            IconFiles.WriteTo(Path.Combine(root, IconFiles.Folder));
-            Console.WriteLine($"icons written to {Path.Combine(root, IconFiles.Folder)}");
-            return 0;
+            case ["icons"]:
+                IconFiles.WriteTo(icons);
+                Console.WriteLine($"icons written to {icons}");
+                return 0;
+            case ["bundles", .. var rest]:
+                return MakeBundles(root, icons, rest);
+            default:
+                Console.Error.WriteLine(Usage);
+                return 2;
         }
-        Console.Error.WriteLine(Usage);
-        return 2;
+    }
+
+    private static int MakeBundles(string root, string icons, string[] args)
+    {
+        var output = Path.Combine(root, "artifacts", "bundles");
+        var systems = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length)
+                output = Path.GetFullPath(args[++i]);
+            else if (AllSystems.Contains(args[i]))
+                systems.Add(args[i]);
+            else
+            {
+                Console.Error.WriteLine($"unknown argument '{args[i]}'\n{Usage}");
+                return 2;
+            }
+        }
+        foreach (var rid in systems.Count > 0 ? systems : [.. AllSystems])
+        {
+            Console.WriteLine($"publishing {rid}");
+            var published = Publisher.Publish(root, rid, output);
+            var bundle = Bundle.For(rid, published, icons, GameVersion.Short);
+            var archive = Path.Combine(output, bundle.ArchiveName);
+            Archives.Write(bundle, archive);
+            Console.WriteLine($"{archive}: {new FileInfo(archive).Length / (1024 * 1024)} MiB");
+        }
+        return 0;
     }
 }

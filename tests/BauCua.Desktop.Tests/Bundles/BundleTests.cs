@@ -1,0 +1,101 @@
+using System.Formats.Tar;
+using System.IO.Compression;
+using System.Xml.Linq;
+using BauCua.Bundles;
+
+namespace BauCua.Desktop.Tests;
+
+/// <summary>What each system's players download, made from a publish folder of stand-in files.</summary>
+public sealed class BundleTests : IDisposable
+{
+    private const string App = "Bầu Cua Xóc Đĩa.app/Contents";
+
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData("win-x64", "BauCua-1.0.0-windows-x64.zip", "BauCua/BauCua.exe rw-|BauCua/settings.json rw-|BauCua/appsettings.json rw-")]
+    [InlineData("osx-arm64", "BauCua-1.0.0-macos-arm64.zip",
+        $"{App}/Info.plist rw-|{App}/MacOS/BauCua rwx|{App}/Resources/settings.json rw-|{App}/Resources/appsettings.json rw-|{App}/Resources/BauCua.icns rw-")]
+    [InlineData("linux-x64", "BauCua-1.0.0-linux-x64.tar.gz",
+        "baucua-xocdia/ rwx|baucua-xocdia/BauCua rwx|baucua-xocdia/settings.json rw-|baucua-xocdia/appsettings.json rw-|baucua-xocdia/baucua-xocdia.desktop rw-|baucua-xocdia/baucua-xocdia.png rw-")]
+    public void Each_system_gets_its_archive_with_the_program_runnable_and_nothing_the_game_does_not_read(string rid, string archive, string entries)
+    {
+        var bundle = Bundle.For(rid, Published(rid), Icons, "1.0.0");
+        var path = folder.File(bundle.ArchiveName);
+
+        Archives.Write(bundle, path);
+
+        Assert.Equal(archive, bundle.ArchiveName);
+        Assert.Equal(entries.Split('|'), bundle.IsTarball ? TarEntries(path) : ZipEntries(path));
+    }
+
+    [Fact]
+    public void The_app_bundle_names_its_id_version_icon_and_oldest_macOS_and_the_desktop_entry_its_program_and_icon()
+    {
+        var mac = Bundle.For("osx-x64", Published("osx-x64"), Icons, "1.2.3");
+        var plist = XDocument.Parse(Text(mac, $"{App}/Info.plist")).Root!.Element("dict")!.Elements().ToList();
+        var keys = Enumerable.Range(0, plist.Count / 2).ToDictionary(i => plist[2 * i].Value, i => plist[2 * i + 1]);
+
+        Assert.Equal("com.example.baucua", keys["CFBundleIdentifier"].Value);
+        Assert.Equal(("1.2.3", "1.2.3"), (keys["CFBundleShortVersionString"].Value, keys["CFBundleVersion"].Value));
+        Assert.Contains(mac.Files, file => file.Path == $"{App}/MacOS/{keys["CFBundleExecutable"].Value}");
+        Assert.Contains(mac.Files, file => file.Path == $"{App}/Resources/{keys["CFBundleIconFile"].Value}");
+        Assert.Equal("15.0", keys["LSMinimumSystemVersion"].Value);
+        Assert.Equal("true", keys["NSHighResolutionCapable"].Name.LocalName);
+
+        var linux = Bundle.For("linux-x64", Published("linux-x64"), Icons, "1.2.3");
+        var entry = Text(linux, "baucua-xocdia/baucua-xocdia.desktop").Split('\n');
+        Assert.Equal("[Desktop Entry]", entry[0]);
+        Assert.Contains("Name=Bầu Cua Xóc Đĩa", entry);
+        Assert.Contains("Exec=\"/opt/baucua-xocdia/BauCua\"", entry);
+        Assert.Contains("Icon=/opt/baucua-xocdia/baucua-xocdia.png", entry);
+    }
+
+    [Fact]
+    public void A_publish_with_a_file_the_game_does_not_read_is_refused_by_name()
+    {
+        var published = Published("linux-x64");
+        File.WriteAllText(Path.Combine(published, "BauCua.Server.runtimeconfig.json"), "{}");
+
+        var refusal = Assert.Throws<InvalidDataException>(() => Bundle.For("linux-x64", published, Icons, "1.0.0"));
+        Assert.Contains("BauCua.Server.runtimeconfig.json, which the game does not read", refusal.Message);
+    }
+
+    private static string Icons => Path.Combine(Repository.Root(), IconFiles.Folder);
+
+    /// <summary>A publish folder as dotnet publish leaves it, the executable a stand-in, the settings the game's own.</summary>
+    private string Published(string rid)
+    {
+        var published = Directory.CreateDirectory(folder.File("publish-" + rid)).FullName;
+        File.WriteAllText(Path.Combine(published, rid.StartsWith("win", StringComparison.Ordinal) ? "BauCua.exe" : "BauCua"), "program");
+        File.Copy(Path.Combine(Repository.Root(), "src", "BauCua.Desktop", Bundle.SettingsFile), Path.Combine(published, Bundle.SettingsFile));
+        File.WriteAllText(Path.Combine(published, Bundle.ServerSettingsFile), "{}");
+        return published;
+    }
+
+    private static string Text(Bundle bundle, string path)
+    {
+        using var reader = new StreamReader(bundle.Files.Single(file => file.Path == path).Open());
+        return reader.ReadToEnd();
+    }
+
+    private static string Permissions(int mode) => $"{((mode & 0x100) != 0 ? 'r' : '-')}{((mode & 0x80) != 0 ? 'w' : '-')}{((mode & 0x40) != 0 ? 'x' : '-')}";
+
+    private static List<string> ZipEntries(string path)
+    {
+        using var zip = ZipFile.OpenRead(path);
+        return [.. zip.Entries.Select(entry => $"{entry.FullName} {Permissions(entry.ExternalAttributes >> 16)}")];
+    }
+
+    private static List<string> TarEntries(string path)
+    {
+        using var gzip = new GZipStream(File.OpenRead(path), CompressionMode.Decompress);
+        using var tar = new TarReader(gzip);
+        var entries = new List<string>();
+        while (tar.GetNextEntry() is { } entry)
+            entries.Add($"{entry.Name} {Permissions((int)entry.Mode)}");
+        return entries;
+    }
+}
