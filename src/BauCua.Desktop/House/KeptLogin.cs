@@ -9,7 +9,8 @@ internal sealed record SocialLogin(string AccessToken, string Id, string Name, D
 /// <summary>
 /// The social SDK's own file in the data folder, apart from the preference store, holding the
 /// current login so that a later start finds the player still logged in. It holds a secret, so
-/// on Unix only its owner may read it, from the moment it is made. Reads, writes and the removal at logout run in order on
+/// only its owner may read it, from the moment it is made: on Unix by its mode, on Windows by its
+/// access list (<see cref="OwnerOnlyFile"/>). Reads, writes and the removal at logout run in order on
 /// a worker, never on the frame thread. A file in its place that is not a regular file, or is
 /// over <paramref name="maxFileBytes"/>, reads as no login: a FIFO would otherwise stall the
 /// worker, and every later save and the end of the game with it.
