@@ -82,10 +82,10 @@ internal static class FontCoverage
             case 0:
                 return codepoint < 256 && 6 + codepoint < map.Length ? map[6 + codepoint] : 0u;
             case 6:
-            {
-                var (first, entries) = (U16(map, 6), U16(map, 8));
-                return codepoint >= first && codepoint < first + entries ? U16(map, 10 + 2 * (codepoint - first)) : 0u;
-            }
+                {
+                    var (first, entries) = (U16(map, 6), U16(map, 8));
+                    return codepoint >= first && codepoint < first + entries ? U16(map, 10 + 2 * (codepoint - first)) : 0u;
+                }
             case 4:
                 return codepoint <= 0xFFFF ? SegmentGlyph(map, codepoint) : 0;
             case 12 or 13:
