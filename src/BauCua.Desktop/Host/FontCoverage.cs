@@ -21,7 +21,8 @@ internal static class FontCoverage
     /// <exception cref="IOException">The file cannot be read.</exception>
     public static List<int> Missing(string path, IReadOnlyList<int> wanted)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+        // Only a regular file: a FIFO would block the reader, a device never end.
+        using var file = new FileStream(BoundedFile.OpenRegular(path), FileAccess.Read, bufferSize: 0);
         var map = ReadMap(file);
         var missing = new List<int>();
         foreach (var codepoint in wanted)

@@ -66,7 +66,8 @@ internal static partial class BoundedFile
         return done == length ? bytes : null;
     }
 
-    private static SafeFileHandle OpenRegular(string path)
+    /// <summary>Opens a regular file for reading; throws as <see cref="Read"/> does for anything else.</summary>
+    internal static SafeFileHandle OpenRegular(string path)
     {
         if (!OperatingSystem.IsLinux())
         {

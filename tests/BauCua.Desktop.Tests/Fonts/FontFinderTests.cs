@@ -40,15 +40,17 @@ public sealed class FontFinderTests : IDisposable
         var arialLike = Font("arial.ttf", 4, 'ầ', 'đ', 'ử');
         var broken = folder.File("broken.ttf");
         File.WriteAllText(broken, "not a font");
+        var fifo = folder.File("fifo.ttf");
+        IrregularFiles.Fifo(fifo);
         var whole = Font("whole.otf", 12);
         var after = Font("after.ttf", 4);
 
-        Assert.Equal(whole, FontFinder.Choose([folder.File("absent.ttf"), arialLike, broken, whole, after], Letters, log));
+        Assert.Equal(whole, FontFinder.Choose([folder.File("absent.ttf"), arialLike, broken, fifo, whole, after], Letters, log));
 
         var line = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Info, line.Level);
-        Assert.Equal(
-            $"font: {whole}, which has every letter the game draws; refused {arialLike} (lacks 3 of the {Letters.Length} letters: đ ầ ử), {broken} (it is not a TrueType or OpenType font)",
+        Assert.StartsWith(
+            $"font: {whole}, which has every letter the game draws; refused {arialLike} (lacks 3 of the {Letters.Length} letters: đ ầ ử), {broken} (it is not a TrueType or OpenType font), {fifo} (",
             line.Line);
     }
 

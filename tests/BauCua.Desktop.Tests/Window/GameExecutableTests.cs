@@ -176,14 +176,14 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
-    public void A_font_file_that_is_a_link_to_an_endless_device_falls_back_to_the_built_in_font()
+    public void A_font_file_that_is_a_link_to_an_endless_device_is_refused_for_the_systems_font()
     {
         IrregularFiles.EndlessDevice(game.PathOf("zero.ttf"));
 
         var run = game.Run(display.Name, "--font", "zero.ttf", "--frames", "1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("Font 'zero.ttf' could not be loaded; text is drawn with Raylib's built-in font", run.Output);
+        Assert.Matches(@"I font: \S+\.ttf, which has every letter the game draws; refused zero\.ttf \(", run.Output);
     }
 
     public void Dispose() => game.Dispose();
