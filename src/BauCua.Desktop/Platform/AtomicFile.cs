@@ -13,7 +13,7 @@ internal static class AtomicFile
     /// On Unix, the mode the file has from the moment it is made, such as owner-only for a secret;
     /// null for the default. It is never readable by others in between, not even after a crash.
     /// Windows has no modes: there a mode that lets in the owner alone gives the file an access list
-    /// that lets in the owner alone (<see cref="OwnerOnlyFile"/>), before anything is written to it.
+    /// that lets in the owner alone (<see cref="OwnerOnlyFile"/>), from the moment it is made too.
     /// </param>
     public static void Write(string path, ReadOnlySpan<byte> data, UnixFileMode? unixMode = null)
     {
@@ -30,10 +30,10 @@ internal static class AtomicFile
                 options.Mode = FileMode.CreateNew;
                 options.UnixCreateMode = mode;
             }
-            using (var stream = new FileStream(temp, options))
+            using (var stream = OperatingSystem.IsWindows() && unixMode is { } owner && (owner & OwnerOnlyFile.OthersMode) == 0
+                ? OwnerOnlyFile.Create(temp)
+                : new FileStream(temp, options))
             {
-                if (OperatingSystem.IsWindows() && unixMode is { } owner && (owner & OwnerOnlyFile.OthersMode) == 0)
-                    OwnerOnlyFile.Restrict(stream);
                 stream.Write(data);
                 stream.Flush(flushToDisk: true);
             }

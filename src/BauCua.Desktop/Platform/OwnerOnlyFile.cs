@@ -6,7 +6,8 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// A file that holds a secret, on Windows: its access list names the user alone and takes nothing
-/// from its folder, as an owner-only mode does on Unix. A file renamed into place keeps it.
+/// from its folder, as an owner-only mode does on Unix. It is made with the list, so the secret is
+/// never in a file others may read, and a file renamed into place keeps it.
 /// </summary>
 internal static class OwnerOnlyFile
 {
@@ -14,15 +15,17 @@ internal static class OwnerOnlyFile
     public const UnixFileMode OthersMode = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
         | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
 
-    /// <summary>Narrows the access list of a file just made, before anything is written to it.</summary>
+    /// <summary>Makes the file (anew, or over one there is) with that access list from the start, open for writing.</summary>
     [SupportedOSPlatform("windows")]
-    public static void Restrict(FileStream file)
+    public static FileStream Create(string path)
     {
         using var user = WindowsIdentity.GetCurrent();
         var security = new FileSecurity();
         security.SetAccessRuleProtection(isProtected: true, preserveInheritance: false);
         security.AddAccessRule(new FileSystemAccessRule(user.User!, FileSystemRights.FullControl, AccessControlType.Allow));
-        file.SetAccessControl(security);
+        // What writing and flushing to the disk need, as FileAccess.Write asks for.
+        const FileSystemRights writing = FileSystemRights.Write | FileSystemRights.ReadPermissions | FileSystemRights.Synchronize;
+        return new FileInfo(path).Create(FileMode.Create, writing, FileShare.None, bufferSize: 4096, FileOptions.None, security);
     }
 
     /// <summary>Who may open the file, as its access list says: the accounts it allows, and whether the folder's rules reach it.</summary>
