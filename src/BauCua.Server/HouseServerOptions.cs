@@ -78,6 +78,16 @@ public sealed class HouseServerOptions
     {
         public int TicketLifetimeHours { get; set; } = 24;
 
+        /// <summary>
+        /// How long an instance takes a session ticket it checked in the store for good before it
+        /// reads it there again: a logout, or a ticket revoked or expired in the store, stops working
+        /// on every instance within this time.
+        /// </summary>
+        public int TicketRecheckSeconds { get; set; } = 5;
+
+        /// <summary>About how many session tickets an instance remembers between checks.</summary>
+        public int RememberedTickets { get; set; } = 100_000;
+
         public int LeaderboardDefaultMax { get; set; } = 100;
 
         public int LeaderboardMaxCap { get; set; } = 100;
@@ -119,6 +129,8 @@ public sealed class HouseServerOptions
             (Social.TokenLifetimeDays is >= 1 and <= 3650, "Social:TokenLifetimeDays in 1..3650"),
             (Social.PasswordIterations is >= 10_000 and <= 10_000_000, "Social:PasswordIterations in 10000..10000000"),
             (Backend.TicketLifetimeHours is >= 1 and <= 8760, "Backend:TicketLifetimeHours in 1..8760"),
+            (Backend.TicketRecheckSeconds is >= 0 and <= 3600, "Backend:TicketRecheckSeconds in 0..3600"),
+            (Backend.RememberedTickets is >= 1 and <= 10_000_000, "Backend:RememberedTickets in 1..10000000"),
             (Backend.LeaderboardMaxCap is >= 1 and <= 1000, "Backend:LeaderboardMaxCap in 1..1000"),
             (Backend.LeaderboardDefaultMax >= 1 && Backend.LeaderboardDefaultMax <= Backend.LeaderboardMaxCap, "Backend:LeaderboardDefaultMax in 1..LeaderboardMaxCap"),
             (Backend.LeaderboardCacheMilliseconds is >= 0 and <= 60_000, "Backend:LeaderboardCacheMilliseconds in 0..60000"),

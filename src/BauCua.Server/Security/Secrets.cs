@@ -1,18 +1,20 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 
 namespace BauCua.Server;
 
 /// <summary>
-/// Hands out access tokens and session tickets, and tells whose a presented one is. Session tickets
-/// are never ended early, only by their expiry, so one checked once is remembered until then:
-/// every instance answers for it the same with or without the memory. Access tokens can be logged
-/// out through any instance, so each is looked up every time.
+/// Hands out access tokens and session tickets, and tells whose a presented one is. Access tokens
+/// are looked up every time. Session tickets, presented with every backend call, are remembered
+/// once checked and read from the store again when the last check is older than the re-check time,
+/// so a ticket revoked through any instance (a logout) or expired stops working within it on every one.
 /// </summary>
-internal sealed class Secrets(IHouseStore store, TimeProvider clock)
+internal sealed class Secrets(IHouseStore store, HouseServerOptions options, TimeProvider clock)
 {
-    private const int MaxRemembered = 100_000;
-    private readonly ConcurrentDictionary<string, StoredSecret> tickets = new(StringComparer.Ordinal);
+    private readonly RecentTickets tickets = new(options.Backend.RememberedTickets);
+    private readonly long recheckMicros = options.Backend.TicketRecheckSeconds * 1_000_000L;
+
+    /// <summary>The tickets remembered; for tests.</summary>
+    internal RecentTickets Remembered => tickets;
 
     public async Task<(BearerSecret Secret, DateTimeOffset ExpiresAt)> IssueAsync(SecretKind kind, string ownerId, TimeSpan lifetime)
     {
@@ -29,14 +31,16 @@ internal sealed class Secrets(IHouseStore store, TimeProvider clock)
         if (!BearerSecret.LooksValid(presented))
             return null;
         var secret = BearerSecret.FromText(presented!);
-        var stored = kind == SecretKind.SessionTicket && tickets.TryGetValue(secret.Selector, out var known)
-            ? known
-            : await store.SecretAsync(kind, secret.Selector);
-        if (stored is null || !secret.Matches(stored.Verifier) || stored.ExpiresAt <= clock.Micros())
-            return null;
-        if (kind == SecretKind.SessionTicket)
-            Remember(secret.Selector, stored);
-        return stored.OwnerId;
+        var now = clock.Micros();
+        if (kind == SecretKind.SessionTicket && tickets.Find(secret.Selector) is { } known && now - known.At is >= 0 && now - known.At < recheckMicros)
+            return OwnerIfValid(secret, known.Stored, now);
+        var stored = await store.SecretAsync(kind, secret.Selector);
+        // Only tickets the store knows are remembered: forged ones must not fill the memory.
+        if (kind == SecretKind.SessionTicket && stored is not null && secret.Matches(stored.Verifier))
+            tickets.Remember(secret.Selector, new RecentTickets.Checked(stored, now));
+        else if (kind == SecretKind.SessionTicket)
+            tickets.Forget(secret.Selector);
+        return OwnerIfValid(secret, stored, now);
     }
 
     public static string NewId(bool upperCase)
@@ -45,10 +49,6 @@ internal sealed class Secrets(IHouseStore store, TimeProvider clock)
         return upperCase ? Convert.ToHexString(bytes) : Convert.ToHexStringLower(bytes);
     }
 
-    private void Remember(string selector, StoredSecret stored)
-    {
-        if (tickets.Count >= MaxRemembered)
-            tickets.Clear();
-        tickets[selector] = stored;
-    }
+    private static string? OwnerIfValid(BearerSecret secret, StoredSecret? stored, long now) =>
+        stored is not null && secret.Matches(stored.Verifier) && stored.ExpiresAt > now ? stored.OwnerId : null;
 }

@@ -53,12 +53,14 @@ internal static class SocialEndpoints
         return Results.Json(new LoginAnswer(token.Text, account.Id, account.Name, expiresAt.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)), Wire.Json);
     }
 
+    /// <summary>Ends the access token and the backend sessions of its player; the account's other access tokens stay.</summary>
     private static async Task<IResult> Logout(HttpRequest request, IHouseStore store, Secrets secrets)
     {
         var presented = Credentials.Bearer(request);
-        if (await secrets.OwnerAsync(SecretKind.AccessToken, presented) is null)
+        if (await secrets.OwnerAsync(SecretKind.AccessToken, presented) is not { } accountId)
             return Unauthorized();
         await store.DeleteSecretAsync(SecretKind.AccessToken, BearerSecret.FromText(presented!));
+        await store.DeleteTicketsOfAccountAsync(accountId);
         return Results.NoContent();
     }
 

@@ -27,6 +27,9 @@ internal interface IHouseStore
 
     Task DeleteSecretAsync(SecretKind kind, BearerSecret secret);
 
+    /// <summary>Ends every session ticket of the account's player.</summary>
+    Task DeleteTicketsOfAccountAsync(string accountId);
+
     Task<string?> PlayerOfAccountAsync(string accountId);
 
     /// <summary>False when the account already has a player (another request made it first).</summary>

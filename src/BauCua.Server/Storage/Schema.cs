@@ -88,5 +88,7 @@ internal static class Schema
                 ALTER TABLE draw_days_next RENAME TO draw_days;
                 """,
             DrawCounts + "ALTER TABLE draw_days ALTER COLUMN players SET DEFAULT 0;"),
+        // A logout ends every session ticket of the player.
+        SchemaStep.Expand("CREATE INDEX ix_session_tickets_owner ON session_tickets (owner_id)"),
     ];
 }

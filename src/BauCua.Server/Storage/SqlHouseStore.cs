@@ -133,6 +133,10 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps) : IHouse
     public Task DeleteSecretAsync(SecretKind kind, BearerSecret secret) =>
         WriteAsync((c, t) => c.ExecuteAsync($"DELETE FROM {Table(kind)} WHERE selector = @Selector", new { secret.Selector }, t));
 
+    public Task DeleteTicketsOfAccountAsync(string accountId) =>
+        WriteAsync((c, t) => c.ExecuteAsync(
+            "DELETE FROM session_tickets WHERE owner_id IN (SELECT id FROM players WHERE account_id = @AccountId)", new { AccountId = accountId }, t));
+
     public Task<string?> PlayerOfAccountAsync(string accountId) =>
         ReadAsync(c => c.QuerySingleOrDefaultAsync<string>("SELECT id FROM players WHERE account_id = @AccountId", new { AccountId = accountId }));
 
