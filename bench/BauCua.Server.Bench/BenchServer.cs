@@ -1,6 +1,4 @@
 using System.Data.Common;
-using System.Net.Http.Json;
-using System.Text.Json;
 using Dapper;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -12,9 +10,15 @@ using Npgsql;
 
 namespace BauCua.Server.Bench;
 
-/// <summary>A house server for one store, with the players stored and the clients signed in that the kinds of request need.</summary>
+/// <summary>One kind of request: what it sends, what to set before it, what it is compared with (the bare endpoint when null) and what runs beside it.</summary>
+internal sealed record Kind(string Name, Func<int, int, Task<bool>> Send, Action Prepare, Func<int, int, Task<bool>>? Baseline = null, Func<CancellationToken, Task>? Beside = null);
+
+/// <summary>A house server for one store, with the players stored and signed in that the kinds of request need.</summary>
 internal sealed class BenchServer : IAsyncDisposable
 {
+    /// <summary>How many connections the one player flooding deep pages keeps busy.</summary>
+    private const int FloodConnections = 8;
+
     private readonly WebApplication app;
     private readonly HttpClient http;
     private readonly string folder;
@@ -59,25 +63,54 @@ internal sealed class BenchServer : IAsyncDisposable
         var stopwatch = System.Diagnostics.Stopwatch.StartNew();
         await Execute(Open(app), SeedSql(settings.Players));
         Console.WriteLine($"stored {settings.Players:N0} players in {stopwatch.Elapsed.TotalSeconds:0.0} s");
-        var tickets = await Task.WhenAll(Enumerable.Range(0, settings.Clients).Select(c => SignInAsync(http, $"bench {c}")));
+        stopwatch.Restart();
+        var tickets = await SignInAsync(app, Math.Min(settings.SignedIn, settings.Players));
+        Console.WriteLine($"signed in {tickets.Length:N0} players in {stopwatch.Elapsed.TotalSeconds:0.0} s");
         return new BenchServer(app, http, folder, schema, settings.Postgres, tickets);
     }
 
     /// <summary>The bare endpoint: a constant answer, which costs the server only HTTP.</summary>
     public Task<bool> Bare(int client, int request) => Get("/health");
 
-    /// <summary>Each kind of request, with what to set before it runs; each sends request i of client c.</summary>
-    public IEnumerable<(string Name, Func<int, int, Task<bool>> Send, Action Prepare)> Kinds()
+    /// <summary>Each kind of request; each sends request i of client c, as a player of its own at each request.</summary>
+    public IEnumerable<Kind> Kinds()
     {
         var backend = app.Services.GetRequiredService<HouseServerOptions>().Backend;
         var cached = backend.LeaderboardCacheMilliseconds;
         const string top = "/backend/leaderboard?statistic=top_money&start=0&max=100";
-        yield return ("leaderboard top 100", (c, _) => Get(top, tickets[c]), () => backend.LeaderboardCacheMilliseconds = cached);
-        yield return ("leaderboard top 100, no cache", (c, _) => Get(top, tickets[c]), () => backend.LeaderboardCacheMilliseconds = 0);
-        yield return ("statistic write", (c, i) => Post("/backend/statistics", $$"""{"statistics":[{"name":"top_money","value":{{i}}}]}""", tickets[c]), () => { });
-        yield return ("draw, a new device", (c, i) => Get($"/event.php?id=bench-{c}-{i}"), () => { });
-        yield return ("draw, the same device", (c, _) => Get($"/event.php?id=bench-{c}"), () => { });
+        Func<int, int, Task<bool>> topRead = (c, i) => Get(top, Ticket(c, i));
+        yield return new("leaderboard top 100", topRead, () => backend.LeaderboardCacheMilliseconds = cached);
+        yield return new("leaderboard top 100, no cache", topRead, () => backend.LeaderboardCacheMilliseconds = 0);
+        yield return new("deep pages (base: top 100)", (c, i) => Get(DeepPage(i * 64 + c), Ticket(c, i)), () => backend.LeaderboardCacheMilliseconds = cached, topRead);
+        yield return new("top 100, one player floods deep", topRead, () => backend.LeaderboardCacheMilliseconds = cached, topRead, FloodAsync);
+        yield return new("statistic write", (c, i) => Post("/backend/statistics", $$"""{"statistics":[{"name":"top_money","value":{{i}}}]}""", Ticket(c, i)), () => { });
+        yield return new("draw, a new device", (c, i) => Get($"/event.php?id=bench-{c}-{i}"), () => { });
+        yield return new("draw, the same device", (c, _) => Get($"/event.php?id=bench-{c}"), () => { });
     }
+
+    /// <summary>Requests of different clients, and the successive ones of a client, go round all the players signed in.</summary>
+    private string Ticket(int client, int request) => tickets[(int)(((long)request * 64 + client) % tickets.Length)];
+
+    /// <summary>One player's script: as many deep pages as its connections carry.</summary>
+    private Task FloodAsync(CancellationToken stop)
+    {
+        var ticket = tickets[0];
+        return Task.WhenAll(Enumerable.Range(0, FloodConnections).Select(connection => Task.Run(async () =>
+        {
+            for (var n = connection; !stop.IsCancellationRequested; n += FloodConnections)
+                await Get(DeepPage(n), ticket);
+        })));
+    }
+
+    /// <summary>Page n: at another start and length in the deeper half of what the server pages, so few are asked twice running.</summary>
+    private string DeepPage(int n)
+    {
+        var deepest = DeepestStart();
+        var spread = (uint)n * 2654435761u;
+        return $"/backend/leaderboard?statistic=top_money&start={deepest - (int)(spread % (uint)(deepest / 2 + 1))}&max={100 - (int)(spread >> 28) % 10}";
+    }
+
+    private int DeepestStart() => app.Services.GetRequiredService<HouseServerOptions>().Backend.LeaderboardMaxStart;
 
     public async ValueTask DisposeAsync()
     {
@@ -108,12 +141,15 @@ internal sealed class BenchServer : IAsyncDisposable
         return response.IsSuccessStatusCode;
     }
 
-    private static async Task<string> SignInAsync(HttpClient http, string name)
+    /// <summary>Session tickets of the first stored players, issued as a login issues them, a few at a time.</summary>
+    private static async Task<string[]> SignInAsync(WebApplication app, int players)
     {
-        using var login = await http.PostAsJsonAsync("/social/login", new { name, password = "bench", create = true });
-        var token = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("accessToken").GetString();
-        using var backend = await http.PostAsJsonAsync("/backend/login-with-social", new { accessToken = token, createAccount = true });
-        return (await backend.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionTicket").GetString()!;
+        var secrets = app.Services.GetRequiredService<Secrets>();
+        var lifetime = TimeSpan.FromHours(app.Services.GetRequiredService<HouseServerOptions>().Backend.TicketLifetimeHours);
+        var tickets = new string[players];
+        await Parallel.ForAsync(0, players, new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (p, _) =>
+            tickets[p] = (await secrets.IssueAsync(SecretKind.SessionTicket, $"seed{p + 1}", lifetime)).Secret.Text);
+        return tickets;
     }
 
     private static string SeedSql(int players) => $"""

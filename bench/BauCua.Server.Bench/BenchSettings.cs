@@ -3,10 +3,11 @@ using System.Globalization;
 namespace BauCua.Server.Bench;
 
 /// <summary>
-/// --clients N (64), --seconds S (5, per kind), --players N (100000), --store sqlite|postgres|both
-/// (both when a PostgreSQL is named), --postgres CONNECTION (else BAUCUA_TEST_POSTGRES).
+/// --clients N (64), --seconds S (5, per kind), --players N (100000), --signed-in N (4000, of those
+/// players), --store sqlite|postgres|both (both when a PostgreSQL is named), --postgres CONNECTION
+/// (else BAUCUA_TEST_POSTGRES).
 /// </summary>
-internal sealed record BenchSettings(int Clients, TimeSpan Seconds, int Players, IReadOnlyList<string> Stores, string Postgres)
+internal sealed record BenchSettings(int Clients, TimeSpan Seconds, int Players, int SignedIn, IReadOnlyList<string> Stores, string Postgres)
 {
     public static BenchSettings Parse(string[] args)
     {
@@ -25,6 +26,7 @@ internal sealed record BenchSettings(int Clients, TimeSpan Seconds, int Players,
             int.Parse(Value("--clients", "64"), CultureInfo.InvariantCulture),
             TimeSpan.FromSeconds(double.Parse(Value("--seconds", "5"), CultureInfo.InvariantCulture)),
             int.Parse(Value("--players", "100000"), CultureInfo.InvariantCulture),
+            int.Parse(Value("--signed-in", "4000"), CultureInfo.InvariantCulture),
             stores,
             postgres);
     }

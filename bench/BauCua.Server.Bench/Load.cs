@@ -14,24 +14,27 @@ internal static class Load
     private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(500);
 
     /// <param name="send">Sends request number i of client c and tells whether it succeeded.</param>
-    public static async Task<(Measurement Kind, Measurement Bare)> CompareAsync(Func<int, int, Task<bool>> send, Func<int, int, Task<bool>> bare, int clients, TimeSpan duration)
+    /// <param name="beside">Runs, until it is told to stop, through each slice of <paramref name="send"/> only.</param>
+    public static async Task<(Measurement Kind, Measurement Bare)> CompareAsync(Func<int, int, Task<bool>> send, Func<int, int, Task<bool>> bare, int clients, TimeSpan duration, Func<CancellationToken, Task>? beside = null)
     {
         var kind = new Samples(clients);
         var baseline = new Samples(clients);
         // Warm-up slices first, not counted; request numbers keep growing so a kind never repeats one.
         var next = 0;
-        await Drive(send, clients, Slice, next++ * 10_000_000, null);
-        await Drive(bare, clients, Slice, 0, null);
+        await Drive(send, clients, Slice, next++ * 10_000_000, null, beside);
+        await Drive(bare, clients, Slice, next++ * 10_000_000, null, null);
         for (var spent = TimeSpan.Zero; spent < duration; spent += Slice)
         {
-            await Drive(send, clients, Slice, next++ * 10_000_000, kind);
-            await Drive(bare, clients, Slice, 0, baseline);
+            await Drive(send, clients, Slice, next++ * 10_000_000, kind, beside);
+            await Drive(bare, clients, Slice, next++ * 10_000_000, baseline, null);
         }
         return (kind.Measure(), baseline.Measure());
     }
 
-    private static async Task Drive(Func<int, int, Task<bool>> send, int clients, TimeSpan duration, int firstRequest, Samples? samples)
+    private static async Task Drive(Func<int, int, Task<bool>> send, int clients, TimeSpan duration, int firstRequest, Samples? samples, Func<CancellationToken, Task>? beside)
     {
+        using var stop = new CancellationTokenSource();
+        var running = beside?.Invoke(stop.Token) ?? Task.CompletedTask;
         var clock = Stopwatch.StartNew();
         var until = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         await Task.WhenAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
@@ -52,6 +55,8 @@ internal static class Load
             }
         })));
         samples?.AddTime(clock.Elapsed);
+        await stop.CancelAsync();
+        await running;
     }
 
     private sealed class Samples(int clients)

@@ -8,13 +8,14 @@ foreach (var store in settings.Stores)
 {
     Console.WriteLine($"== {store}: {settings.Clients} clients, {settings.Seconds.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s a kind (and as long on the bare endpoint, in turns), {settings.Players:N0} players");
     await using var run = await BenchServer.StartAsync(store, settings);
-    Console.WriteLine($"{"kind",-30} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"bare req/s",10} {"bare p99",8} {"× bare",6} {"errors",6}");
-    foreach (var (name, send, prepare) in run.Kinds())
+    // "base": the bare endpoint, or for the flood the same reads while nobody floods.
+    Console.WriteLine($"{"kind",-32} {"req/s",9} {"p50 ms",7} {"p99 ms",7} {"base req/s",10} {"base p99",8} {"× base",6} {"errors",6}");
+    foreach (var kind in run.Kinds())
     {
-        prepare();
-        var (kind, bare) = await Load.CompareAsync(send, run.Bare, settings.Clients, settings.Seconds);
+        kind.Prepare();
+        var (measured, baseline) = await Load.CompareAsync(kind.Send, kind.Baseline ?? run.Bare, settings.Clients, settings.Seconds, kind.Beside);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-30} {kind.PerSecond,9:N0} {kind.P50.TotalMilliseconds,7:0.00} {kind.P99.TotalMilliseconds,7:0.00} {bare.PerSecond,10:N0} {bare.P99.TotalMilliseconds,8:0.00} {kind.PerSecond / bare.PerSecond,6:0.00} {kind.Errors + bare.Errors,6}"));
+            $"{kind.Name,-32} {measured.PerSecond,9:N0} {measured.P50.TotalMilliseconds,7:0.00} {measured.P99.TotalMilliseconds,7:0.00} {baseline.PerSecond,10:N0} {baseline.P99.TotalMilliseconds,8:0.00} {measured.PerSecond / baseline.PerSecond,6:0.00} {measured.Errors + baseline.Errors,6}"));
     }
     Console.WriteLine();
 }

@@ -92,6 +92,9 @@ public sealed class HouseServerOptions
 
         public int LeaderboardMaxCap { get; set; } = 100;
 
+        /// <summary>The deepest position a page may start at: no client makes the server read further down.</summary>
+        public int LeaderboardMaxStart { get; set; } = 900;
+
         /// <summary>How long a leaderboard page read by this instance may be served again without a query.</summary>
         public int LeaderboardCacheMilliseconds { get; set; } = 1000;
     }
@@ -133,6 +136,7 @@ public sealed class HouseServerOptions
             (Backend.RememberedTickets is >= 1 and <= 10_000_000, "Backend:RememberedTickets in 1..10000000"),
             (Backend.LeaderboardMaxCap is >= 1 and <= 1000, "Backend:LeaderboardMaxCap in 1..1000"),
             (Backend.LeaderboardDefaultMax >= 1 && Backend.LeaderboardDefaultMax <= Backend.LeaderboardMaxCap, "Backend:LeaderboardDefaultMax in 1..LeaderboardMaxCap"),
+            (Backend.LeaderboardMaxStart is >= 0 and <= 100_000, "Backend:LeaderboardMaxStart in 0..100000"),
             (Backend.LeaderboardCacheMilliseconds is >= 0 and <= 60_000, "Backend:LeaderboardCacheMilliseconds in 0..60000"),
             (Limits.MaxBodyBytes is >= 1024 and <= 1024 * 1024, "Limits:MaxBodyBytes in 1024..1048576"),
             (Limits.LoginsPerMinute >= 1, "Limits:LoginsPerMinute >= 1"),

@@ -173,6 +173,7 @@ public sealed class BackendTests : IAsyncLifetime
     [InlineData("statistic=top_money&max=0")]
     [InlineData("statistic=top_money&max=ten")]
     [InlineData("statistic=top_money&start=99999999999")]
+    [InlineData("statistic=top_money&start=901")]
     public async Task A_bad_leaderboard_query_is_400(string query)
     {
         var player = await server.PlayerAsync("Oanh");

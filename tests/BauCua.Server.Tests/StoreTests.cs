@@ -223,7 +223,7 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
-    public async Task The_leaderboard_is_read_through_its_index_without_sorting_all_players(StoreKind store)
+    public async Task A_deep_page_enters_the_rank_index_at_the_key_before_it_without_sorting_or_skipping(StoreKind store)
     {
         await using var server = await TestServer.StartAsync(store);
         await Execute(server, """
@@ -233,9 +233,41 @@ public sealed class StoreTests
             INSERT INTO statistics (player_id, statistic, value, reached_at) SELECT id, 'wins', 1, 0 FROM players;
             ANALYZE
             """);
-        var plan = await Plan(server, SqlHouseStore.LeaderboardSql.Replace("@Statistic", "'top_money'").Replace("@Max", "100").Replace("@Start", "0"));
+        var plan = await Plan(server, SqlHouseStore.LeaderboardSql
+            .Replace("@Statistic", "'top_money'").Replace("@Value", "35").Replace("@ReachedAt", "0").Replace("@PlayerId", "'p5000'").Replace("@Max", "100"));
         Assert.Contains("ix_statistics_rank", plan);
+        Assert.Contains(store == StoreKind.Sqlite ? "value<" : "(value <= 35)", plan);
         Assert.DoesNotContain(store == StoreKind.Sqlite ? "TEMP B-TREE" : "Sort", plan);
+    }
+
+    [SkippableTheory]
+    [InlineData(StoreKind.Sqlite, 1000)]
+    [InlineData(StoreKind.Sqlite, 0)]
+    [InlineData(StoreKind.Postgres, 1000)]
+    public async Task Pages_cut_anywhere_in_any_order_are_the_rankings_own_slices_before_and_after_a_write(StoreKind store, int cacheMilliseconds)
+    {
+        await using var server = await TestServer.StartAsync(store, options => options.Backend.LeaderboardCacheMilliseconds = cacheMilliseconds);
+        // Many equal values and equal times, so the order often falls to the id.
+        await Execute(server, """
+            INSERT INTO players (id, account_id, display_name, avatar_url, created_at)
+            SELECT 'p' || n, 'a' || n, 'n' || n, '', 0 FROM (WITH RECURSIVE r(n) AS (SELECT 1 UNION ALL SELECT n + 1 FROM r WHERE n < 250) SELECT n FROM r) AS numbers;
+            INSERT INTO statistics (player_id, statistic, value, reached_at) SELECT id, 'top_money', LENGTH(id) * 37 % 7 * 100, LENGTH(id) % 2 FROM players
+            """);
+        var viewer = await server.PlayerAsync("Xem");
+        (int Start, int Max)[] pages = [(150, 100), (0, 100), (37, 50), (100, 100), (245, 100), (200, 1), (0, 3)];
+
+        foreach (var written in new[] { false, true })
+        {
+            if (written)
+                await server.WriteAsync(viewer, ("top_money", 300));
+            var ranking = await RankingAsync(server);
+            foreach (var (start, max) in pages)
+            {
+                var page = await server.LeaderboardAsync(viewer, $"statistic=top_money&start={start}&max={max}");
+                Assert.Equal(ranking.Skip(start).Take(max), page.Select(e => e.PlayerId));
+                Assert.Equal(Enumerable.Range(start, page.Count), page.Select(e => e.Position));
+            }
+        }
     }
 
     /// <summary>A store no server has opened yet: the one of a server that waits for its first use.</summary>
@@ -261,6 +293,13 @@ public sealed class StoreTests
         using var response = await server.GetAsync($"/event.php?id={device}");
         var record = await TestServer.Json(response, HttpStatusCode.OK);
         return (record.GetProperty("luckyNum").GetInt32(), record.GetProperty("myNum").GetInt32(), record.GetProperty("players").GetInt32());
+    }
+
+    /// <summary>Every ranked player's id in the order of the rank index, read in one query.</summary>
+    private static async Task<List<string>> RankingAsync(TestServer server)
+    {
+        await using var connection = Open(server);
+        return [.. await connection.QueryAsync<string>("SELECT player_id FROM statistics WHERE statistic = 'top_money' ORDER BY value DESC, reached_at, player_id")];
     }
 
     private static Action<HouseServerOptions> SameStoreAs(TestServer server)

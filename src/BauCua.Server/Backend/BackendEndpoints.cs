@@ -81,25 +81,19 @@ internal static class BackendEndpoints
 
     private sealed record LeaderboardEntry(int Position, string PlayerId, string DisplayName, int Value, string AvatarUrl);
 
-    private static async Task<IResult> Leaderboard(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, HouseServerOptions options, string? statistic, int? start, int? max)
+    private static async Task<IResult> Leaderboard(HttpRequest request, Secrets secrets, LeaderboardCache cache, HouseServerOptions options, string? statistic, int? start, int? max)
     {
         if (await PlayerAsync(request, secrets) is null)
             return NoSession();
         if (!TextRules.IsStatisticName(statistic))
             return Wire.Error(StatusCodes.Status400BadRequest, "statistic must name a statistic");
-        if (start is < 0 || max is < 1)
-            return Wire.Error(StatusCodes.Status400BadRequest, "start must be 0 or more and max 1 or more");
+        var backend = options.Backend;
+        if (start is < 0 || start > backend.LeaderboardMaxStart || max is < 1)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"start must be 0 to {backend.LeaderboardMaxStart} and max 1 or more");
         var first = start ?? 0;
-        var count = Math.Min(max ?? options.Backend.LeaderboardDefaultMax, options.Backend.LeaderboardMaxCap);
-        if (cache.Find(statistic!, first, count) is not { } body)
-        {
-            var readAt = cache.Generation;
-            var rows = await store.LeaderboardAsync(statistic!, first, count);
-            var entries = rows.Select((r, i) => new LeaderboardEntry(first + i, r.PlayerId, r.DisplayName, r.Value, r.AvatarUrl));
-            body = JsonSerializer.SerializeToUtf8Bytes(new { entries }, Wire.Json);
-            cache.Keep(statistic!, first, count, body, readAt);
-        }
-        return Results.Bytes(body, "application/json; charset=utf-8");
+        var count = Math.Min(max ?? backend.LeaderboardDefaultMax, backend.LeaderboardMaxCap);
+        return await cache.PageAsync(statistic!, first, count, static (row, position) => JsonSerializer.SerializeToUtf8Bytes(
+            new LeaderboardEntry(position, row.PlayerId, row.DisplayName, row.Value, row.AvatarUrl), Wire.Json));
     }
 
     private sealed record DisplayNameBody(string? DisplayName);

@@ -40,8 +40,8 @@ internal interface IHouseStore
     /// <summary>Sets each statistic; one whose value changes counts as reached now, for the leaderboard's ties.</summary>
     Task WriteStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now);
 
-    /// <summary>Value descending, then who reached the value first.</summary>
-    Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, int start, int max);
+    /// <summary>Up to <paramref name="max"/> ranks after the one with the key <paramref name="after"/> (from the top when null): value descending, then who reached the value first.</summary>
+    Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, RankKey? after, int max);
 
     Task SetDisplayNameAsync(string playerId, string displayName);
 

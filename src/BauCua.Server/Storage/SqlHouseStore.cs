@@ -11,13 +11,18 @@ namespace BauCua.Server;
 /// </summary>
 internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps) : IHouseStore
 {
-    /// <summary>Walks the rank index from its top, so a page costs the same however many players there are.</summary>
+    /// <summary>
+    /// Enters the rank index at the key of the row before the page (value descending, then who
+    /// reached it first, then the id) and reads on from there: a page costs the same wherever it
+    /// starts and however many players there are.
+    /// </summary>
     internal const string LeaderboardSql = """
-        SELECT s.player_id AS PlayerId, p.display_name AS DisplayName, p.avatar_url AS AvatarUrl, s.value AS Value
+        SELECT s.player_id AS PlayerId, p.display_name AS DisplayName, p.avatar_url AS AvatarUrl, s.value AS Value, s.reached_at AS ReachedAt
         FROM statistics s JOIN players p ON p.id = s.player_id
-        WHERE s.statistic = @Statistic
+        WHERE s.statistic = @Statistic AND s.value <= @Value
+          AND (s.value < @Value OR s.reached_at > @ReachedAt OR (s.reached_at = @ReachedAt AND s.player_id > @PlayerId))
         ORDER BY s.value DESC, s.reached_at, s.player_id
-        LIMIT @Max OFFSET @Start
+        LIMIT @Max
         """;
 
     private const int CountShards = 32;
@@ -173,8 +178,11 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps) : IHouse
         return WriteAsync((c, t) => c.ExecuteAsync(sql, parameters, t));
     }
 
-    public async Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, int start, int max) =>
-        [.. await ReadAsync(c => c.QueryAsync<LeaderboardRow>(LeaderboardSql, new { Statistic = statistic, Start = start, Max = max }))];
+    public async Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, RankKey? after, int max)
+    {
+        var from = after ?? RankKey.Top;
+        return [.. await ReadAsync(c => c.QueryAsync<LeaderboardRow>(LeaderboardSql, new { Statistic = statistic, from.Value, from.ReachedAt, from.PlayerId, Max = max }))];
+    }
 
     public Task SetDisplayNameAsync(string playerId, string displayName) =>
         WriteAsync((c, t) => c.ExecuteAsync("UPDATE players SET display_name = @Value WHERE id = @PlayerId", new { PlayerId = playerId, Value = displayName }, t));

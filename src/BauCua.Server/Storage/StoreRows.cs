@@ -24,6 +24,17 @@ internal sealed class LeaderboardRow
     public string AvatarUrl { get; set; } = "";
 
     public int Value { get; set; }
+
+    public long ReachedAt { get; set; }
+}
+
+/// <summary>Where a rank stands in the rank index: the order of the leaderboard.</summary>
+internal sealed record RankKey(int Value, long ReachedAt, string PlayerId)
+{
+    /// <summary>Before every rank.</summary>
+    public static readonly RankKey Top = new(int.MaxValue, long.MinValue, "");
+
+    public static RankKey Of(LeaderboardRow row) => new(row.Value, row.ReachedAt, row.PlayerId);
 }
 
 /// <summary>A bearer secret as kept: the hash half that is compared, its owner and its expiry.</summary>
