@@ -44,9 +44,10 @@ public static class HouseServer
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(folders);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<IHouseStore>(_ => options.Storage.UsesPostgres
-            ? new PostgresHouseStore(options.Storage.Postgres, options.Storage.PostgresPoolSize)
-            : new SqliteHouseStore(folders.SqlitePath));
+        builder.Services.AddSingleton(provider => new StoreOutage(provider.GetRequiredService<ILogger<StoreOutage>>(), provider.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton<IHouseStore>(provider => options.Storage.UsesPostgres
+            ? new PostgresHouseStore(options.Storage.Postgres, options.Storage.PostgresPoolSize, outage: provider.GetRequiredService<StoreOutage>())
+            : new SqliteHouseStore(folders.SqlitePath, outage: provider.GetRequiredService<StoreOutage>()));
         builder.Services.AddSingleton(new PasswordHasher(options.Social.PasswordIterations));
         builder.Services.AddSingleton<Secrets>();
         builder.Services.AddSingleton<LeaderboardCache>();

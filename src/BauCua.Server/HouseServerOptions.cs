@@ -35,6 +35,9 @@ public sealed class HouseServerOptions
         /// </summary>
         public int PostgresPoolSize { get; set; } = 20;
 
+        /// <summary>The Retry-After of the 503 answered while the store is out of reach.</summary>
+        public int OutageRetryAfterSeconds { get; set; } = 5;
+
         /// <summary>
         /// False: the store is opened and migrated before the server listens, so a store it cannot use
         /// stops it at once. True: the first request that needs the store does it, and a server whose
@@ -129,6 +132,7 @@ public sealed class HouseServerOptions
             (LuckyDraw.RetriesPerDay >= 0, "LuckyDraw:RetriesPerDay >= 0"),
             (TimeZoneFound(), $"LuckyDraw:TimeZone '{LuckyDraw.TimeZone}' names a known time zone"),
             (Storage.PostgresPoolSize is >= 1 and <= 1000, "Storage:PostgresPoolSize in 1..1000"),
+            (Storage.OutageRetryAfterSeconds is >= 1 and <= 3600, "Storage:OutageRetryAfterSeconds in 1..3600"),
             (Social.TokenLifetimeDays is >= 1 and <= 3650, "Social:TokenLifetimeDays in 1..3650"),
             (Social.PasswordIterations is >= 10_000 and <= 10_000_000, "Social:PasswordIterations in 10000..10000000"),
             (Backend.TicketLifetimeHours is >= 1 and <= 8760, "Backend:TicketLifetimeHours in 1..8760"),

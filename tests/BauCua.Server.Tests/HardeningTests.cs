@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace BauCua.Server.Tests;
 
@@ -11,7 +13,9 @@ public sealed class HardeningTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await TestServer.StartAsync();
+        // A body that trickles in is given up on within seconds, not the default five.
+        server = await TestServer.StartAsync(StoreKind.Sqlite, services: services => services.Configure<KestrelServerOptions>(kestrel =>
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: 100, gracePeriod: TimeSpan.FromSeconds(1.5))));
         player = await server.PlayerAsync("Thủ Thành");
         using var write = await server.PostJsonAsync("/backend/statistics", new { statistics = new[] { new { name = "top_money", value = 10 } } }, player.Ticket);
         await TestServer.Json(write, HttpStatusCode.OK);
@@ -62,6 +66,29 @@ public sealed class HardeningTests : IAsyncLifetime
             Assert.Equal(status, response.StatusCode); // refused by Kestrel before any of our code runs
         else
             await TestServer.Error(response, status);
+        Assert.Equal(before, StoreDump.Of(server));
+    }
+
+    private const string ChunkedLogin = "POST /social/login HTTP/1.1\r\nHost: house\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\n\r\n";
+
+    public static TheoryData<string, string, int, int> SpoiledBodies => new()
+    {
+        // head, body, seconds before the body, status
+        { ChunkedLogin, "zz\r\n{}\r\n0\r\n\r\n", 0, 400 },
+        { ChunkedLogin, "2\r\n{}XX0\r\n\r\n", 0, 400 },
+        { "POST /social/login HTTP/1.1\r\nHost: house\r\nContent-Type: application/json\r\nContent-Length: 400\r\n\r\n{\"name\": ", "\"too late\"", 3, 408 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpoiledBodies))]
+    public async Task A_body_the_client_spoils_is_its_own_4xx_with_one_short_log_line(string head, string body, int seconds, int status)
+    {
+        var before = StoreDump.Of(server);
+        Assert.Equal(status, await server.RawAsync(head, (TimeSpan.FromSeconds(seconds), body)));
+
+        var told = server.Logs.Lines.Where(l => !l.StartsWith("Debug", StringComparison.Ordinal) && !l.StartsWith("Trace", StringComparison.Ordinal)).ToList();
+        Assert.Single(told, l => l.Contains("the request could not be read", StringComparison.Ordinal));
+        Assert.DoesNotContain(told, l => l.StartsWith("Error", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
         Assert.Equal(before, StoreDump.Of(server));
     }
 

@@ -5,7 +5,7 @@ using Npgsql;
 namespace BauCua.Server;
 
 /// <summary>The store in PostgreSQL, which several server instances can share.</summary>
-internal sealed class PostgresHouseStore(string connectionString, int poolSize, IReadOnlyList<SchemaStep>? steps = null) : SqlHouseStore(steps), IDisposable
+internal sealed class PostgresHouseStore(string connectionString, int poolSize, IReadOnlyList<SchemaStep>? steps = null, StoreOutage? outage = null) : SqlHouseStore(steps, outage), IDisposable
 {
     private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(Pooled(connectionString, poolSize));
 
@@ -13,6 +13,19 @@ internal sealed class PostgresHouseStore(string connectionString, int poolSize, 
     protected override string MigrationLock => "SELECT pg_advisory_xact_lock(727301)";
 
     protected override string StepSql(SchemaStep step) => step.Postgres;
+
+    /// <summary>
+    /// No connection (refused, broken, timed out, the pool exhausted), or the server shutting down,
+    /// starting, or out of connections or resources; not a query's own error.
+    /// </summary>
+    protected override bool IsUnreachable(Exception failure) => failure switch
+    {
+        PostgresException postgres => postgres.SqlState.StartsWith("08", StringComparison.Ordinal)
+            || postgres.SqlState.StartsWith("53", StringComparison.Ordinal)
+            || postgres.SqlState.StartsWith("57P", StringComparison.Ordinal),
+        NpgsqlException => true,
+        _ => false,
+    };
 
     // Row locks order PostgreSQL's writers; nothing to wait for here.
     protected override Task<IDisposable> WriteTurnAsync() => Task.FromResult<IDisposable>(NoTurn.Instance);

@@ -9,7 +9,7 @@ namespace BauCua.Server;
 /// through <see cref="WriteAsync{T}"/>. Every call waits for the migration, so a server may leave
 /// it to the first request that needs the store.
 /// </summary>
-internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps) : IHouseStore
+internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOutage? outage) : IHouseStore
 {
     /// <summary>
     /// Enters the rank index at the key of the row before the page (value descending, then who
@@ -48,6 +48,9 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps) : IHouse
 
     /// <summary>Run first in the migration's transaction, so two servers starting together migrate one after the other.</summary>
     protected abstract string MigrationLock { get; }
+
+    /// <summary>Whether the failure is the store out of reach for now rather than a fault of the request or the server.</summary>
+    protected abstract bool IsUnreachable(Exception failure);
 
     /// <summary>The step in this store's SQL.</summary>
     protected abstract string StepSql(SchemaStep step);
@@ -229,17 +232,34 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps) : IHouse
         });
     }
 
-    private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
+    private Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read) => ReachAsync(async () =>
     {
         await MigrateAsync(CancellationToken.None);
         await using var connection = await OpenAsync();
         return await read(connection);
-    }
+    });
 
-    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write)
+    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write) => ReachAsync(async () =>
     {
         await MigrateAsync(CancellationToken.None);
         return await TransactAsync(write);
+    });
+
+    /// <summary>Tells an unreachable store from a fault, for the outage and for the caller.</summary>
+    private async Task<T> ReachAsync<T>(Func<Task<T>> call)
+    {
+        T result;
+        try
+        {
+            result = await call();
+        }
+        catch (Exception e) when (IsUnreachable(e))
+        {
+            outage?.Down(e);
+            throw new StoreUnavailableException(e);
+        }
+        outage?.Up();
+        return result;
     }
 
     private async Task<T> TransactAsync<T>(Func<DbConnection, DbTransaction, Task<T>> write)

@@ -11,7 +11,7 @@ namespace BauCua.Server;
 /// the server, it closes the connections its pool keeps open, so that the file can be removed then
 /// (Windows refuses to delete a file that is open).
 /// </summary>
-internal sealed class SqliteHouseStore(string path, IReadOnlyList<SchemaStep>? steps = null) : SqlHouseStore(steps), IDisposable
+internal sealed class SqliteHouseStore(string path, IReadOnlyList<SchemaStep>? steps = null, StoreOutage? outage = null) : SqlHouseStore(steps, outage), IDisposable
 {
     private readonly string connectionString = new SqliteConnectionStringBuilder
     {
@@ -32,6 +32,10 @@ internal sealed class SqliteHouseStore(string path, IReadOnlyList<SchemaStep>? s
             SqliteConnection.ClearPool(pooled);
         writer.Dispose();
     }
+
+    /// <summary>Locked past the time-out, a full disk, a file gone or failing: not the request's fault, and maybe over soon.</summary>
+    protected override bool IsUnreachable(Exception failure) =>
+        failure is SqliteException { SqliteErrorCode: 5 or 6 or 10 or 13 or 14 };
 
     protected override async Task<IDisposable> WriteTurnAsync()
     {

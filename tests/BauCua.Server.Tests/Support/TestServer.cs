@@ -48,7 +48,8 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static Task<TestServer> StartAsync(Action<HouseServerOptions>? adjust = null) => StartAsync(StoreKind.Sqlite, adjust);
 
-    public static async Task<TestServer> StartAsync(StoreKind store, Action<HouseServerOptions>? adjust = null)
+    /// <param name="services">Changes the server's services after its own, such as Kestrel's limits.</param>
+    public static async Task<TestServer> StartAsync(StoreKind store, Action<HouseServerOptions>? adjust = null, Action<IServiceCollection>? services = null)
     {
         var (postgres, dropStore) = store == StoreKind.Postgres ? await Stores.NewPostgresSchemaAsync() : ("", null);
         var folder = Directory.CreateTempSubdirectory("baucua-server-test-").FullName;
@@ -62,10 +63,11 @@ internal sealed class TestServer : IAsyncDisposable
             options.Limits.LoginsPerMinute = 10_000;
             options.Limits.RetriesPerMinute = 10_000;
             adjust?.Invoke(options);
-        }, services =>
+        }, own =>
         {
-            services.AddSingleton<TimeProvider>(clock);
-            services.AddLogging(logging => logging.AddProvider(logs).SetMinimumLevel(LogLevel.Trace).AddFilter(_ => true));
+            own.AddSingleton<TimeProvider>(clock);
+            own.AddLogging(logging => logging.AddProvider(logs).SetMinimumLevel(LogLevel.Trace).AddFilter(_ => true));
+            services?.Invoke(own);
         });
         await app.StartAsync();
         return new TestServer(app, folder, clock, logs, dropStore);
@@ -103,6 +105,33 @@ internal sealed class TestServer : IAsyncDisposable
             },
         };
         return new HttpClient(handler) { BaseAddress = BaseAddress };
+    }
+
+    /// <summary>
+    /// Sends <paramref name="head"/> as it stands, then each part of <paramref name="body"/> after a pause
+    /// of its own, and reads the answer until the server closes the connection; returns its status.
+    /// </summary>
+    public async Task<int> RawAsync(string head, params (TimeSpan Pause, string Text)[] body)
+    {
+        using var client = new TcpClient();
+        await client.ConnectAsync(BaseAddress.Host, BaseAddress.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+        try
+        {
+            foreach (var (pause, text) in body)
+            {
+                await Task.Delay(pause);
+                await stream.WriteAsync(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        catch (IOException)
+        {
+            // The server gave up on the body and closed; its answer is read below.
+        }
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        var status = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        return int.Parse(status!.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public Task<HttpResponseMessage> PostJsonAsync(string path, object body, string? ticket = null) =>
