@@ -98,6 +98,15 @@ public sealed class HouseServerOptions
         /// <summary>The deepest position a page may start at: no client makes the server read further down.</summary>
         public int LeaderboardMaxStart { get; set; } = 900;
 
+        /// <summary>
+        /// The statistics the game writes and ranks by (none given: "top_money"); any other is
+        /// refused, so no client fills the store with its own. Empty by default, for a list read
+        /// from the settings is added to the one a class starts with.
+        /// </summary>
+        public string[] Statistics { get; set; } = [];
+
+        public IReadOnlyList<string> KeptStatistics => Statistics.Length > 0 ? Statistics : ["top_money"];
+
         /// <summary>How long a leaderboard page read by this instance may be served again without a query.</summary>
         public int LeaderboardCacheMilliseconds { get; set; } = 1000;
     }
@@ -140,6 +149,7 @@ public sealed class HouseServerOptions
             (Backend.RememberedTickets is >= 1 and <= 10_000_000, "Backend:RememberedTickets in 1..10000000"),
             (Backend.LeaderboardMaxCap is >= 1 and <= 1000, "Backend:LeaderboardMaxCap in 1..1000"),
             (Backend.LeaderboardDefaultMax >= 1 && Backend.LeaderboardDefaultMax <= Backend.LeaderboardMaxCap, "Backend:LeaderboardDefaultMax in 1..LeaderboardMaxCap"),
+            (Backend.Statistics.Length <= BackendEndpoints.MaxStatisticsPerWrite && Backend.Statistics.All(TextRules.IsStatisticName), "Backend:Statistics are at most 32 names of A-Z a-z 0-9 _ - ."),
             (Backend.LeaderboardMaxStart is >= 0 and <= 100_000, "Backend:LeaderboardMaxStart in 0..100000"),
             (Backend.LeaderboardCacheMilliseconds is >= 0 and <= 60_000, "Backend:LeaderboardCacheMilliseconds in 0..60000"),
             (Limits.MaxBodyBytes is >= 1024 and <= 1024 * 1024, "Limits:MaxBodyBytes in 1024..1048576"),

@@ -42,17 +42,26 @@ public sealed class BackendTests : IAsyncLifetime
         await TestServer.Error(response, HttpStatusCode.Unauthorized);
     }
 
-    [Fact]
-    public async Task Statistics_are_read_back_as_written_and_a_later_write_replaces_a_value()
+    [Theory]
+    [InlineData(new[] { 1234 }, 1234)]
+    [InlineData(new[] { 1234, 2000, int.MaxValue }, int.MaxValue)]
+    [InlineData(new[] { 5000, 4000 }, 5000)]
+    [InlineData(new[] { 5000, 0 }, 5000)]
+    [InlineData(new[] { 0 }, 0)]
+    public async Task The_winnings_total_keeps_the_largest_value_posted_whatever_the_order(int[] posted, int kept)
     {
         var player = await server.PlayerAsync("Dũng");
-        await server.WriteAsync(player, ("top_money", 1234), ("wins", 7));
-        await server.WriteAsync(player, ("top_money", int.MaxValue), ("losses", int.MinValue));
+        foreach (var value in posted)
+            await server.WriteAsync(player, ("top_money", value));
+        Assert.Equal([("top_money", kept)], await server.StatisticsAsync(player));
+    }
 
-        using var response = await server.GetAsync("/backend/statistics", player.Ticket);
-        var body = await TestServer.Json(response, HttpStatusCode.OK);
-        var statistics = body.GetProperty("statistics").EnumerateArray().ToDictionary(s => s.GetProperty("name").GetString()!, s => s.GetProperty("value").GetInt32());
-        Assert.Equal(new Dictionary<string, int> { ["top_money"] = int.MaxValue, ["wins"] = 7, ["losses"] = int.MinValue }, statistics);
+    [Fact]
+    public async Task Two_devices_of_one_player_posting_their_totals_at_once_leave_the_larger()
+    {
+        var player = await server.PlayerAsync("Hai Máy");
+        await Task.WhenAll(Enumerable.Range(1, 20).Select(i => server.WriteAsync(player, ("top_money", i % 2 == 0 ? 1000 + i : 2000 - i))));
+        Assert.Equal([("top_money", 1999)], await server.StatisticsAsync(player));
     }
 
     [Fact]
@@ -66,6 +75,9 @@ public sealed class BackendTests : IAsyncLifetime
     public static TheoryData<string> BadStatistics => new()
     {
         """{"statistics": [{"name": "top_money", "value": "12"}]}""",
+        """{"statistics": [{"name": "top_money", "value": -1}]}""",
+        """{"statistics": [{"name": "wins", "value": 1}]}""",
+        """{"statistics": [{"name": "top_money", "value": 9}, {"name": "Top_Money", "value": 1}]}""",
         """{"statistics": [{"name": "top_money", "value": 2147483648}]}""",
         """{"statistics": [{"name": "top_money", "value": -2147483649}]}""",
         """{"statistics": [{"name": "top_money", "value": 1.5}]}""",
@@ -169,6 +181,7 @@ public sealed class BackendTests : IAsyncLifetime
     [InlineData("")]
     [InlineData("statistic=")]
     [InlineData("statistic=top%20money")]
+    [InlineData("statistic=wins")]
     [InlineData("statistic=top_money&start=-1")]
     [InlineData("statistic=top_money&max=0")]
     [InlineData("statistic=top_money&max=ten")]

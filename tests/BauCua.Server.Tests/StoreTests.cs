@@ -17,7 +17,7 @@ public sealed class StoreTests
         var players = new List<TestServer.Player>();
         foreach (var name in new[] { "P0", "P1", "P2", "P3", "P4" })
             players.Add(await server.PlayerAsync(name));
-        // P3 reaches 500 first, then P1; P4 was at 500 first but left it and came back last.
+        // P4 reaches 500 first, then P3, then P1; a lower total or the same one again changes nothing.
         (int Player, int Value)[] writes = [(4, 500), (0, 100), (3, 500), (1, 500), (4, 400), (2, 900), (4, 500), (1, 500)];
         foreach (var (player, value) in writes)
         {
@@ -26,13 +26,12 @@ public sealed class StoreTests
         }
 
         var board = await server.LeaderboardAsync(players[0], "statistic=top_money");
-        Assert.Equal(["P2", "P3", "P1", "P4", "P0"], board.Select(e => e.DisplayName));
+        Assert.Equal(["P2", "P4", "P3", "P1", "P0"], board.Select(e => e.DisplayName));
         Assert.Equal([0, 1, 2, 3, 4], board.Select(e => e.Position));
         Assert.Equal([900, 500, 500, 500, 100], board.Select(e => e.Value));
 
         var page = await server.LeaderboardAsync(players[0], "statistic=top_money&start=1&max=2");
-        Assert.Equal([("P3", 1), ("P1", 2)], page.Select(e => (e.DisplayName, e.Position)));
-        Assert.Empty(await server.LeaderboardAsync(players[0], "statistic=wins"));
+        Assert.Equal([("P4", 1), ("P3", 2)], page.Select(e => (e.DisplayName, e.Position)));
     }
 
     [SkippableFact]
@@ -56,7 +55,8 @@ public sealed class StoreTests
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task Many_clients_writing_statistics_at_once_lose_nothing(StoreKind store)
     {
-        await using var server = await TestServer.StartAsync(store);
+        string[] statistics = ["top_money", "writes", .. Enumerable.Range(0, 16).Select(i => $"s{i}")];
+        await using var server = await TestServer.StartAsync(store, options => options.Backend.Statistics = statistics);
         const int writes = 20;
         var players = await Task.WhenAll(Enumerable.Range(0, 32).Select(i => server.PlayerAsync($"Người {i}")));
         await Task.WhenAll(players.Select(async (player, p) =>

@@ -61,23 +61,31 @@ internal static class BackendEndpoints
         return Results.Json(new { statistics = statistics.Select(s => new { name = s.Name, value = s.Value }) }, Wire.Json);
     }
 
-    private static async Task<IResult> WriteStatistics(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, TimeProvider clock)
+    /// <summary>
+    /// Every statistic is a total that only grows: the larger of the stored and the posted value is
+    /// kept, so two devices of one player, or two posts that arrive out of order, never lower it.
+    /// The server cannot tell whether the client won what it posts.
+    /// </summary>
+    private static async Task<IResult> WriteStatistics(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, HouseServerOptions options, TimeProvider clock)
     {
         if (await PlayerAsync(request, secrets) is not { } playerId)
             return NoSession();
         var (body, refusal) = await JsonBody.ReadAsync<StatisticsBody>(request);
         if (refusal is not null)
             return refusal;
-        if (body!.Statistics is not { Count: <= MaxStatisticsPerWrite } list)
+        if (body!.Statistics is not { Count: <= MaxStatisticsPerWrite } list || list.Any(s => s is null))
             return Wire.Error(StatusCodes.Status400BadRequest, $"statistics must be a list of at most {MaxStatisticsPerWrite} entries");
-        if (list.Any(s => s is null || !TextRules.IsStatisticName(s.Name)))
-            return Wire.Error(StatusCodes.Status400BadRequest, "a statistic name is 1 to 64 of A-Z a-z 0-9 _ - .");
-        // A name given twice keeps its last value, as if the entries had been written one by one.
-        var statistics = list.GroupBy(s => s!.Name!, StringComparer.Ordinal).Select(g => new Statistic(g.Key, g.Last()!.Value)).ToList();
-        await store.WriteStatisticsAsync(playerId, statistics, clock.Micros());
+        if (list.FirstOrDefault(s => !IsKept(options, s!.Name)) is { } unknown)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"this server keeps only the statistics {string.Join(", ", options.Backend.KeptStatistics)}, not {unknown.Name}");
+        if (list.Any(s => s!.Value < 0))
+            return Wire.Error(StatusCodes.Status400BadRequest, "a statistic is a total and cannot be below 0");
+        var statistics = list.GroupBy(s => s!.Name!, StringComparer.Ordinal).Select(g => new Statistic(g.Key, g.Max(s => s!.Value))).ToList();
+        await store.RaiseStatisticsAsync(playerId, statistics, clock.Micros());
         cache.Forget();
         return Wire.Empty;
     }
+
+    private static bool IsKept(HouseServerOptions options, string? statistic) => options.Backend.KeptStatistics.Contains(statistic, StringComparer.Ordinal);
 
     private sealed record LeaderboardEntry(int Position, string PlayerId, string DisplayName, int Value, string AvatarUrl);
 
@@ -85,8 +93,8 @@ internal static class BackendEndpoints
     {
         if (await PlayerAsync(request, secrets) is null)
             return NoSession();
-        if (!TextRules.IsStatisticName(statistic))
-            return Wire.Error(StatusCodes.Status400BadRequest, "statistic must name a statistic");
+        if (!IsKept(options, statistic))
+            return Wire.Error(StatusCodes.Status400BadRequest, $"statistic must be one of {string.Join(", ", options.Backend.KeptStatistics)}");
         var backend = options.Backend;
         if (start is < 0 || start > backend.LeaderboardMaxStart || max is < 1)
             return Wire.Error(StatusCodes.Status400BadRequest, $"start must be 0 to {backend.LeaderboardMaxStart} and max 1 or more");

@@ -160,7 +160,7 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOut
         return [.. rows.Select(r => new Statistic(r.Name, r.Value))];
     }
 
-    public Task WriteStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now)
+    public Task RaiseStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now)
     {
         if (statistics.Count == 0)
             return Task.CompletedTask;
@@ -174,9 +174,8 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOut
         });
         var sql = $"""
             INSERT INTO statistics (player_id, statistic, value, reached_at) VALUES {string.Join(", ", rows)}
-            ON CONFLICT (player_id, statistic) DO UPDATE SET
-                value = excluded.value,
-                reached_at = CASE WHEN statistics.value = excluded.value THEN statistics.reached_at ELSE excluded.reached_at END
+            ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_at = excluded.reached_at
+            WHERE excluded.value > statistics.value
             """;
         return WriteAsync((c, t) => c.ExecuteAsync(sql, parameters, t));
     }
