@@ -202,6 +202,9 @@ public sealed class BackendTests : IAsyncLifetime
     [InlineData("12345678901234567890123456", null)]
     [InlineData("line\nbreak", null)]
     [InlineData("nul\u0000", null)]
+    [InlineData("\u202Egnàh", null)]
+    [InlineData("Ẩn\u200BDanh", null)]
+    [InlineData("Ha\u0300", "Hà")]
     public async Task Display_names_are_trimmed_and_checked(string name, string? stored)
     {
         var player = await server.PlayerAsync("Phúc");

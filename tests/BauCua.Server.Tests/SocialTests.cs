@@ -67,6 +67,50 @@ public sealed class SocialTests : IAsyncLifetime
         Assert.NotEqual(HttpStatusCode.OK, again.StatusCode);
     }
 
+    [Theory]
+    [InlineData("ali\u200Bce")]
+    [InlineData("\u202Eecila")]
+    [InlineData("alice\uFEFF")]
+    [InlineData("\uFEFFalice")]
+    [InlineData("al\U000E0069ce")]
+    [InlineData("a\u2066b\u2069")]
+    [InlineData("a\u2028b")]
+    [InlineData("\uE000alice")]
+    public async Task A_name_with_an_invisible_or_direction_changing_character_is_refused(string name)
+    {
+        using var response = await server.PostJsonAsync("/social/login", new { name, password = "pw", create = true });
+        Assert.Contains("ký tự ẩn", await TestServer.Error(response, HttpStatusCode.BadRequest));
+    }
+
+    [Theory]
+    [InlineData("\u0430lice", false)]
+    [InlineData("\u0410lice", false)]
+    [InlineData("\u0430l\u0456ce", false)]
+    [InlineData("\uFF21\uFF2C\uFF29\uFF23\uFF25", false)]
+    [InlineData("\u0391LICE", false)]
+    [InlineData("ALICE", false)]
+    [InlineData("Alicé", true)]
+    [InlineData("Alíce", true)]
+    [InlineData("Alice2", true)]
+    public async Task A_new_name_that_looks_like_a_taken_one_is_taken(string name, bool free)
+    {
+        await server.SignInAsync("Alice", "của Alice");
+        using var response = await server.PostJsonAsync("/social/login", new { name, password = "kẻ khác", create = true });
+        if (free)
+            await TestServer.Json(response, HttpStatusCode.OK);
+        else
+            Assert.Equal(SocialEndpoints.NameTaken, await TestServer.Error(response, HttpStatusCode.Conflict));
+    }
+
+    [Fact]
+    public async Task A_decomposed_name_is_kept_composed_and_logs_in_either_way()
+    {
+        using var made = await server.PostJsonAsync("/social/login", new { name = "Ha\u0300 Na\u0323i", password = "pw", create = true });
+        Assert.Equal("Hà Nại", (await TestServer.Json(made, HttpStatusCode.OK)).GetProperty("name").GetString());
+        using var again = await server.PostJsonAsync("/social/login", new { name = "Hà Nại", password = "pw", create = false });
+        await TestServer.Json(again, HttpStatusCode.OK);
+    }
+
     [Fact]
     public async Task A_password_of_128_characters_and_a_name_of_25_are_accepted()
     {

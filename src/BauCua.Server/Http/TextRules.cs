@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace BauCua.Server;
@@ -9,21 +10,24 @@ internal static class TextRules
     public const int MaxPasswordLength = 128;
     public const int MaxAvatarUrlLength = 512;
 
-    /// <summary>A sign-in or display name: trimmed, 1 to 25 characters, none of them a control character.</summary>
+    /// <summary>
+    /// A sign-in or display name: trimmed, composed (NFC), 1 to 25 characters, none of them a control,
+    /// an invisible or direction-changing format character (U+200B, U+202E, U+FEFF, tags), a line or
+    /// paragraph separator, a private-use or unassigned one.
+    /// </summary>
     public static string? CleanName(string? raw)
     {
-        var name = raw?.Trim();
-        if (string.IsNullOrEmpty(name))
+        var trimmed = raw?.Trim();
+        if (string.IsNullOrEmpty(trimmed) || trimmed.EnumerateRunes().Any(IsRefused))
             return null;
-        var count = 0;
-        foreach (var rune in name.EnumerateRunes())
-        {
-            if (Rune.IsControl(rune) || rune == Rune.ReplacementChar)
-                return null;
-            count++;
-        }
-        return count <= MaxNameLength ? name : null;
+        var name = trimmed.Normalize(NormalizationForm.FormC);
+        return name.EnumerateRunes().Count() <= MaxNameLength ? name : null;
     }
+
+    private static bool IsRefused(Rune rune) =>
+        rune == Rune.ReplacementChar || Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+            or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
+            or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     public static bool IsPassword(string? password) => password is { Length: > 0 and <= MaxPasswordLength };
 

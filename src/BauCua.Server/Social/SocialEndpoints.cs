@@ -28,13 +28,13 @@ internal static class SocialEndpoints
             return refusal;
         var name = TextRules.CleanName(body!.Name);
         if (name is null)
-            return Wire.Error(StatusCodes.Status400BadRequest, $"Tên phải có từ 1 đến {TextRules.MaxNameLength} ký tự");
+            return Wire.Error(StatusCodes.Status400BadRequest, $"Tên phải có từ 1 đến {TextRules.MaxNameLength} ký tự, không có ký tự ẩn hay ký tự điều khiển");
         if (!TextRules.IsPassword(body.Password))
             return Wire.Error(StatusCodes.Status400BadRequest, $"Mật khẩu phải có từ 1 đến {TextRules.MaxPasswordLength} ký tự");
         var password = body.Password!;
-        var key = name.ToLowerInvariant();
+        var key = NameKey.Of(name);
 
-        var account = await store.FindAccountAsync(key);
+        var account = await FindAsync(store, body.Name!.Trim(), name, key);
         if (account is null && body.Create)
         {
             var created = new Account { Id = Secrets.NewId(upperCase: false), Name = name, NameKey = key, PasswordHash = hasher.Hash(password) };
@@ -54,6 +54,21 @@ internal static class SocialEndpoints
     }
 
     /// <summary>Ends the access token and the backend sessions of its player; the account's other access tokens stay.</summary>
+    /// <summary>
+    /// The account of the name: first by the keys accounts were made with before names were keyed by
+    /// their look (the name in lower case, as typed or composed), so each such account keeps its own
+    /// name, then by the look, which also finds the account a look-alike name would copy.
+    /// </summary>
+    private static async Task<Account?> FindAsync(IHouseStore store, string typed, string name, string key)
+    {
+        foreach (var candidate in new[] { typed.ToLowerInvariant(), name.ToLowerInvariant(), key }.Distinct(StringComparer.Ordinal))
+        {
+            if (await store.FindAccountAsync(candidate) is { } account)
+                return account;
+        }
+        return null;
+    }
+
     private static async Task<IResult> Logout(HttpRequest request, IHouseStore store, Secrets secrets)
     {
         var presented = Credentials.Bearer(request);

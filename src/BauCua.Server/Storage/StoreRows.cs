@@ -1,6 +1,6 @@
 namespace BauCua.Server;
 
-/// <summary>A sign-in account. <see cref="NameKey"/> is the name as compared: trimmed, lower case.</summary>
+/// <summary>A sign-in account. <see cref="NameKey"/> is the name as compared (see <see cref="BauCua.Server.NameKey"/>); accounts made before that kept their name in lower case.</summary>
 internal sealed class Account
 {
     public string Id { get; set; } = "";
