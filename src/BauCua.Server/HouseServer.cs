@@ -51,6 +51,7 @@ public static class HouseServer
         builder.Services.AddSingleton(new PasswordHasher(options.Social.PasswordIterations));
         builder.Services.AddSingleton<Secrets>();
         builder.Services.AddSingleton<LeaderboardCache>();
+        builder.Services.AddSingleton<PictureCache>();
         builder.Services.AddSingleton<PromotionFeed>();
         builder.Services.AddHostedService<Preparation>();
         builder.Services.Configure<JsonOptions>(json => Wire.Configure(json.SerializerOptions));
@@ -60,7 +61,10 @@ public static class HouseServer
 
         var app = builder.Build();
         if (options.Limits.TrustedProxies.Length > 0)
+        {
+            app.UseTrustedProxyMark(options.Limits.TrustedProxies.Select(IPAddress.Parse).ToHashSet());
             app.UseForwardedHeaders(ForwardedFrom(options.Limits.TrustedProxies));
+        }
         app.UseJsonErrors();
         app.UseRouting();
         app.UseHouseRateLimits();

@@ -7,6 +7,8 @@ namespace BauCua.Server;
 /// </summary>
 public sealed class HouseServerOptions
 {
+    public ServerSection Server { get; set; } = new();
+
     public StorageSection Storage { get; set; } = new();
 
     public PromotionsSection Promotions { get; set; } = new();
@@ -18,6 +20,15 @@ public sealed class HouseServerOptions
     public BackendSection Backend { get; set; } = new();
 
     public LimitsSection Limits { get; set; } = new();
+
+    public sealed class ServerSection
+    {
+        /// <summary>
+        /// The address clients know the server by ("https://house.example.com"), for the addresses it
+        /// hands out; empty for the balancer's forwarded host, or else the address it listens on.
+        /// </summary>
+        public string PublicUrl { get; set; } = "";
+    }
 
     public sealed class StorageSection
     {
@@ -75,6 +86,9 @@ public sealed class HouseServerOptions
         public int TokenLifetimeDays { get; set; } = 30;
 
         public int PasswordIterations { get; set; } = 100_000;
+
+        /// <summary>How many bytes of painted avatars are kept, so a crowd of viewers costs one painting each.</summary>
+        public int PictureCacheBytes { get; set; } = 4 * 1024 * 1024;
     }
 
     public sealed class BackendSection
@@ -121,6 +135,9 @@ public sealed class HouseServerOptions
         /// <summary>New draws one client address, and one device id, may ask for per minute.</summary>
         public int RetriesPerMinute { get; set; } = 10;
 
+        /// <summary>Avatar pictures one client address may fetch per minute (a leaderboard shows up to 100).</summary>
+        public int PicturesPerMinute { get; set; } = 1200;
+
         /// <summary>How many clients each limit counts apart at once; past that, the others share one count.</summary>
         public int TrackedClients { get; set; } = 100_000;
 
@@ -140,10 +157,12 @@ public sealed class HouseServerOptions
             (LuckyDraw.HighestNumber < int.MaxValue, "LuckyDraw:HighestNumber < 2147483647"),
             (LuckyDraw.RetriesPerDay >= 0, "LuckyDraw:RetriesPerDay >= 0"),
             (TimeZoneFound(), $"LuckyDraw:TimeZone '{LuckyDraw.TimeZone}' names a known time zone"),
+            (Server.PublicUrl.Length == 0 || (Uri.TryCreate(Server.PublicUrl, UriKind.Absolute, out var url) && url.Scheme is "http" or "https" && url.PathAndQuery == "/"), "Server:PublicUrl is empty or an http(s) address with no path"),
             (Storage.PostgresPoolSize is >= 1 and <= 1000, "Storage:PostgresPoolSize in 1..1000"),
             (Storage.OutageRetryAfterSeconds is >= 1 and <= 3600, "Storage:OutageRetryAfterSeconds in 1..3600"),
             (Social.TokenLifetimeDays is >= 1 and <= 3650, "Social:TokenLifetimeDays in 1..3650"),
             (Social.PasswordIterations is >= 10_000 and <= 10_000_000, "Social:PasswordIterations in 10000..10000000"),
+            (Social.PictureCacheBytes is >= 0 and <= 1024 * 1024 * 1024, "Social:PictureCacheBytes in 0..1073741824"),
             (Backend.TicketLifetimeHours is >= 1 and <= 8760, "Backend:TicketLifetimeHours in 1..8760"),
             (Backend.TicketRecheckSeconds is >= 0 and <= 3600, "Backend:TicketRecheckSeconds in 0..3600"),
             (Backend.RememberedTickets is >= 1 and <= 10_000_000, "Backend:RememberedTickets in 1..10000000"),
@@ -155,6 +174,7 @@ public sealed class HouseServerOptions
             (Limits.MaxBodyBytes is >= 1024 and <= 1024 * 1024, "Limits:MaxBodyBytes in 1024..1048576"),
             (Limits.LoginsPerMinute >= 1, "Limits:LoginsPerMinute >= 1"),
             (Limits.RetriesPerMinute >= 1, "Limits:RetriesPerMinute >= 1"),
+            (Limits.PicturesPerMinute >= 1, "Limits:PicturesPerMinute >= 1"),
             (Limits.TrackedClients is >= 1 and <= 10_000_000, "Limits:TrackedClients in 1..10000000"),
             (Limits.TrustedProxies.All(p => System.Net.IPAddress.TryParse(p, out _)), "Limits:TrustedProxies are IP addresses"),
         ];

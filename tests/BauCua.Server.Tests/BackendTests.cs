@@ -217,31 +217,54 @@ public sealed class BackendTests : IAsyncLifetime
         Assert.Equal(stored ?? "Phúc", (await server.LeaderboardAsync(player, "statistic=top_money")).Single().DisplayName);
     }
 
+    public static TheoryData<string, string?> Avatars => new()
+    {
+        // posted ({0}: this server, {1}: the player's sign-in id) → shown on the leaderboard
+        { "{0}/social/{1}/picture?width=73&height=73", "{0}/social/{1}/picture?width=73&height=73" },
+        { "{0}/social/{1}/picture?height=100&width=16", "{0}/social/{1}/picture?width=16&height=100" },
+        { "{0}/social/someone-else/picture?width=73&height=73", null },
+        { "http://evil.example/social/{1}/picture?width=73&height=73", null },
+        { "{0}@evil.example/social/{1}/picture?width=73&height=73", null },
+        { "{0}/social/{1}/picture?width=4096&height=4096", null },
+        { "{0}/social/{1}/picture?width=73&height=73&big=1", null },
+        { "{0}/social/{1}/picture", null },
+        { "{0}/social/{1}/other?width=73&height=73", null },
+        { "https://graph.example.com/123/picture?width=73&height=73", null },
+        { "javascript:alert(1)", null },
+        { "", null },
+    };
+
     [Theory]
-    [InlineData("https://graph.example.com/123/picture?width=73&height=73", true)]
-    [InlineData("http://127.0.0.1:5080/social/abc/picture?width=73&height=73", true)]
-    [InlineData("ftp://example.com/a.png", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("/relative/picture.png", false)]
-    [InlineData("", false)]
-    public async Task Avatar_urls_are_http_or_https(string url, bool accepted)
+    [MemberData(nameof(Avatars))]
+    public async Task Only_the_houses_own_picture_of_the_player_is_taken_as_an_avatar(string posted, string? shown)
     {
         var player = await server.PlayerAsync("Quang");
-        using var response = await server.PostJsonAsync("/backend/avatar-url", new { avatarUrl = url }, player.Ticket);
-        if (accepted)
-            await TestServer.Json(response, HttpStatusCode.OK);
-        else
+        string Fill(string text) => string.Format(System.Globalization.CultureInfo.InvariantCulture, text, server.BaseAddress.ToString().TrimEnd('/'), player.SignIn.Id);
+        using var response = await server.PostJsonAsync("/backend/avatar-url", new { avatarUrl = Fill(posted) }, player.Ticket);
+        if (shown is null)
             await TestServer.Error(response, HttpStatusCode.BadRequest);
+        else
+            await TestServer.Json(response, HttpStatusCode.OK);
         await server.WriteAsync(player, ("top_money", 1));
-        Assert.Equal(accepted ? url : "", (await server.LeaderboardAsync(player, "statistic=top_money")).Single().AvatarUrl);
+        Assert.Equal(shown is null ? "" : Fill(shown), (await server.LeaderboardAsync(player, "statistic=top_money")).Single().AvatarUrl);
     }
 
-    [Fact]
-    public async Task An_avatar_url_of_512_characters_is_the_longest_taken()
+    [Theory]
+    [InlineData("http://evil.example/social/abc/picture?width=73&height=73", "{0}/social/abc/picture?width=73&height=73")]
+    [InlineData("http://evil.example/huge.png", "")]
+    [InlineData("http://192.168.1.1/social/abc/picture?width=9999&height=9999", "")]
+    public async Task An_avatar_stored_before_is_shown_only_as_the_houses_own_picture(string stored, string shown)
     {
-        var player = await server.PlayerAsync("Sơn");
-        var url = "https://example.com/" + new string('a', 512 - 20);
-        await TestServer.Json(await server.PostJsonAsync("/backend/avatar-url", new { avatarUrl = url }, player.Ticket), HttpStatusCode.OK);
-        await TestServer.Error(await server.PostJsonAsync("/backend/avatar-url", new { avatarUrl = url + "a" }, player.Ticket), HttpStatusCode.BadRequest);
+        var player = await server.PlayerAsync("Cũ");
+        await server.WriteAsync(player, ("top_money", 1));
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.DataFolder, "house.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var update = connection.CreateCommand();
+            update.CommandText = "UPDATE players SET avatar_url = $url";
+            update.Parameters.AddWithValue("$url", stored);
+            update.ExecuteNonQuery();
+        }
+        Assert.Equal(shown.Replace("{0}", server.BaseAddress.ToString().TrimEnd('/'), StringComparison.Ordinal), (await server.LeaderboardAsync(player, "statistic=top_money")).Single().AvatarUrl);
     }
 }

@@ -85,6 +85,22 @@ public sealed class PromotionTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(null, "evil.example", null)]
+    [InlineData(null, "evil.example", "evil.example")]
+    [InlineData("https://house.example.com", "evil.example", null)]
+    public async Task Picture_addresses_come_from_the_setting_or_the_listening_address_never_from_a_clients_host(string? publicUrl, string host, string? forwardedHost)
+    {
+        await using var own = await TestServer.StartAsync(options => options.Server.PublicUrl = publicUrl ?? "");
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/promotions/promo.txt");
+        request.Headers.Host = host;
+        if (forwardedHost is not null)
+            request.Headers.Add("X-Forwarded-Host", forwardedHost);
+        using var response = await own.Http.SendAsync(request);
+        var item = (await TestServer.Json(response, HttpStatusCode.OK)).GetProperty("games")[0].GetProperty("items")[0];
+        Assert.Equal((publicUrl ?? own.BaseAddress.ToString().TrimEnd('/')) + "/promotions/img/baucua.png", item.GetProperty("image").GetString());
+    }
+
+    [Theory]
     [InlineData("not json at all")]
     [InlineData("""{"games": "many"}""")]
     [InlineData("""{"games": [null]}""")]

@@ -189,6 +189,21 @@ public sealed class SocialTests : IAsyncLifetime
         Assert.Equal(hashes.Count, hashes.Distinct().Count());
     }
 
+    [Fact]
+    public async Task A_painted_picture_is_kept_and_one_address_may_fetch_only_so_many_a_minute()
+    {
+        await using var limited = await TestServer.StartAsync(options => options.Limits.PicturesPerMinute = 3);
+        var pictures = new List<byte[]>();
+        for (var i = 0; i < 3; i++)
+            pictures.Add(await limited.Http.GetByteArrayAsync("/social/kept/picture?width=512&height=512"));
+        using var refused = await limited.GetAsync("/social/kept/picture?width=512&height=512");
+
+        Assert.All(pictures, p => Assert.Equal(pictures[0], p));
+        await TestServer.Error(refused, HttpStatusCode.TooManyRequests);
+        var cache = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<PictureCache>(limited.App.Services);
+        Assert.Same(cache.Avatar("kept", 512, 512), cache.Avatar("kept", 512, 512));
+    }
+
     [Theory]
     [InlineData("width=abc")]
     public async Task A_size_that_is_not_a_number_is_400(string query)

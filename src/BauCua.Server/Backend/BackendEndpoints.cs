@@ -100,8 +100,9 @@ internal static class BackendEndpoints
             return Wire.Error(StatusCodes.Status400BadRequest, $"start must be 0 to {backend.LeaderboardMaxStart} and max 1 or more");
         var first = start ?? 0;
         var count = Math.Min(max ?? backend.LeaderboardDefaultMax, backend.LeaderboardMaxCap);
-        return await cache.PageAsync(statistic!, first, count, static (row, position) => JsonSerializer.SerializeToUtf8Bytes(
-            new LeaderboardEntry(position, row.PlayerId, row.DisplayName, row.Value, row.AvatarUrl), Wire.Json));
+        var origin = PublicOrigin.Of(request.HttpContext, options);
+        return await cache.PageAsync(statistic!, origin, first, count, (row, position) => JsonSerializer.SerializeToUtf8Bytes(
+            new LeaderboardEntry(position, row.PlayerId, row.DisplayName, row.Value, AvatarAddress.Render(row.AvatarUrl, origin)), Wire.Json));
     }
 
     private sealed record DisplayNameBody(string? DisplayName);
@@ -123,16 +124,18 @@ internal static class BackendEndpoints
 
     private sealed record AvatarUrlBody(string? AvatarUrl);
 
-    private static async Task<IResult> SetAvatarUrl(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache)
+    /// <summary>Only the house's own picture of the player's own sign-in id, on this server's public address.</summary>
+    private static async Task<IResult> SetAvatarUrl(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, HouseServerOptions options)
     {
         if (await PlayerAsync(request, secrets) is not { } playerId)
             return NoSession();
         var (body, refusal) = await JsonBody.ReadAsync<AvatarUrlBody>(request);
         if (refusal is not null)
             return refusal;
-        if (!TextRules.IsAvatarUrl(body!.AvatarUrl))
-            return Wire.Error(StatusCodes.Status400BadRequest, $"an avatar URL is http or https and at most {TextRules.MaxAvatarUrlLength} characters");
-        await store.SetAvatarUrlAsync(playerId, body.AvatarUrl!);
+        var origin = PublicOrigin.Of(request.HttpContext, options);
+        if (await store.AccountOfPlayerAsync(playerId) is not { } accountId || AvatarAddress.Accept(body!.AvatarUrl, origin, accountId) is not { } kept)
+            return Wire.Error(StatusCodes.Status400BadRequest, $"an avatar is this server's picture of the player: {origin}/social/<id>/picture?width=73&height=73");
+        await store.SetAvatarUrlAsync(playerId, kept);
         cache.Forget();
         return Wire.Empty;
     }

@@ -12,14 +12,16 @@ namespace BauCua.Server;
 /// </summary>
 internal sealed class LeaderboardCache(IHouseStore store, HouseServerOptions options, TimeProvider clock)
 {
+    private const int MaxWindows = 16;
     private readonly ConcurrentDictionary<string, Window> windows = new(StringComparer.Ordinal);
     private long generation;
 
     /// <summary>The page of positions start … start + max − 1, fewer at the end of the ranking.</summary>
     /// <param name="entry">One rank's entry as JSON, from its row and its position.</param>
-    public async Task<LeaderboardPage> PageAsync(string statistic, int start, int max, Func<LeaderboardRow, int, byte[]> entry)
+    /// <param name="origin">The address the entries' avatars are given on: pages for each are kept apart.</param>
+    public async Task<LeaderboardPage> PageAsync(string statistic, string origin, int start, int max, Func<LeaderboardRow, int, byte[]> entry)
     {
-        var window = Current(statistic);
+        var window = Current(statistic, origin);
         if (window.Kept(start, max) is { } kept)
             return kept;
         var ranks = await window.AtLeastAsync(start + max, (have, length) => ReadOnFromAsync(statistic, have, length));
@@ -33,18 +35,22 @@ internal sealed class LeaderboardCache(IHouseStore store, HouseServerOptions opt
         windows.Clear();
     }
 
-    private Window Current(string statistic)
+    private Window Current(string statistic, string origin)
     {
+        var key = statistic + " " + origin;
         var now = clock.GetUtcNow();
         var lifetime = TimeSpan.FromMilliseconds(options.Backend.LeaderboardCacheMilliseconds);
         var asOf = Interlocked.Read(ref generation);
         if (lifetime <= TimeSpan.Zero)
             return new Window(asOf, now);
-        if (windows.TryGetValue(statistic, out var known) && known.Holds(asOf, now))
+        if (windows.TryGetValue(key, out var known) && known.Holds(asOf, now))
             return known;
         var fresh = new Window(asOf, now + lifetime);
+        // Balancers may forward many hosts: only a few windows are kept at once.
+        if (windows.Count >= MaxWindows)
+            windows.Clear();
         // Two readers may make one each at the same moment; the one kept serves the next.
-        windows[statistic] = fresh;
+        windows[key] = fresh;
         return fresh;
     }
 

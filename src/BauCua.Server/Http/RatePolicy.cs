@@ -11,6 +11,8 @@ internal sealed class RatePolicy(string name, Func<HouseServerOptions.LimitsSect
 
     public static readonly RatePolicy Retries = new("new draws", limits => limits.RetriesPerMinute, TimeSpan.FromMinutes(1));
 
+    public static readonly RatePolicy Pictures = new("avatar pictures", limits => limits.PicturesPerMinute, TimeSpan.FromMinutes(1));
+
     public string Name => name;
 
     public TimeSpan Window => window;

@@ -43,11 +43,6 @@ internal static class TextRules
     /// </summary>
     public static bool IsPictureName(string? name) => IsPlain(name, 64, dots: false);
 
-    public static bool IsAvatarUrl(string? url) =>
-        url is { Length: > 0 and <= MaxAvatarUrlLength }
-        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && uri.Scheme is "http" or "https";
-
     private static bool IsPlain(string? text, int maxLength, bool dots = true) =>
         text is { Length: > 0 } && text.Length <= maxLength && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' || (dots && c == '.'));
 }

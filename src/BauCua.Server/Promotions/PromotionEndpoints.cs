@@ -9,10 +9,10 @@ internal static class PromotionEndpoints
         app.MapGet("/promotions/img/{name}.png", Picture);
     }
 
-    private static IResult Feed(HttpContext context, PromotionFeed feed)
+    private static IResult Feed(HttpContext context, PromotionFeed feed, HouseServerOptions options)
     {
         var request = context.Request;
-        if (feed.For($"{request.Scheme}://{request.Host}") is not var (body, etag))
+        if (feed.For(PublicOrigin.Of(context, options)) is not var (body, etag))
             return Wire.Error(StatusCodes.Status503ServiceUnavailable, "the promotion feed is not available");
         context.Response.Headers.ETag = etag;
         if (request.Headers.IfNoneMatch.Any(v => v is not null && v.Split(',').Any(tag => tag.Trim() == etag || tag.Trim() == "*")))

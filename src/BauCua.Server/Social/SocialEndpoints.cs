@@ -14,7 +14,7 @@ internal static class SocialEndpoints
         social.MapPost("/login", Login).LimitedPerAddress(RatePolicy.Logins);
         social.MapPost("/logout", Logout);
         social.MapGet("/me", Me);
-        social.MapGet("/{id}/picture", Picture);
+        social.MapGet("/{id}/picture", Picture).LimitedPerAddress(RatePolicy.Pictures);
     }
 
     private sealed record LoginBody(string? Name, string? Password, bool Create);
@@ -88,11 +88,11 @@ internal static class SocialEndpoints
         return account is null ? Unauthorized() : Results.Json(new MeAnswer(account.Id, account.Name), Wire.Json);
     }
 
-    private static IResult Picture(HttpResponse response, string id, int? width, int? height)
+    private static IResult Picture(HttpResponse response, PictureCache pictures, string id, int? width, int? height)
     {
         if (!TextRules.IsPlainId(id))
             return Wire.Error(StatusCodes.Status404NotFound, "no such picture");
-        var png = AvatarPainter.Paint(id, Clamp(width), Clamp(height));
+        var png = pictures.Avatar(id, Clamp(width), Clamp(height));
         // The same id and size always paint the same picture, so anyone may keep it.
         response.Headers.CacheControl = "public, max-age=86400";
         return Results.Bytes(png, "image/png");

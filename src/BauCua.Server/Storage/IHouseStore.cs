@@ -32,6 +32,8 @@ internal interface IHouseStore
 
     Task<string?> PlayerOfAccountAsync(string accountId);
 
+    Task<string?> AccountOfPlayerAsync(string playerId);
+
     /// <summary>False when the account already has a player (another request made it first).</summary>
     Task<bool> AddPlayerAsync(string playerId, string accountId, string displayName, long now);
 

@@ -148,6 +148,9 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOut
     public Task<string?> PlayerOfAccountAsync(string accountId) =>
         ReadAsync(c => c.QuerySingleOrDefaultAsync<string>("SELECT id FROM players WHERE account_id = @AccountId", new { AccountId = accountId }));
 
+    public Task<string?> AccountOfPlayerAsync(string playerId) =>
+        ReadAsync(c => c.QuerySingleOrDefaultAsync<string>("SELECT account_id FROM players WHERE id = @PlayerId", new { PlayerId = playerId }));
+
     public async Task<bool> AddPlayerAsync(string playerId, string accountId, string displayName, long now) =>
         await WriteAsync((c, t) => c.ExecuteAsync(
             "INSERT INTO players (id, account_id, display_name, avatar_url, created_at) VALUES (@PlayerId, @AccountId, @DisplayName, '', @Now) ON CONFLICT (account_id) DO NOTHING",
