@@ -55,6 +55,7 @@ internal sealed class BenchServer : IAsyncDisposable
             options.Social.PasswordIterations = 10_000;
             options.Limits.LoginsPerMinute = int.MaxValue;
             options.Limits.RetriesPerMinute = int.MaxValue;
+            options.LuckyDraw.FirstDrawsPerAddress = int.MaxValue;
         }, services => services.AddLogging(logging => logging.ClearProviders()));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();

@@ -45,9 +45,7 @@ public static class HouseServer
         builder.Services.AddSingleton(folders);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(provider => new StoreOutage(provider.GetRequiredService<ILogger<StoreOutage>>(), provider.GetRequiredService<TimeProvider>()));
-        builder.Services.AddSingleton<IHouseStore>(provider => options.Storage.UsesPostgres
-            ? new PostgresHouseStore(options.Storage.Postgres, options.Storage.PostgresPoolSize, outage: provider.GetRequiredService<StoreOutage>())
-            : new SqliteHouseStore(folders.SqlitePath, outage: provider.GetRequiredService<StoreOutage>()));
+        builder.Services.AddSingleton<IHouseStore>(provider => HouseStores.Open(options, folders, provider.GetRequiredService<StoreOutage>()));
         builder.Services.AddSingleton(new PasswordHasher(options.Social.PasswordIterations));
         builder.Services.AddSingleton<Secrets>();
         builder.Services.AddSingleton<LeaderboardCache>();

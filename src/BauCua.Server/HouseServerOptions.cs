@@ -78,6 +78,9 @@ public sealed class HouseServerOptions
         /// <summary>How many new draws a device may ask for per day after its first.</summary>
         public int RetriesPerDay { get; set; } = 3;
 
+        /// <summary>How many devices one client address may be dealt a first number for, a day.</summary>
+        public int FirstDrawsPerAddress { get; set; } = 4;
+
         public string Reward { get; set; } = "100.000 vàng";
     }
 
@@ -156,6 +159,7 @@ public sealed class HouseServerOptions
             (LuckyDraw.LowestNumber <= LuckyDraw.HighestNumber, "LuckyDraw:LowestNumber <= LuckyDraw:HighestNumber"),
             (LuckyDraw.HighestNumber < int.MaxValue, "LuckyDraw:HighestNumber < 2147483647"),
             (LuckyDraw.RetriesPerDay >= 0, "LuckyDraw:RetriesPerDay >= 0"),
+            (LuckyDraw.FirstDrawsPerAddress >= 1, "LuckyDraw:FirstDrawsPerAddress >= 1"),
             (TimeZoneFound(), $"LuckyDraw:TimeZone '{LuckyDraw.TimeZone}' names a known time zone"),
             (Server.PublicUrl.Length == 0 || (Uri.TryCreate(Server.PublicUrl, UriKind.Absolute, out var url) && url.Scheme is "http" or "https" && url.PathAndQuery == "/"), "Server:PublicUrl is empty or an http(s) address with no path"),
             (Storage.PostgresPoolSize is >= 1 and <= 1000, "Storage:PostgresPoolSize in 1..1000"),

@@ -1,5 +1,7 @@
 using BauCua.Server;
 
+if (args.Length > 0 && args[0] == DrawsCommand.Name)
+    return await DrawsCommand.RunAsync(args[1..], Console.Out, Console.Error);
 try
 {
     await HouseServer.Build(args).RunAsync();

@@ -120,6 +120,49 @@ public sealed class LuckyDrawTests
 
     [SkippableTheory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task First_draws_are_a_few_a_day_per_address_whatever_device_ids_it_makes_up(StoreKind store)
+    {
+        await using var server = await TestServer.StartAsync(store, options => options.LuckyDraw.FirstDrawsPerAddress = 3);
+        using var script = server.ClientFrom("127.0.0.20");
+        var tries = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => script.GetAsync($"/event.php?id=made-up-{i}" + (i % 2 == 0 ? "&action=retry" : ""))));
+
+        Assert.Equal(3, tries.Count(t => t.StatusCode == HttpStatusCode.OK));
+        var refused = tries.First(t => t.StatusCode != HttpStatusCode.OK);
+        await TestServer.Error(refused, HttpStatusCode.TooManyRequests);
+        Assert.Equal(TimeSpan.FromHours(12), refused.Headers.RetryAfter?.Delta);
+        var dealt = tries.Select((t, i) => (t, i)).First(d => d.t.StatusCode == HttpStatusCode.OK).i;
+        Assert.Equal(HttpStatusCode.OK, (await script.GetAsync($"/event.php?id=made-up-{dealt}")).StatusCode);
+        Assert.Equal(3, (await Draw(server, "honest")).Players - 1);
+
+        server.Clock.Advance(TimeSpan.FromHours(12));
+        Assert.Equal(HttpStatusCode.OK, (await script.GetAsync("/event.php?id=made-up-tomorrow")).StatusCode);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task The_operator_command_tells_the_days_winner_as_its_panel_shows_it(StoreKind store)
+    {
+        await using var server = await Start(store, 7, 7);
+        await Draw(server, "baucua-first");
+        server.Clock.Advance(TimeSpan.FromMinutes(3));
+        await Draw(server, "baucua-late");
+        var storage = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<HouseServerOptions>(server.App.Services).Storage;
+        string[] settings = [$"--Storage:DataFolder={storage.DataFolder}", $"--Storage:Postgres={storage.Postgres}", "--LuckyDraw:TimeZone=Asia/Ho_Chi_Minh"];
+
+        Assert.Equal((0, "2026-12-23: lucky number 7, 2 players; winner baucua-first, number 7, dealt 2026-12-23 12:00:00"), await DrawsAsync(["--day", "2026-12-23", .. settings]));
+        Assert.Equal((0, "2026-12-24: no draw"), await DrawsAsync(["--day", "2026-12-24", .. settings]));
+        Assert.Equal(2, (await DrawsAsync(["--day", "23/12/2026", .. settings])).Code);
+    }
+
+    private static async Task<(int Code, string Output)> DrawsAsync(string[] args)
+    {
+        using var output = new StringWriter();
+        var code = await DrawsCommand.RunAsync(args, output, TextWriter.Null);
+        return (code, output.ToString().Trim());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task One_device_asking_many_times_at_once_is_dealt_once(StoreKind store)
     {
         await using var server = await Start(store);

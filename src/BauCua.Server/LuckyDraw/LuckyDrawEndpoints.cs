@@ -26,7 +26,11 @@ internal static class LuckyDrawEndpoints
 
     internal sealed record LuckyEvent(int LuckyNum, int MyNum, string Time, int Players, string Reward, string Status, bool Showed);
 
-    private static async Task<IResult> Draw(string? id, string? action, IHouseStore store, HouseServerOptions options, TimeProvider clock)
+    /// <summary>
+    /// A device's first draw of the day is limited per client address, in the store, so a script
+    /// making up device ids gets a few tries a day whatever instance it reaches.
+    /// </summary>
+    private static async Task<IResult> Draw(HttpContext context, string? id, string? action, IHouseStore store, HouseServerOptions options, TimeProvider clock)
     {
         if (!TextRules.IsPlainId(id))
             return Wire.Error(StatusCodes.Status400BadRequest, "id must be 1 to 128 of A-Z a-z 0-9 . _ -");
@@ -37,8 +41,16 @@ internal static class LuckyDrawEndpoints
         var zone = options.DrawTimeZone(clock);
         var now = clock.GetUtcNow();
         var day = TimeZoneInfo.ConvertTime(now, zone).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var address = ClientAddress.Key(context.Connection.RemoteIpAddress);
         var row = await store.DrawAsync(new DrawRequest(
-            day, id!, Deal(draw), Deal(draw), action == RetryAction, draw.RetriesPerDay, Clock.ToMicros(now)));
+            day, id!, Deal(draw), Deal(draw), action == RetryAction, draw.RetriesPerDay, address, draw.FirstDrawsPerAddress, Clock.ToMicros(now)));
+        if (row is null)
+        {
+            var midnight = TimeZoneInfo.ConvertTime(now, zone).Date.AddDays(1);
+            var untilTomorrow = new DateTimeOffset(midnight, zone.GetUtcOffset(midnight)) - now;
+            context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(untilTomorrow.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return Wire.Error(StatusCodes.Status429TooManyRequests, RateLimits.TooMany);
+        }
 
         var dealtAt = TimeZoneInfo.ConvertTime(Clock.FromMicros(row.DealtAt), zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
         var status = row.Winner is null || row.Winner == id ? "ok" : "winner";

@@ -51,7 +51,11 @@ internal interface IHouseStore
 
     /// <summary>
     /// The device's record of the day: dealt on its first request, dealt again on an allowed retry
-    /// (none once the day has a winner), and the day's winner set by the first matching deal.
+    /// (none once the day has a winner), and the day's winner set by the first matching deal; null,
+    /// with nothing dealt, for a first request from an address that has had its first draws of the day.
     /// </summary>
-    Task<DrawRow> DrawAsync(DrawRequest request);
+    Task<DrawRow?> DrawAsync(DrawRequest request);
+
+    /// <summary>The day's draw, for the operator; null when nobody drew that day.</summary>
+    Task<DrawDay?> DrawDayAsync(string day);
 }

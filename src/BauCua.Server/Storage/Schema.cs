@@ -90,5 +90,14 @@ internal static class Schema
             DrawCounts + "ALTER TABLE draw_days ALTER COLUMN players SET DEFAULT 0;"),
         // A logout ends every session ticket of the player.
         SchemaStep.Expand("CREATE INDEX ix_session_tickets_owner ON session_tickets (owner_id)"),
+        // How many devices each client address was dealt a first number for, a day.
+        SchemaStep.Expand("""
+            CREATE TABLE draw_addresses (
+                day TEXT NOT NULL,
+                address TEXT NOT NULL,
+                dealt INTEGER NOT NULL,
+                PRIMARY KEY (day, address)
+            )
+            """),
     ];
 }

@@ -189,17 +189,38 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOut
         return [.. await ReadAsync(c => c.QueryAsync<LeaderboardRow>(LeaderboardSql, new { Statistic = statistic, from.Value, from.ReachedAt, from.PlayerId, Max = max }))];
     }
 
+    public Task<DrawDay?> DrawDayAsync(string day) =>
+        ReadAsync(c => c.QuerySingleOrDefaultAsync<DrawDay>(
+            """
+            SELECT d.lucky_num AS LuckyNum, d.winner AS Winner, r.my_num AS WinnerNum, r.dealt_at AS WinnerDealtAt,
+                (SELECT COALESCE(SUM(players), 0) FROM draw_counts WHERE day = @Day) AS Players
+            FROM draw_days d LEFT JOIN draw_records r ON r.day = d.day AND r.device = d.winner
+            WHERE d.day = @Day
+            """,
+            new { Day = day }));
+
     public Task SetDisplayNameAsync(string playerId, string displayName) =>
         WriteAsync((c, t) => c.ExecuteAsync("UPDATE players SET display_name = @Value WHERE id = @PlayerId", new { PlayerId = playerId, Value = displayName }, t));
 
     public Task SetAvatarUrlAsync(string playerId, string avatarUrl) =>
         WriteAsync((c, t) => c.ExecuteAsync("UPDATE players SET avatar_url = @Value WHERE id = @PlayerId", new { PlayerId = playerId, Value = avatarUrl }, t));
 
-    public async Task<DrawRow> DrawAsync(DrawRequest request)
+    public async Task<DrawRow?> DrawAsync(DrawRequest request)
     {
         if (!request.Retry && await ReadAsync(c => c.QuerySingleOrDefaultAsync<DrawRow>(DrawRead, request)) is { } known)
             return known;
-        return await WriteAsync(async (c, t) =>
+        try
+        {
+            return await DealAsync(request);
+        }
+        catch (Undone)
+        {
+            return null;
+        }
+    }
+
+    private Task<DrawRow> DealAsync(DrawRequest request) =>
+        WriteAsync(async (c, t) =>
         {
             await c.ExecuteAsync(
                 "INSERT INTO draw_days (day, lucky_num, winner) VALUES (@Day, @LuckyCandidate, NULL) ON CONFLICT (day) DO NOTHING",
@@ -207,6 +228,14 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOut
             var isNew = await c.ExecuteAsync(
                 "INSERT INTO draw_records (day, device, my_num, retries, dealt_at) VALUES (@Day, @Device, @NumberCandidate, 0, @Now) ON CONFLICT (day, device) DO NOTHING",
                 request, t) == 1;
+            // The address's row is locked until the commit, so two of its first draws at once are counted one after the other.
+            if (isNew && await c.ExecuteAsync(
+                """
+                INSERT INTO draw_addresses (day, address, dealt) VALUES (@Day, @Address, 1)
+                ON CONFLICT (day, address) DO UPDATE SET dealt = draw_addresses.dealt + 1 WHERE draw_addresses.dealt < @MaxFirstDraws
+                """,
+                request, t) == 0)
+                throw new Undone();
             var dealt = isNew || request.Retry && await c.ExecuteAsync(
                 """
                 UPDATE draw_records SET my_num = @NumberCandidate, retries = retries + 1, dealt_at = @Now
@@ -232,7 +261,6 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOut
             }
             return row;
         });
-    }
 
     private Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read) => ReachAsync(async () =>
     {
@@ -273,6 +301,9 @@ internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOut
         await transaction.CommitAsync();
         return result;
     }
+
+    /// <summary>Thrown inside a write to undo all of it: the transaction is let go uncommitted.</summary>
+    private sealed class Undone : Exception;
 
     private sealed class StatisticRow
     {

@@ -57,8 +57,23 @@ internal enum SecretKind
 /// <summary>
 /// One device's draw request. The candidate numbers are drawn before the store is asked, and used
 /// only when a number is actually dealt (a new day, a new device, an allowed retry).
+/// <see cref="Address"/> is the client's, whose first draws of the day are at most <see cref="MaxFirstDraws"/>.
 /// </summary>
-internal sealed record DrawRequest(string Day, string Device, int LuckyCandidate, int NumberCandidate, bool Retry, int MaxRetries, long Now);
+internal sealed record DrawRequest(string Day, string Device, int LuckyCandidate, int NumberCandidate, bool Retry, int MaxRetries, string Address, int MaxFirstDraws, long Now);
+
+/// <summary>A day's draw as the store keeps it: its lucky number, its players, and the winner's device, number and time when there is one.</summary>
+internal sealed class DrawDay
+{
+    public int LuckyNum { get; set; }
+
+    public int Players { get; set; }
+
+    public string? Winner { get; set; }
+
+    public int? WinnerNum { get; set; }
+
+    public long? WinnerDealtAt { get; set; }
+}
 
 /// <summary>A device's record of one day as stored, with the day's lucky number, winner and player count.</summary>
 internal sealed class DrawRow

@@ -62,6 +62,7 @@ internal sealed class TestServer : IAsyncDisposable
             options.Social.PasswordIterations = 10_000;
             options.Limits.LoginsPerMinute = 10_000;
             options.Limits.RetriesPerMinute = 10_000;
+            options.LuckyDraw.FirstDrawsPerAddress = 10_000;
             adjust?.Invoke(options);
         }, own =>
         {
