@@ -23,6 +23,9 @@ public sealed class FakeGameBackend : IGameBackend
     /// <summary>Names of the calls that fail, such as "GetStatistics".</summary>
     public HashSet<string> Failing { get; } = [];
 
+    /// <summary>The HTTP status those calls fail with.</summary>
+    public int FailingStatus { get; set; } = 500;
+
     public Dictionary<string, List<PlayerStatistic>> Statistics { get; } = [];
 
     public Dictionary<string, string> DisplayNames { get; } = [];
@@ -32,6 +35,9 @@ public sealed class FakeGameBackend : IGameBackend
     public List<LeaderboardEntry> Leaderboard { get; } = [];
 
     public LeaderboardRequest? LastLeaderboardRequest { get; private set; }
+
+    /// <summary>As if the session's ticket ran out: every call fails with 401 until the next login.</summary>
+    public void EndSession() => session = null;
 
     public void LoginWithSocial(string accessToken, bool createAccount, Action<BackendLogin> succeeded, Action<BackendError> failed)
     {
@@ -104,7 +110,8 @@ public sealed class FakeGameBackend : IGameBackend
     {
         if (Failing.Contains(call))
         {
-            Answer(() => failed(new BackendError(call, 500, call + " is failing")));
+            var status = FailingStatus;
+            Answer(() => failed(new BackendError(call, status, call + " is failing")));
             return true;
         }
         if (session is null && call != nameof(LoginWithSocial))

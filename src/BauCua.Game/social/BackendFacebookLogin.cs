@@ -20,12 +20,19 @@ public sealed class BackendFacebookLogin : Component
 
     private static bool isBackendInit;
 
+    /// <summary>The HTTP status of a backend call whose session is over.</summary>
+    private const int SessionEnded = 401;
+
+    /// <summary>The calls waiting for the login again after a session ended; null while none is under way.</summary>
+    private static List<Resend>? relogging;
+
     static BackendFacebookLogin() => ProcessState.Register(ResetProcessState);
 
     internal static void ResetProcessState()
     {
         instance = Ref<BackendFacebookLogin>.Empty;
         isBackendInit = false;
+        relogging = null;
     }
 
     private static ISocialNetwork Social => Platform.Current.Social;
@@ -118,7 +125,7 @@ public sealed class BackendFacebookLogin : Component
 
     public bool SyncPlayerStatistics()
     {
-        Backend.GetStatistics(onGetPlayerInfoCompleted, error => Log.Error(error.Report()));
+        InSession(failed => Backend.GetStatistics(onGetPlayerInfoCompleted, failed), error => Log.Error(error.Report()));
         return true;
     }
 
@@ -142,7 +149,7 @@ public sealed class BackendFacebookLogin : Component
     {
         if (!Social.IsLoggedIn)
             return false;
-        Backend.UpdateStatistics([new PlayerStatistic(key, saveValue)], () => Log.Info("User statistics updated"), error => Log.Error(error.Report()));
+        InSession(failed => Backend.UpdateStatistics([new PlayerStatistic(key, saveValue)], () => Log.Info("User statistics updated"), failed), error => Log.Error(error.Report()));
         return true;
     }
 
@@ -154,7 +161,7 @@ public sealed class BackendFacebookLogin : Component
             doLogin();
             return;
         }
-        Backend.GetLeaderboard(new LeaderboardRequest(TOP_MONEY, ProfileParts.AvatarUrl | ProfileParts.DisplayName), onGetLeaderBoardCompleted, onAPIFail);
+        InSession(failed => Backend.GetLeaderboard(new LeaderboardRequest(TOP_MONEY, ProfileParts.AvatarUrl | ProfileParts.DisplayName), onGetLeaderBoardCompleted, failed), onAPIFail);
     }
 
     public void onGetLeaderBoardCompleted(IReadOnlyList<LeaderboardEntry> result)
@@ -169,7 +176,53 @@ public sealed class BackendFacebookLogin : Component
     public void updatePlayProfile(FBData data)
     {
         var kept = data with { };
-        Backend.SetDisplayName(data.name ?? "", name => Log.Info("The player's display name is now: " + name), error => Log.Error(error.Report()));
-        Backend.SetAvatarUrl(data.avatar, () => Log.Info("The player's avatar is now: " + kept.avatar), error => Log.Error(error.Report()));
+        InSession(failed => Backend.SetDisplayName(data.name ?? "", name => Log.Info("The player's display name is now: " + name), failed), error => Log.Error(error.Report()));
+        InSession(failed => Backend.SetAvatarUrl(data.avatar, () => Log.Info("The player's avatar is now: " + kept.avatar), failed), error => Log.Error(error.Report()));
     }
+
+    /// <summary>
+    /// Sends a backend call; when the backend says the session is over (401: its ticket ran out or was
+    /// revoked), logs in once more with the kept social login and sends the call again, once, so the
+    /// wins of a long session still reach the backend. Calls that meet an ended session while that
+    /// login is under way wait for it.
+    /// </summary>
+    private void InSession(Action<Action<BackendError>> call, Action<BackendError> failed) =>
+        call(error =>
+        {
+            if (error.Status != SessionEnded || Social.AccessToken is not { Length: > 0 } token)
+            {
+                failed(error);
+                return;
+            }
+            var resend = new Resend(() => call(failed), () => failed(error));
+            if (relogging is not null)
+            {
+                relogging.Add(resend);
+                return;
+            }
+            relogging = [resend];
+            Log.Info("Backend session ended; logging in again");
+            Backend.LoginWithSocial(token, createAccount: true, login =>
+            {
+                var bound = Platform.Current.Prefs.GetString(LOGIN_ACCOUNT, login.PlayerId) == login.PlayerId;
+                if (!bound)
+                    Social.LogOut();
+                foreach (var waiting in TakeRelogging())
+                    (bound ? waiting.Send : waiting.Fail)();
+            }, refused =>
+            {
+                Log.Error("Backend Facebook Auth Failed: " + refused.Report());
+                foreach (var waiting in TakeRelogging())
+                    waiting.Fail();
+            });
+        });
+
+    private static List<Resend> TakeRelogging()
+    {
+        var waiting = relogging ?? [];
+        relogging = null;
+        return waiting;
+    }
+
+    private sealed record Resend(Action Send, Action Fail);
 }

@@ -182,6 +182,62 @@ public class LoginTests
         Assert.Equal([new PlayerStatistic("top_money", 120000)], world.Backend.Statistics["player-lan"]);
     }
 
+    public static TheoryData<string, string[], string> EndedSessions => new()
+    {
+        // how the session ends → the calls after the win, a line of the log
+        { "ticket expired", ["UpdateStatistics top_money=120000", "LoginWithSocial token:lan create=True", "UpdateStatistics top_money=120000"], "User statistics updated" },
+        { "refused again", ["UpdateStatistics top_money=120000", "LoginWithSocial token:lan create=True", "UpdateStatistics top_money=120000"], "UpdateStatistics failed with HTTP status 401: UpdateStatistics is failing" },
+        { "login refused", ["UpdateStatistics top_money=120000", "LoginWithSocial token:lan create=True"], "Backend Facebook Auth Failed: LoginWithSocial failed with HTTP status 500: LoginWithSocial is failing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndedSessions))]
+    public void When_the_session_has_ended_the_game_logs_in_again_once_and_sends_the_win_again(string ending, string[] calls, string line)
+    {
+        var world = KeptLogin(scene: MainCtrl.SCENE, backend: b => b.Statistics["player-lan"] = [new PlayerStatistic("top_money", 100000)]);
+        var table = new TableDriver(world);
+        table.Bet("nai 0");
+        world.Backend.EndSession();
+        if (ending == "refused again")
+        {
+            world.Backend.FailingStatus = 401;
+            world.Backend.Failing.Add("UpdateStatistics");
+        }
+        if (ending == "login refused")
+            world.Backend.Failing.Add("LoginWithSocial");
+        world.Backend.Calls.Clear();
+
+        table.Reveal(0, 0, 3);
+        world.Frames(6);
+
+        Assert.Equal(calls, world.Backend.Calls);
+        Assert.Contains(line, world.Log.Lines);
+        Assert.Equal(ending == "ticket expired" ? [new PlayerStatistic("top_money", 120000)] : [new PlayerStatistic("top_money", 100000)], world.Backend.Statistics["player-lan"]);
+        Assert.True(BackendFacebookLogin.isReady());
+    }
+
+    [Fact]
+    public void Calls_that_meet_the_ended_session_together_wait_for_one_login_again()
+    {
+        var world = KeptLogin();
+        world.Backend.EndSession();
+        world.Backend.Calls.Clear();
+
+        BackendFacebookLogin.instance.Value!.updatePlayProfile(new FBData { id = "lan", name = "Lan", avatar = "http://house.test/social/lan/picture?width=73&height=73" });
+        world.Frames(6);
+
+        Assert.Equal(
+            [
+                "SetDisplayName Lan",
+                "SetAvatarUrl http://house.test/social/lan/picture?width=73&height=73",
+                "LoginWithSocial token:lan create=True",
+                "SetDisplayName Lan",
+                "SetAvatarUrl http://house.test/social/lan/picture?width=73&height=73",
+            ],
+            world.Backend.Calls);
+        Assert.Single(world.Log.Lines, "Backend session ended; logging in again");
+    }
+
     [Fact]
     public void A_failed_statistics_read_leaves_the_total_unread_so_wins_are_not_sent()
     {
