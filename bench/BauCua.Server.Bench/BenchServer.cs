@@ -21,13 +21,15 @@ internal sealed class BenchServer : IAsyncDisposable
 
     private readonly WebApplication app;
     private readonly HttpClient http;
+    private readonly HttpClient[] devices;
     private readonly string folder;
     private readonly string? schemaToDrop;
     private readonly string postgresServer;
     private readonly string[] tickets;
 
-    private BenchServer(WebApplication app, HttpClient http, string folder, string? schemaToDrop, string postgresServer, string[] tickets)
+    private BenchServer(WebApplication app, HttpClient http, HttpClient[] devices, string folder, string? schemaToDrop, string postgresServer, string[] tickets)
     {
+        this.devices = devices;
         this.app = app;
         this.http = http;
         this.folder = folder;
@@ -67,11 +69,12 @@ internal sealed class BenchServer : IAsyncDisposable
         stopwatch.Restart();
         var tickets = await SignInAsync(app, Math.Min(settings.SignedIn, settings.Players));
         Console.WriteLine($"signed in {tickets.Length:N0} players in {stopwatch.Elapsed.TotalSeconds:0.0} s");
-        return new BenchServer(app, http, folder, schema, settings.Postgres, tickets);
+        var devices = Enumerable.Range(0, settings.Clients).Select(c => FromAddress(new Uri(address), $"127.0.{1 + c / 250}.{2 + c % 250}")).ToArray();
+        return new BenchServer(app, http, devices, folder, schema, settings.Postgres, tickets);
     }
 
     /// <summary>The bare endpoint: a constant answer, which costs the server only HTTP.</summary>
-    public Task<bool> Bare(int client, int request) => Get("/health");
+    public Task<bool> Bare(int client, int request) => Get(client, "/health");
 
     /// <summary>Each kind of request; each sends request i of client c, as a player of its own at each request.</summary>
     public IEnumerable<Kind> Kinds()
@@ -79,14 +82,14 @@ internal sealed class BenchServer : IAsyncDisposable
         var backend = app.Services.GetRequiredService<HouseServerOptions>().Backend;
         var cached = backend.LeaderboardCacheMilliseconds;
         const string top = "/backend/leaderboard?statistic=top_money&start=0&max=100";
-        Func<int, int, Task<bool>> topRead = (c, i) => Get(top, Ticket(c, i));
+        Func<int, int, Task<bool>> topRead = (c, i) => Get(c, top, Ticket(c, i));
         yield return new("leaderboard top 100", topRead, () => backend.LeaderboardCacheMilliseconds = cached);
         yield return new("leaderboard top 100, no cache", topRead, () => backend.LeaderboardCacheMilliseconds = 0);
-        yield return new("deep pages (base: top 100)", (c, i) => Get(DeepPage(i * 64 + c), Ticket(c, i)), () => backend.LeaderboardCacheMilliseconds = cached, topRead);
+        yield return new("deep pages (base: top 100)", (c, i) => Get(c, DeepPage(i * 64 + c), Ticket(c, i)), () => backend.LeaderboardCacheMilliseconds = cached, topRead);
         yield return new("top 100, one player floods deep", topRead, () => backend.LeaderboardCacheMilliseconds = cached, topRead, FloodAsync);
-        yield return new("statistic write", (c, i) => Post("/backend/statistics", $$"""{"statistics":[{"name":"top_money","value":{{i}}}]}""", Ticket(c, i)), () => { });
-        yield return new("draw, a new device", (c, i) => Get($"/event.php?id=bench-{c}-{i}"), () => { });
-        yield return new("draw, the same device", (c, _) => Get($"/event.php?id=bench-{c}"), () => { });
+        yield return new("statistic write", (c, i) => Post(c, "/backend/statistics", $$"""{"statistics":[{"name":"top_money","value":{{i}}}]}""", Ticket(c, i)), () => { });
+        yield return new("draw, a new device", (c, i) => Get(c, $"/event.php?id=bench-{c}-{i}"), () => { });
+        yield return new("draw, the same device", (c, _) => Get(c, $"/event.php?id=bench-{c}"), () => { });
     }
 
     /// <summary>Requests of different clients, and the successive ones of a client, go round all the players signed in.</summary>
@@ -99,7 +102,7 @@ internal sealed class BenchServer : IAsyncDisposable
         return Task.WhenAll(Enumerable.Range(0, FloodConnections).Select(connection => Task.Run(async () =>
         {
             for (var n = connection; !stop.IsCancellationRequested; n += FloodConnections)
-                await Get(DeepPage(n), ticket);
+                await Send(http, HttpMethod.Get, DeepPage(n), null, ticket);
         })));
     }
 
@@ -116,6 +119,8 @@ internal sealed class BenchServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         http.Dispose();
+        foreach (var device in devices)
+            device.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
         Directory.Delete(folder, recursive: true);
@@ -123,24 +128,42 @@ internal sealed class BenchServer : IAsyncDisposable
             await Execute(new NpgsqlConnection(postgresServer), $"DROP SCHEMA {schemaToDrop} CASCADE");
     }
 
-    private async Task<bool> Get(string path, string? ticket = null)
+    /// <summary>Each client is a device of its own, on an address of its own, as players are.</summary>
+    private Task<bool> Get(int client, string path, string? ticket = null) => Send(devices[client], HttpMethod.Get, path, null, ticket);
+
+    private Task<bool> Post(int client, string path, string json, string ticket) => Send(devices[client], HttpMethod.Post, path, json, ticket);
+
+    private static async Task<bool> Send(HttpClient through, HttpMethod method, string path, string? json, string? ticket)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        using var request = new HttpRequestMessage(method, path);
+        if (json is not null)
+            request.Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
         if (ticket is not null)
             request.Headers.Add("X-Session-Ticket", ticket);
-        using var response = await http.SendAsync(request);
+        using var response = await through.SendAsync(request);
         await response.Content.CopyToAsync(Stream.Null);
         return response.IsSuccessStatusCode;
     }
 
-    private async Task<bool> Post(string path, string json, string ticket)
+    private static HttpClient FromAddress(Uri server, string local) => new(new SocketsHttpHandler
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json") };
-        request.Headers.Add("X-Session-Ticket", ticket);
-        using var response = await http.SendAsync(request);
-        await response.Content.CopyToAsync(Stream.Null);
-        return response.IsSuccessStatusCode;
-    }
+        ConnectCallback = async (context, cancel) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(local), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    { BaseAddress = server };
 
     /// <summary>Session tickets of the first stored players, issued as a login issues them, a few at a time.</summary>
     private static async Task<string[]> SignInAsync(WebApplication app, int players)
