@@ -12,9 +12,9 @@ public class RoundDerivationTests
     private const string Player = "0123456789abcdef0123456789abcdef";
 
     [Theory]
-    [InlineData("K7M2QX-12", 0, 3, new[] { 4, 0, 3 }, new[] { 0, 0, 1, 0 })]
-    [InlineData("K7M2QX-13", 0, 3, new[] { 4, 3, 2 }, new[] { 0, 1, 0, 1 })]
-    [InlineData("K7M2QX-12", 0, 4, new[] { 1, 0, 3 }, new[] { 1, 0, 1, 0 })]
+    [InlineData("KAM7QC-12", 0, 3, new[] { 3, 2, 3 }, new[] { 1, 0, 1, 0 })]
+    [InlineData("KAM7QC-13", 0, 3, new[] { 2, 4, 0 }, new[] { 0, 0, 0, 1 })]
+    [InlineData("KAM7QC-12", 0, 4, new[] { 3, 5, 0 }, new[] { 1, 1, 0, 0 })]
     public void Faces_follow_from_the_seed_the_round_id_and_the_seats_seeds(string roundId, int bankerSeat, int playerSeat, int[] dice, int[] coins)
     {
         var message = RoundDerivation.Message(roundId, [new SeatSeed(bankerSeat, Banker), new SeatSeed(playerSeat, Player)]);
@@ -27,19 +27,19 @@ public class RoundDerivationTests
     [Fact]
     public void The_message_names_each_seat_before_its_seed()
     {
-        Assert.Equal($"K7M2QX-12|0:{Banker}|3:{Player}", RoundDerivation.Message("K7M2QX-12", [new SeatSeed(0, Banker), new SeatSeed(3, Player)]));
-        Assert.Equal("K7M2QX-12", RoundDerivation.Message("K7M2QX-12", []));
-        Assert.Equal([5, 0, 1], RoundDerivation.Faces(TableGame.BauCua, Convert.FromHexString(Seed), "K7M2QX-12"));
+        Assert.Equal($"KAM7QC-12|0:{Banker}|3:{Player}", RoundDerivation.Message("KAM7QC-12", [new SeatSeed(0, Banker), new SeatSeed(3, Player)]));
+        Assert.Equal("KAM7QC-12", RoundDerivation.Message("KAM7QC-12", []));
+        Assert.Equal([4, 1, 0], RoundDerivation.Faces(TableGame.BauCua, Convert.FromHexString(Seed), "KAM7QC-12"));
     }
 
     [Fact]
     public void A_byte_that_would_favour_low_faces_is_skipped()
     {
         // This seed's first HMAC byte is 252 or more, so a plain modulo would have made it a face.
-        const string seed = "286a1929f9502e17d9615e2330db57d5662308e0950f2a9903f87c40562e91fc";
-        var message = RoundDerivation.Message("K7M2QX-12", [new SeatSeed(0, Banker), new SeatSeed(3, Player)]);
+        const string seed = "40f269d00142fa10e9bd146ea83d5b5590131d5b6db3ad5681606652a59167ba";
+        var message = RoundDerivation.Message("KAM7QC-12", [new SeatSeed(0, Banker), new SeatSeed(3, Player)]);
 
-        Assert.Equal([5, 5, 2], RoundDerivation.Faces(TableGame.BauCua, Convert.FromHexString(seed), message));
+        Assert.Equal([5, 5, 4], RoundDerivation.Faces(TableGame.BauCua, Convert.FromHexString(seed), message));
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class RoundDerivationTests
         var seed = Convert.FromHexString(Seed);
         for (var round = 0; round < 6000; round++)
         {
-            foreach (var face in RoundDerivation.Faces(TableGame.BauCua, seed, $"K7M2QX-{round}"))
+            foreach (var face in RoundDerivation.Faces(TableGame.BauCua, seed, $"KAM7QC-{round}"))
                 counts[face]++;
         }
         // 18,000 faces: 3,000 expected each; 6 standard deviations is about 300.

@@ -3,7 +3,7 @@ namespace BauCua.Contracts.Tests;
 public class TableCodeTests
 {
     [Theory]
-    [InlineData("K7M2QX", null)]
+    [InlineData("K7M2QX", null)] // 2 is left out, as Z
     [InlineData("KAMXQC", "KAMXQC")]
     [InlineData(" kam-xqc ", "KAMXQC")]
     [InlineData("KAMXQ", null)]

@@ -12,7 +12,7 @@ namespace BauCua.Contracts;
 /// the lower-case hex of SHA-256(server seed bytes).</item>
 /// <item>Each game at the table sends a 16-byte client seed (32 lower-case hex digits) before bets close.</item>
 /// <item>The message is the round id, then, for each client seed in ascending seat order,
-/// "|" + seat number + ":" + seed: for example <c>K7M2QX-12|0:9f…|3:a1…</c>.</item>
+/// "|" + seat number + ":" + seed: for example <c>KAM7QC-12|0:9f…|3:a1…</c>.</item>
 /// <item>Block k (k = 0, 1, 2, …) is HMAC-SHA256 with the server seed bytes as key over the UTF-8 of
 /// message + "#" + k. Its 32 bytes are read in order; a byte b below 256 − (256 mod F), for F faces a
 /// piece, gives the next piece the face b mod F; any other byte is skipped, so every face is equally

@@ -5,8 +5,8 @@ namespace BauCua.Contracts;
 
 /// <summary>
 /// Everything needed to check one settled round on one's own, as the game saves it and the audit
-/// reads it: <c>{"game": "baucua", "roundId": "K7M2QX-12", "commitment": "…", "serverSeed": "…",
-/// "clientSeeds": [{"seat": 0, "seed": "…"}], "faces": [1, 4, 4]}</c>.
+/// reads it: <c>{"game": "baucua", "roundId": "KAM7QC-12", "commitment": "…", "serverSeed": "…",
+/// "clientSeeds": [{"seat": 0, "seed": "…"}], "faces": [3, 2, 3]}</c>.
 /// </summary>
 public sealed record RoundProof(string Game, string RoundId, string Commitment, string ServerSeed, IReadOnlyList<SeatSeed> ClientSeeds, IReadOnlyList<int> Faces)
 {
