@@ -70,6 +70,9 @@ internal sealed class DesktopHost : IDisposable
 
     public long PresentedFrames => presenter.PresentedFrames;
 
+    /// <summary>How much text the labels' layouts have measured; a test reads it to see a steady frame measures none.</summary>
+    internal long TextBytesMeasured => font.BytesMeasured;
+
     /// <summary>From the next frame on, uploads the painted sprites (<see cref="UploadsAhead"/>); call it after the first frame, which must not wait for them.</summary>
     /// <returns>Done once all are uploaded.</returns>
     public Task UploadAhead(Task<IReadOnlyList<Sprite>> painting)

@@ -28,6 +28,8 @@ internal readonly record struct PixelBox(int Left, int Top, int Width, int Heigh
         return new(left, top, Math.Max(Right, other.Right) - left, Math.Max(Bottom, other.Bottom) - top);
     }
 
+    public bool Overlaps(PixelBox other) => !Intersect(other).IsEmpty;
+
     public PixelBox Intersect(PixelBox other)
     {
         var (left, top) = (Math.Max(Left, other.Left), Math.Max(Top, other.Top));

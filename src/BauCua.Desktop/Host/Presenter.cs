@@ -18,6 +18,7 @@ internal sealed class Presenter : IDisposable
     /// <summary>
     /// Presented frames between two that show the whole window although only a part changed: an X
     /// server that keeps no copy of a window fills a part uncovered again with whatever it likes.
+    /// The back buffer holds the whole picture, so showing it all again draws nothing more.
     /// </summary>
     private const int WholeEvery = 60;
 
@@ -58,22 +59,26 @@ internal sealed class Presenter : IDisposable
             PollInputEvents();
             return false;
         }
+        // Presented by copying, the back buffer keeps the frame drawn before, so only its changes need
+        // drawing; after a swap, or in a new size, it holds nothing to build on.
+        var drawWhole = subBuffer is null || runtime.WindowSize != shownSize;
+        var presentWhole = drawWhole || !sameWindow || --framesToWhole <= 0;
+        if (presentWhole)
+            framesToWhole = WholeEvery;
         shownInSight = true;
         shownChange = runtime.ChangeCount;
         shownSize = runtime.WindowSize;
         shownFocused = focused;
         runtime.BuildDrawList(drawList);
-        var whole = !sameWindow || subBuffer is null || --framesToWhole <= 0;
-        if (whole)
-            framesToWhole = WholeEvery;
-        var changed = new PixelBox(0, 0, GetScreenWidth(), GetScreenHeight());
+        var wholeWindow = new PixelBox(0, 0, GetScreenWidth(), GetScreenHeight());
+        var changed = default(ChangedBoxes);
         BeginDrawing();
         try
         {
             if (layer is null)
                 renderer.Draw(drawList.Items, runtime.Viewport);
             else
-                changed = layer.Draw(drawList, runtime.Viewport, whole);
+                changed = layer.Draw(drawList, runtime.Viewport, drawWhole);
             if (screenshotFile is not null)
                 ScreenCapture.Save(screenshotFile);
         }
@@ -82,8 +87,10 @@ internal sealed class Presenter : IDisposable
             // Presenting also polls the input, so the next frame sees new events either way.
             if (subBuffer is null)
                 EndDrawing();
+            else if (presentWhole || changed is null)
+                subBuffer.Present([wholeWindow]);
             else
-                subBuffer.Present(changed);
+                subBuffer.Present(changed.All);
             PresentedFrames++;
         }
         return true;

@@ -11,32 +11,42 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
     /// <summary>What shows around the design area when the window's shape differs from it.</summary>
     private static readonly Color Letterbox = new(12, 10, 14, 255);
 
-    private static readonly Vector2 ShadowOffset = new(2, 2);
-
     /// <summary>Opaque pictures at least this large, in window pixels, are drawn without blending.</summary>
     private const float BlendlessArea = 256 * 256;
 
-    private readonly WrappedLabels wrapped = new(font);
+    /// <summary>The labels as they are drawn, each laid out once until it changes.</summary>
+    public LabelLayouts Layouts { get; } = new(font);
 
     /// <summary>Paints the items over a cleared window, or straight over it when the first one hides it all.</summary>
     /// <param name="topRowFirst">Painting into a render texture that counts its rows from the top, as <see cref="StaticLayer"/>'s does.</param>
-    public void Draw(ReadOnlySpan<DrawItem> items, Viewport viewport, bool topRowFirst = false)
+    /// <param name="within">Where the window changed: nothing is drawn outside it.</param>
+    /// <param name="reaches">Where each item can paint (<see cref="Reach"/>): with <paramref name="within"/>, those that cannot paint there are left out.</param>
+    public void Draw(ReadOnlySpan<DrawItem> items, Viewport viewport, bool topRowFirst = false, PixelBox? within = null, ReadOnlySpan<PixelBox> reaches = default)
     {
         // Under a software renderer every pixel costs: a picture that hides the whole window makes clearing it first wasted work.
         if (items.IsEmpty || !CoversWindow(items[0]))
+        {
+            // Clearing keeps to the scissor too.
+            if (within is { } box)
+                Clip(box, null, topRowFirst);
             ClearBackground(Letterbox);
-        DrawOver(items, viewport, topRowFirst);
+        }
+        DrawOver(items, viewport, topRowFirst, within, reaches);
     }
 
     /// <summary>Paints the items over what the window already shows; they open and close their own clips.</summary>
     /// <param name="within">Where the window changed: nothing is drawn outside it.</param>
-    public void DrawOver(ReadOnlySpan<DrawItem> items, Viewport viewport, bool topRowFirst = false, PixelBox? within = null)
+    /// <param name="reaches">Where each item can paint (<see cref="Reach"/>): with <paramref name="within"/>, those that cannot paint there are left out.</param>
+    public void DrawOver(ReadOnlySpan<DrawItem> items, Viewport viewport, bool topRowFirst = false, PixelBox? within = null, ReadOnlySpan<PixelBox> reaches = default)
     {
         // Whatever reaches past the design area, such as a notice scrolling off its band, stays out of the bars.
         var design = DesignArea(viewport);
         Clip(design, within, topRowFirst);
-        foreach (ref readonly var item in items)
+        for (var i = 0; i < items.Length; i++)
         {
+            ref readonly var item = ref items[i];
+            if (within is { } box && !reaches.IsEmpty && item.Kind is not (DrawKind.ClipBegin or DrawKind.ClipEnd) && !reaches[i].Overlaps(box))
+                continue;
             switch (item.Kind)
             {
                 case DrawKind.Sprite:
@@ -62,6 +72,36 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
             }
         }
         EndScissorMode();
+    }
+
+    /// <summary>The window pixels an item can paint: its rectangle, turned, with room for what reaches past it.</summary>
+    public PixelBox Reach(in DrawItem item)
+    {
+        switch (item.Kind)
+        {
+            case DrawKind.ClipEnd:
+                return default;
+            case DrawKind.Text:
+                // The letters' own pictures, which the layout knows, and a pixel for rounding.
+                var letters = Layouts.Of(item).Reach;
+                if (item.Rotation % 360 == 0)
+                    return PixelBox.Around(item.Center + letters.Min - Vector2.One, item.Center + letters.Max + Vector2.One);
+                // Turned, they stay within the circle through the farthest corner.
+                var (min, max) = (letters.Min, letters.Max);
+                var farthest = MathF.Max(MathF.Max(min.LengthSquared(), max.LengthSquared()), MathF.Max(new Vector2(min.X, max.Y).LengthSquared(), new Vector2(max.X, min.Y).LengthSquared()));
+                var radius = new Vector2(MathF.Sqrt(farthest) + 1);
+                return PixelBox.Around(item.Center - radius, item.Center + radius);
+        }
+        var half = Vector2.Abs(item.Size) / 2;
+        if (item.Rotation % 360 != 0)
+        {
+            var (sin, cos) = MathF.SinCos(item.Rotation * (MathF.PI / 180));
+            (sin, cos) = (MathF.Abs(sin), MathF.Abs(cos));
+            half = new Vector2(half.X * cos + half.Y * sin, half.X * sin + half.Y * cos);
+        }
+        // A smoothed picture's edge reaches a pixel past its rectangle.
+        half += new Vector2(2);
+        return PixelBox.Around(item.Center - half, item.Center + half);
     }
 
     /// <summary>Draws only inside a rectangle of window pixels; Raylib's own scissor counts a render texture's rows from the bottom.</summary>
@@ -133,55 +173,18 @@ internal sealed unsafe class Renderer(TextureCache textures, TextFont font)
         DrawRectangleLinesEx(new Rectangle(corner.X, corner.Y, size.X, size.Y), item.LineWidth, ToColor(item.Color));
     }
 
-    /// <summary>
-    /// Aligns each line in the box horizontally as the label asks and centres the lines vertically.
-    /// Text that would still run out of its box, a long single line or too many wrapped lines, is
-    /// drawn smaller until it fits.
-    /// </summary>
     private void DrawLabel(in DrawItem item)
     {
         var label = item.Label!;
-        if (!label.Wrap)
+        var layout = Layouts.Of(item);
+        for (var i = 0; i < layout.LineCount; i++)
         {
-            DrawLine(item, label.Utf8, 0, TextFit.Size(item.FontSize, item.Size, 1, Width(label.Utf8, item.FontSize)));
-            return;
-        }
-        var lines = wrapped.LinesOf(label, item.FontSize, item.Size.X);
-        var widest = 0f;
-        for (var i = 0; i < lines.Count; i++)
-            widest = MathF.Max(widest, Width(lines[i], item.FontSize));
-        var size = TextFit.Size(item.FontSize, item.Size, lines.Count, widest);
-        var step = size * TextFit.LineSpacing;
-        // The first line's top sits half the block above the centre; Raylib's origin points back to it.
-        var top = (lines.Count - 1) * step / 2;
-        for (var i = 0; i < lines.Count; i++)
-            DrawLine(item, lines[i], top - i * step, size);
-    }
-
-    private float Width(ReadOnlySpan<byte> utf8, float size)
-    {
-        fixed (byte* text = utf8)
-            return font.Measure(text, size).X;
-    }
-
-    /// <summary>Draws one line at a font size, its middle <paramref name="raise"/> pixels above the item's centre, before turning.</summary>
-    private void DrawLine(in DrawItem item, ReadOnlySpan<byte> utf8, float raise, float size)
-    {
-        var label = item.Label!;
-        fixed (byte* text = utf8)
-        {
-            var measured = font.Measure(text, size);
-            var halfBox = item.Size.X / 2;
-            var left = label.Align switch
+            fixed (byte* text = layout.Line(label, i))
             {
-                TextAlign.Left => -halfBox,
-                TextAlign.Right => halfBox - measured.X,
-                _ => -measured.X / 2,
-            };
-            var origin = new Vector2(-left, measured.Y / 2 + raise);
-            if (label.Shadow)
-                font.Draw(text, item.Center, origin - ShadowOffset, item.Rotation, size, ShadowOf(item.Color));
-            font.Draw(text, item.Center, origin, item.Rotation, size, ToColor(item.Color));
+                if (label.Shadow)
+                    font.Draw(text, item.Center, layout.Origin(i) - LabelLayout.ShadowOffset, item.Rotation, layout.Size, ShadowOf(item.Color));
+                font.Draw(text, item.Center, layout.Origin(i), item.Rotation, layout.Size, ToColor(item.Color));
+            }
         }
     }
 

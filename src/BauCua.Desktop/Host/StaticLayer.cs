@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 using BauCua.Engine;
 using Raylib_cs;
@@ -9,8 +8,9 @@ namespace BauCua.Desktop;
 /// <summary>
 /// Keeps the part of the picture that stays put in a window-sized render texture. The items at the
 /// head of the draw list that are the same as in the frame drawn before are painted into it once;
-/// while they stay the same, a frame copies the texture onto the window and draws only the items
-/// after them. A scrolling notice then costs the copy and what is drawn after it, not the window.
+/// while they stay the same, a frame draws only where it changed (<see cref="ChangedBoxes"/>): it
+/// copies the texture back there and draws there only the items after the head that reach it. A
+/// scrolling notice then costs its own strip, not the window.
 /// </summary>
 internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin origin) : IDisposable
 {
@@ -30,7 +30,10 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
     private const int DrawFramebuffer = 0x8CA9;
     private const int ColourBuffer = 0x4000;
 
+    private readonly ChangedBoxes changed = new();
     private DrawItem[] drawn = new DrawItem[256];
+    private PixelBox[] drawnReaches = new PixelBox[256];
+    private PixelBox[] reaches = new PixelBox[256];
     private int drawnCount;
     private RenderTexture2D texture;
 
@@ -41,42 +44,59 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
     private int settledHead;
 
     /// <summary>Paints the list into the window, reusing the kept head while it is unchanged, and returns where the window changed.</summary>
-    /// <param name="whole">Paint the whole window even where the back buffer already shows the picture.</param>
-    public PixelBox Draw(DrawList list, Viewport viewport, bool whole)
+    /// <param name="whole">Paint the whole window: the back buffer does not hold the frame drawn before.</param>
+    public ChangedBoxes Draw(DrawList list, Viewport viewport, bool whole)
     {
         var items = list.Items;
         var (width, height) = (GetScreenWidth(), GetScreenHeight());
-        var window = new PixelBox(0, 0, width, height);
+        changed.Clear(new PixelBox(0, 0, width, height));
         if (texture.Texture.Width != width || texture.Texture.Height != height)
-            kept = 0;
-        var same = SameHead(items);
-        if (kept == 0 || same < kept)
         {
             whole = true;
-            KeepAfresh(items[..same], viewport, width, height);
+            kept = 0;
         }
+        var same = SameHead(items);
+        if (kept == 0 || same < kept)
+            KeepAfresh(items[..same], viewport, width, height);
         else if (same > kept)
-        {
             KeepLonger(items, same, viewport);
+        else
+            settledFrames = 0;
+        var reached = Reaches(items);
+        if (whole)
+            changed.Whole();
+        else
+            FindChanges(items, reached, same);
+        if (changed.IsWhole)
+        {
+            DrawWhole(items, viewport, height);
+        }
+        else if (kept == 0)
+        {
+            foreach (var box in changed.All)
+                renderer.Draw(items, viewport, within: box, reaches: reached);
         }
         else
         {
-            settledFrames = 0;
+            // Every copy first: a copy into the back buffer while it has drawing queued would have the driver finish that first.
+            foreach (var box in changed.All)
+                CopyKept(box, height);
+            foreach (var box in changed.All)
+                renderer.DrawOver(items[kept..], viewport, within: box, reaches: reached[kept..]);
         }
-        var changed = window;
+        Remember(items, reached);
+        return changed;
+    }
+
+    private void DrawWhole(ReadOnlySpan<DrawItem> items, Viewport viewport, int height)
+    {
         if (kept == 0)
         {
             renderer.Draw(items, viewport);
+            return;
         }
-        else
-        {
-            if (!whole)
-                changed = ChangedAfterHead(items, window);
-            CopyKept(changed, height);
-            renderer.DrawOver(items[kept..], viewport, within: changed == window ? null : changed);
-        }
-        Remember(items);
-        return changed;
+        CopyKept(changed.All[0], height);
+        renderer.DrawOver(items[kept..], viewport);
     }
 
     public void Dispose()
@@ -136,35 +156,55 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
         kept = settledHead;
     }
 
-    /// <summary>Where the items after the kept head differ from those drawn last, in their old places and new.</summary>
-    private PixelBox ChangedAfterHead(ReadOnlySpan<DrawItem> items, PixelBox window)
+    /// <summary>Where each item can paint this frame, kept with the items for comparing the next frame with.</summary>
+    private ReadOnlySpan<PixelBox> Reaches(ReadOnlySpan<DrawItem> items)
     {
-        if (items.Length != drawnCount)
-            return window;
-        var changed = default(PixelBox);
-        for (var i = kept; i < items.Length; i++)
-        {
-            if (!items[i].SameAs(drawn[i]))
-                changed = changed.Union(Reach(items[i])).Union(Reach(drawn[i]));
-        }
-        return changed.Intersect(window);
+        if (reaches.Length < items.Length)
+            Array.Resize(ref reaches, Math.Max(items.Length, reaches.Length * 2));
+        for (var i = 0; i < items.Length; i++)
+            reaches[i] = renderer.Reach(items[i]);
+        return reaches.AsSpan(0, items.Length);
     }
 
-    /// <summary>The pixels an item can paint: its rectangle, turned, with room for what reaches past it.</summary>
-    private static PixelBox Reach(in DrawItem item)
+    /// <summary>
+    /// Where the items from <paramref name="from"/> on differ from those drawn last, in their old
+    /// places and new. When items came or went, such as a cursor that blinks, the lists are matched
+    /// from both ends and what lies between is taken as changed.
+    /// </summary>
+    private void FindChanges(ReadOnlySpan<DrawItem> items, ReadOnlySpan<PixelBox> reached, int from)
     {
-        if (item.Kind == DrawKind.ClipEnd)
-            return default;
-        var half = Vector2.Abs(item.Size) / 2;
-        if (item.Rotation % 360 != 0)
+        var (count, before) = (items.Length, drawnCount);
+        if (count == before)
         {
-            var (sin, cos) = MathF.SinCos(item.Rotation * (MathF.PI / 180));
-            (sin, cos) = (MathF.Abs(sin), MathF.Abs(cos));
-            half = new Vector2(half.X * cos + half.Y * sin, half.X * sin + half.Y * cos);
+            for (var i = from; i < count; i++)
+            {
+                if (!items[i].SameAs(drawn[i]))
+                    AddChange(reached[i], drawnReaches[i]);
+            }
+            return;
         }
-        // Letters reach out of their box (the marks above capitals, the shadow); a smoothed picture's edge, by a pixel.
-        half += new Vector2(item.Kind == DrawKind.Text ? item.FontSize : 2);
-        return PixelBox.Around(item.Center - half, item.Center + half);
+        var common = Math.Min(count, before);
+        while (from < common && items[from].SameAs(drawn[from]))
+            from++;
+        var tail = 0;
+        while (from + tail < common && items[count - 1 - tail].SameAs(drawn[before - 1 - tail]))
+            tail++;
+        for (var i = from; i < count - tail; i++)
+            changed.Add(reached[i]);
+        for (var i = from; i < before - tail; i++)
+            changed.Add(drawnReaches[i]);
+    }
+
+    private void AddChange(PixelBox now, PixelBox before)
+    {
+        // An item that moved a little is one place; one that jumped is two.
+        if (now.Overlaps(before))
+        {
+            changed.Add(now.Union(before));
+            return;
+        }
+        changed.Add(now);
+        changed.Add(before);
     }
 
     private static float PixelsPainted(ReadOnlySpan<DrawItem> items)
@@ -178,11 +218,15 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
         return pixels;
     }
 
-    private void Remember(ReadOnlySpan<DrawItem> items)
+    private void Remember(ReadOnlySpan<DrawItem> items, ReadOnlySpan<PixelBox> reached)
     {
         if (items.Length > drawn.Length)
+        {
             Array.Resize(ref drawn, Math.Max(items.Length, drawn.Length * 2));
+            Array.Resize(ref drawnReaches, drawn.Length);
+        }
         items.CopyTo(drawn);
+        reached.CopyTo(drawnReaches);
         // Past the end, old items would keep a closed scene's sprites and labels alive.
         Array.Clear(drawn, items.Length, Math.Max(0, drawnCount - items.Length));
         drawnCount = items.Length;
@@ -217,10 +261,21 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
-    /// <summary>A render texture without the depth buffer Raylib's own would bring, which flat drawing never uses.</summary>
+    /// <summary>
+    /// A render texture without the depth buffer Raylib's own would bring, which flat drawing never
+    /// uses, in the window's own pixel layout (blue, green, red, alpha) rather than Raylib's: then
+    /// the driver copies it into the window row by row instead of drawing it through a shader.
+    /// </summary>
     private static unsafe RenderTexture2D LoadColourOnly(int width, int height)
     {
-        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint colour = 0;
+        GenTextures(1, &colour);
+        BindTexture(PlainTexture, colour);
+        // An unsized format with the data's own layout lets the driver store it as that layout.
+        TexImage2D(PlainTexture, 0, Rgba, width, height, 0, Bgra, UnsignedByte, null);
+        TexParameter(PlainTexture, MinFilter, Nearest);
+        TexParameter(PlainTexture, MagFilter, Nearest);
+        BindTexture(PlainTexture, 0);
         var framebuffer = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         return new RenderTexture2D
@@ -229,6 +284,26 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
             Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
     }
+
+    private const int PlainTexture = 0x0DE1;
+    private const int Rgba = 0x1908;
+    private const int Bgra = 0x80E1;
+    private const int UnsignedByte = 0x1401;
+    private const int MinFilter = 0x2801;
+    private const int MagFilter = 0x2800;
+    private const int Nearest = 0x2600;
+
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glGenTextures")]
+    private static unsafe partial void GenTextures(int count, uint* names);
+
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glBindTexture")]
+    private static partial void BindTexture(int target, uint name);
+
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glTexImage2D")]
+    private static unsafe partial void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
+
+    [LibraryImport(GlLibrary.Name, EntryPoint = "glTexParameteri")]
+    private static partial void TexParameter(int target, int name, int value);
 
     // Raylib-cs declares this one without its parameters.
     [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]

@@ -49,14 +49,19 @@ internal sealed unsafe partial class SubBufferPresent
         }
     }
 
-    /// <summary>Ends the frame as EndDrawing would, showing only <paramref name="box"/> of it; also polls the input.</summary>
-    public void Present(PixelBox box)
+    /// <summary>Ends the frame as EndDrawing would, showing only <paramref name="boxes"/> of it; also polls the input.</summary>
+    public void Present(ReadOnlySpan<PixelBox> boxes)
     {
         Rlgl.DrawRenderBatchActive();
-        var shown = box.Intersect(new PixelBox(0, 0, GetScreenWidth(), GetScreenHeight()));
-        // GLX counts rows from the bottom of the window.
-        if (!shown.IsEmpty)
-            copySubBuffer(display, CurrentDrawable(), shown.Left, GetScreenHeight() - shown.Bottom, shown.Width, shown.Height);
+        var (width, height) = (GetScreenWidth(), GetScreenHeight());
+        var drawable = CurrentDrawable();
+        foreach (var box in boxes)
+        {
+            var shown = box.Intersect(new PixelBox(0, 0, width, height));
+            // GLX counts rows from the bottom of the window.
+            if (!shown.IsEmpty)
+                copySubBuffer(display, drawable, shown.Left, height - shown.Bottom, shown.Width, shown.Height);
+        }
         PollInputEvents();
     }
 

@@ -27,7 +27,14 @@ internal sealed unsafe class TextFont : IDisposable
         this.font = font;
         this.builtIn = builtIn;
         this.distanceField = distanceField;
+        Reach = GlyphReach.Of(font);
     }
+
+    /// <summary>How far the letters' pictures reach past a line's measured box.</summary>
+    public GlyphReach Reach { get; }
+
+    /// <summary>Bytes of text measured so far; a test reads it to see that a label is laid out once, not every frame.</summary>
+    public long BytesMeasured { get; private set; }
 
     /// <summary>Uploads the font rasterised meanwhile; call it on the window's thread once the window is open.</summary>
     public static TextFont Load(Task<FontRaster?> rasterising, IDebugLog log)
@@ -57,7 +64,11 @@ internal sealed unsafe class TextFont : IDisposable
         return new TextFont(font, builtIn: false);
     }
 
-    public Vector2 Measure(byte* utf8, float size) => MeasureTextEx(font, (sbyte*)utf8, size, Spacing(size));
+    public Vector2 Measure(byte* utf8, float size)
+    {
+        BytesMeasured += TextLength((sbyte*)utf8);
+        return MeasureTextEx(font, (sbyte*)utf8, size, Spacing(size));
+    }
 
     /// <summary>Draws text whose top-left corner lies at <c>-origin</c> from <paramref name="position"/>, turned about that position.</summary>
     public void Draw(byte* utf8, Vector2 position, Vector2 origin, float rotation, float size, Color color)

@@ -47,8 +47,9 @@ public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
     }
 
     /// <summary>
-    /// In a letterboxed window, with a clip in the kept head: a head that stops moving joins the
-    /// layer, and a label's new text or a dimmed button in it shows at once.
+    /// In a letterboxed window, with a clip in the kept head, the notice and a chip moving apart: a
+    /// head that stops moving joins the layer, a label's new text or a dimmed button in it shows at
+    /// once, and so do a cursor that appears, the chip passing over the notice and a jump across the window.
     /// </summary>
     [WindowFact]
     public void A_change_in_the_kept_head_shows_as_it_does_in_a_frame_drawn_whole()
@@ -58,6 +59,9 @@ public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
             ("settled", _ => { }),
             ("new text", scene => scene.FindPath("Canvas/title")!.GetComponent<TextLabel>()!.Text = "Ván mới"),
             ("dimmed button", scene => scene.FindPath("Canvas/button")!.GetComponent<Button>()!.interactable = false),
+            ("cursor shown", scene => scene.FindPath("Canvas/cursor")!.Show()),
+            ("chip over the notice", scene => scene.FindPath("Canvas/chip")!.LocalPosition = new Vector3(-100, -290, 0)),
+            ("chip jumped", scene => scene.FindPath("Canvas/chip")!.LocalPosition = new Vector3(500, 300, 0)),
         };
         byte[]? settled = null;
         foreach (var (name, change) in cases)
@@ -89,7 +93,8 @@ public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
 
     /// <summary>
     /// A background, a half-clear panel, a clipped picture, a title and a button, with a banner
-    /// among them that stops after a few frames, and a notice after them that never stops.
+    /// among them that stops after a few frames, and after them a notice and a turning chip that
+    /// never stop, far apart, and a hidden cursor.
     /// </summary>
     private static void Build(Scene scene)
     {
@@ -114,6 +119,12 @@ public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
         var notice = Add(canvas, "notice", new Vector2(0, -300));
         notice.AddComponent(new Mover { Frames = int.MaxValue });
         Label(notice, "Chúc mừng năm mới!");
+        var chip = Add(canvas, "chip", new Vector2(-500, 250));
+        chip.AddComponent(new Image { Sprite = stripes, Size = new Vector2(90, 90), Color = Color32.FromHex(0xFFFFFF, 230) });
+        chip.AddComponent(new Mover { Frames = int.MaxValue, Step = -2, Turn = 5 });
+        var cursor = Add(canvas, "cursor", new Vector2(300, 0));
+        cursor.AddComponent(new Image { Size = new Vector2(4, 50), Color = Color32.White });
+        cursor.Hide();
     }
 
     private static SceneObject Add(SceneObject parent, string name, Vector2 position) =>
@@ -131,15 +142,19 @@ public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    /// <summary>Moves its object a little every frame for so many frames.</summary>
+    /// <summary>Moves its object a little every frame for so many frames, and turns it.</summary>
     private sealed class Mover : Component
     {
         public int Frames;
+        public float Step = 3;
+        public float Turn;
 
         public override void OnFrame()
         {
-            if (Frames-- > 0)
-                Object.MoveLeft(3);
+            if (Frames-- <= 0)
+                return;
+            Object.MoveLeft(Step);
+            Object.Rotate(Turn);
         }
     }
 }

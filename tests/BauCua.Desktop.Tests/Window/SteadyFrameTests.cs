@@ -44,6 +44,38 @@ public sealed class SteadyFrameTests
         Assert.Equal(2, host.PresentedFrames);
     }
 
+    /// <summary>A long label measures every letter when laid out: drawn every frame, it must be laid out only when its text or size changes.</summary>
+    [WindowFact]
+    public void A_label_is_laid_out_again_only_when_its_text_or_size_changes()
+    {
+        var words = string.Join(' ', Enumerable.Repeat("Chúc mừng năm mới, vàng về đầy túi!", 2000));
+        var runtime = RuntimeWith(scene =>
+        {
+            Label(Canvas(scene), "long", words, Vector2.Zero, TextAlign.Left).Wrap = true;
+            Label(Canvas(scene), "line", words, new Vector2(0, -200), TextAlign.Center);
+        });
+        using var host = DesktopHost.Open(runtime, HostOptions.From(new GameSettings()) with { Width = 480, Height = 270, Title = "host test", RedrawEveryFrame = true }, runtime.Log, new MemoryDataFolder(runtime.Log));
+        var wrapped = runtime.CurrentScene!.FindPath("Canvas/long")!.GetComponent<TextLabel>()!;
+        var changes = new (string Name, Action Change)[]
+        {
+            ("first frames", () => { }),
+            ("new text", () => wrapped.Text = words + " Hết."),
+            ("new box", () => wrapped.Box = new Vector2(300, 200)),
+            ("new font size", () => wrapped.FontSize = 20),
+        };
+        foreach (var (name, change) in changes)
+        {
+            change();
+            var before = host.TextBytesMeasured;
+            host.RunFrame(FrameTime, FramePlan.Play);
+            Assert.True(host.TextBytesMeasured > before, $"{name}: the label was not laid out again");
+            var laidOut = host.TextBytesMeasured;
+            for (var i = 0; i < 30; i++)
+                host.RunFrame(FrameTime, FramePlan.Play);
+            Assert.True(host.TextBytesMeasured == laidOut, $"{name}: {host.TextBytesMeasured - laidOut} bytes of text measured again in 30 frames that changed nothing");
+        }
+    }
+
     [WindowFact(RealInput = true)]
     public void A_hidden_window_is_not_drawn_and_is_drawn_again_when_it_comes_back()
     {
