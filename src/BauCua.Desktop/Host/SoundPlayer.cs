@@ -7,34 +7,38 @@ namespace BauCua.Desktop;
 /// <summary>
 /// Plays the clips the game asked for, at the set volume or, while the game is muted, at none.
 /// Each clip becomes a Raylib sound the first time it plays; playing it again restarts it.
-/// Without a sound device the game runs silent.
+/// Without a sound device the game runs silent. The device opens on the thread pool, beside the
+/// first frames, which seldom have a sound to play: finding the system's sound server and device
+/// can take longer than a frame.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly bool ready;
+    private readonly Task<bool> opening;
     private readonly float volume;
     private float appliedVolume = -1;
 
-    private SoundPlayer(bool ready, float volume)
+    private SoundPlayer(Task<bool> opening, float volume)
     {
-        this.ready = ready;
+        this.opening = opening;
         this.volume = volume;
     }
 
-    public static SoundPlayer Open(IDebugLog log, float volume)
+    /// <summary>Starts opening the sound device; a sound asked for before it is open waits for it.</summary>
+    public static SoundPlayer Open(IDebugLog log, float volume) => new(Task.Run(() =>
     {
         InitAudioDevice();
-        var ready = IsAudioDeviceReady();
+        bool ready = IsAudioDeviceReady();
         if (!ready)
             log.Warning("No audio device; playing without sound");
-        return new SoundPlayer(ready, volume);
-    }
+        return ready;
+    }), volume);
 
     /// <summary>Plays and then forgets what was requested this frame.</summary>
     public void PlayPending(AudioQueue queue)
     {
-        if (ready)
+        // Until the device is open nothing sounds, so a frame with nothing to play need not wait for it.
+        if ((opening.IsCompleted || queue.Pending.Count > 0) && opening.GetAwaiter().GetResult())
         {
             // The master volume, so that muting also silences a clip that is still sounding.
             var wanted = queue.Muted ? 0 : volume;
@@ -58,7 +62,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     public void Dispose()
     {
-        if (!ready)
+        if (!opening.GetAwaiter().GetResult())
             return;
         foreach (var sound in sounds.Values)
             UnloadSound(sound);

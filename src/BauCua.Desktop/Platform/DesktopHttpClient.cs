@@ -51,8 +51,10 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
     private HttpRequest Start(string url, HttpBody body)
     {
         var request = new HttpRequest(url, body);
+        // On the thread pool from the start: the first request of a run loads and compiles the
+        // whole HTTP stack, milliseconds the frame thread would otherwise spend on the first frame.
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
-            _ = Fetch(request, uri);
+            _ = Task.Run(() => Fetch(request, uri));
         else
             Finish(request, Outcome.Failed("only http and https URLs can be fetched"));
         return request;
