@@ -8,11 +8,8 @@ internal sealed class Measurements
 {
     private readonly Figure gameLaunch = new("launch → first menu frame presented", "ms");
     private readonly Figure gameFirstLaunch = new("… at the first start on a machine, nothing cached yet", "ms");
-    private readonly Figure bareLaunch = new("", "ms");
     private readonly Figure gameFrame = new("CPU per uncapped frame, table", "ms");
-    private readonly Figure bareFrame = new("", "ms");
     private readonly Figure gameRest = new("CPU at rest, menu at 60 fps, only the notice moving", "%");
-    private readonly Figure bareRest = new("", "%");
     private readonly Figure gameStill = new("CPU at rest, nothing moving", "%");
     private readonly Figure gameHidden = new("CPU with the window hidden or minimised", "%");
     private readonly Figure firstBauCua = new("first switch menu → Bầu Cua: the frame after the tap", "ms");
@@ -21,7 +18,6 @@ internal sealed class Measurements
     private readonly Figure firstXocDia = new("first switch menu → Xóc Đĩa", "ms");
     private readonly Figure laterXocDia = new("later switch menu → Xóc Đĩa", "ms");
     private readonly Figure gamePeak = new("peak RSS, both tables visited", "MiB");
-    private readonly Figure barePeak = new("", "MiB");
     private readonly Figure prefsWrite = new("a wallet change (one prefs.json save) on the frame thread", "ms");
 
     public void GameTable(IReadOnlyList<string> lines)
@@ -30,12 +26,11 @@ internal sealed class Measurements
         gameFrame.Add(CpuPerFrame(lines, "table-start", "table-end"));
     }
 
-    public void BareFrames(IReadOnlyList<string> lines)
-    {
-        bareLaunch.Add(TimingLines.Scenes(lines)[0].At);
-        bareFrame.Add(CpuPerFrame(lines, "start", "end"));
-        barePeak.Add(TimingLines.MarkNamed(lines, "end").PeakKilobytes / 1024.0);
-    }
+    /// <summary>The bare program (<c>bench/BareScene</c>).</summary>
+    public BareFigures Bare { get; } = new();
+
+    /// <summary>The lighter bare program (<c>bench/BareLight</c>).</summary>
+    public BareFigures Light { get; } = new();
 
     public void GameRest(IReadOnlyList<string> lines)
     {
@@ -50,8 +45,6 @@ internal sealed class Measurements
         laterXocDia.Add(scenes[7].FrameMs);
         gamePeak.Add(TimingLines.MarkNamed(lines, "tables-end").PeakKilobytes / 1024.0);
     }
-
-    public void BareRest(IReadOnlyList<string> lines) => bareRest.Add(CpuShare(lines, "start", "end"));
 
     public void GameStill(IReadOnlyList<string> lines)
     {
@@ -70,39 +63,63 @@ internal sealed class Measurements
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"Measured {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {rounds} rounds, {cores} cores, Xvfb with software GL; each cell is min / median / max.");
         text.AppendLine();
-        text.AppendLine("| what | game | bare program | ratio (medians) | goal |");
-        text.AppendLine("|---|---|---|---|---|");
-        Row(text, gameLaunch, bareLaunch, "≤ 1.5 ×, aim 1.2 ×");
-        Row(text, gameFirstLaunch, bareLaunch, "");
-        Row(text, gameFrame, bareFrame, "≤ 1.0 ×");
-        Row(text, gameRest, bareRest, "≤ 0.1 × the bare 60 fps loop");
-        Row(text, gameStill, bareRest, "≤ 0.01 × the bare 60 fps loop");
-        Row(text, gameHidden, bareRest, "nothing drawn");
+        text.AppendLine("| what | game | bare program | ratio (medians) | lighter bare program | ratio (medians) | goal |");
+        text.AppendLine("|---|---|---|---|---|---|---|");
+        Row(text, gameLaunch, Bare.Launch, "≤ 1.3 × the lighter bare program", Light.Launch);
+        Row(text, gameFirstLaunch, Bare.Launch, "≤ 1.6 × the lighter bare program", Light.Launch);
+        Row(text, gameFrame, Bare.Frame, "≤ 1.0 × the bare program", Light.Frame);
+        Row(text, gameRest, Bare.Loop, "≤ 0.05 × either bare 60 fps loop", Light.Loop);
+        Row(text, gameStill, Bare.Loop, "≤ 0.01 × the bare 60 fps loop", Light.Loop);
+        Row(text, gameHidden, Bare.Loop, "nothing drawn", Light.Loop);
         Row(text, firstBauCua, null, "≤ 50 ms");
         Row(text, firstBauCuaAllocated, null, "");
         Row(text, laterBauCua, null, "≤ 20 ms");
         Row(text, firstXocDia, null, "≤ 50 ms");
         Row(text, laterXocDia, null, "≤ 20 ms");
-        Row(text, gamePeak, barePeak, "≤ 1.3 ×");
+        Row(text, gamePeak, Bare.Peak, "≤ 1.3 × the bare program", Light.Peak);
         Row(text, prefsWrite, null, "≤ 0.3 ms");
         return text.ToString();
     }
 
-    private static void Row(StringBuilder text, Figure game, Figure? bare, string goal)
-    {
-        var ratio = bare is { Count: > 0 } && game.Count > 0 ? (game.Median / bare.Median).ToString("0.00 ×", CultureInfo.InvariantCulture) : "—";
-        text.AppendLine(CultureInfo.InvariantCulture, $"| {game.Name} | {game.Summary()} | {bare?.Summary() ?? "—"} | {ratio} | {goal} |");
-    }
+    /// <param name="light">The same figure of the lighter bare program, where it has one.</param>
+    private static void Row(StringBuilder text, Figure game, Figure? bare, string goal, Figure? light = null) =>
+        text.AppendLine(CultureInfo.InvariantCulture, $"| {game.Name} | {game.Summary()} | {bare?.Summary() ?? "—"} | {Ratio(game, bare)} | {light?.Summary() ?? "—"} | {Ratio(game, light)} | {goal} |");
 
-    private static double CpuPerFrame(IReadOnlyList<string> lines, string from, string to)
+    private static string Ratio(Figure game, Figure? bare) =>
+        bare is { Count: > 0 } && game.Count > 0 ? (game.Median / bare.Median).ToString("0.00 ×", CultureInfo.InvariantCulture) : "—";
+
+    internal static double CpuPerFrame(IReadOnlyList<string> lines, string from, string to)
     {
         var (start, end) = (TimingLines.MarkNamed(lines, from), TimingLines.MarkNamed(lines, to));
         return (end.CpuMs - start.CpuMs) / Math.Max(1, end.Frames - start.Frames);
     }
 
-    private static double CpuShare(IReadOnlyList<string> lines, string from, string to)
+    internal static double CpuShare(IReadOnlyList<string> lines, string from, string to)
     {
         var (start, end) = (TimingLines.MarkNamed(lines, from), TimingLines.MarkNamed(lines, to));
         return 100 * (end.CpuMs - start.CpuMs) / (end.At - start.At);
     }
+}
+
+/// <summary>What a bare program measures: its launch, its uncapped frame, its 60 fps loop and its peak memory.</summary>
+internal sealed class BareFigures
+{
+    public Figure Launch { get; } = new("", "ms");
+
+    public Figure Frame { get; } = new("", "ms");
+
+    public Figure Loop { get; } = new("", "%");
+
+    public Figure Peak { get; } = new("", "MiB");
+
+    /// <summary>A run drawing as fast as it can.</summary>
+    public void Uncapped(IReadOnlyList<string> lines)
+    {
+        Launch.Add(TimingLines.Scenes(lines)[0].At);
+        Frame.Add(Measurements.CpuPerFrame(lines, "start", "end"));
+        Peak.Add(TimingLines.MarkNamed(lines, "end").PeakKilobytes / 1024.0);
+    }
+
+    /// <summary>A run at 60 frames a second.</summary>
+    public void AtSixty(IReadOnlyList<string> lines) => Loop.Add(Measurements.CpuShare(lines, "start", "end"));
 }

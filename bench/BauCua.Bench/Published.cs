@@ -13,8 +13,13 @@ internal static class Published
     public static string Game(string repository) =>
         Publish(repository, Path.Combine("src", "BauCua.Desktop"), "game", "BauCua", []);
 
-    public static string Bare(string repository) =>
-        Publish(repository, Path.Combine("bench", "BareScene"), "bare", "BareScene",
+    public static string Bare(string repository) => BareProgram(repository, "BareScene", "bare");
+
+    public static string Light(string repository) => BareProgram(repository, "BareLight", "light");
+
+    /// <summary>A bare program of <c>bench/</c>, with the settings the game's project file gives its own installable build.</summary>
+    private static string BareProgram(string repository, string name, string folder) =>
+        Publish(repository, Path.Combine("bench", name), folder, name,
             ["--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true", "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=false"]);
 
     private static string Publish(string repository, string project, string name, string executable, string[] extra)
