@@ -45,7 +45,7 @@ internal static class Program
         DrawTextEx(letters, Texts[0], new Vector2(40, 340), 32, 0, Color.White);
         EndDrawing();
         Console.WriteLine($"timing: scene 'light' presented {Ms(Now)} ms after process start");
-        using var scene = new Scene(letters);
+        var scene = new Scene(letters);
         for (var frame = 2; frame <= settle + measured && !WindowShouldClose(); frame++)
         {
             BeginDrawing();
@@ -56,6 +56,8 @@ internal static class Program
             if (frame == settle + measured)
                 Mark("end", frame);
         }
+        // Before the window closes: its GL context holds the textures.
+        scene.Dispose();
         UnloadFont(letters);
         CloseWindow();
         return 0;
