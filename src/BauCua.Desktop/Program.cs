@@ -119,16 +119,20 @@ internal static class Program
         // Not before: a run that only prints its help or version would make the font and paint every sprite for nothing.
         // The font takes longest to make on a first start, so it starts first, beside the rest.
         var fontRaster = FontRaster.Start(command.Host.FontPath, log, desktop.CacheFolder);
+        // Setting the painters going and choosing the server's port (its first socket loads the
+        // network stack) each take milliseconds the first scene need not wait for; they go beside it.
         var paintings = PaintingFiles.In(desktop.CacheFolder, log);
-        var painting = ArtBook.PaintAhead(paintings);
+        var painting = Task.Run(() => ArtBook.PaintAhead(paintings));
+        // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
+        var preparingServer = Task.Run(() => EmbeddedServer.PrepareUnlessSet(desktop));
         var steps = command.LoadSteps();
         Platform.Current = desktop.Platform;
-        // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
-        var server = EmbeddedServer.PrepareUnlessSet(desktop);
         var runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
         created(runtime);
         LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
         desktop.AttachHouseServices(runtime);
+        // The scene's components take the server's address from the settings.
+        var server = preparingServer.GetAwaiter().GetResult();
         GameBoot.Start(runtime);
         return new GameStart(command, steps, fontRaster, server, runtime, Timeline.Now, painting, paintings.KeptBefore);
     }

@@ -24,7 +24,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Presenter presenter;
     private readonly WindowPlacementFile placements;
     private readonly Timeline timeline;
-    private readonly PosixSignalRegistration[] closeSignals;
+    private PosixSignalRegistration[] closeSignals = [];
     private UploadsAhead? uploadsAhead;
 
     /// <summary>The signal that asked the game to close, or 0; set on the signal's thread, read by the frame loop.</summary>
@@ -46,7 +46,6 @@ internal sealed class DesktopHost : IDisposable
         timeline = new Timeline(log);
         runtime.WindowSize = window.Size;
         runtime.Keys.BindAction(Key.F11, ToggleFullScreen);
-        closeSignals = [.. CloseSignals.Select(signal => PosixSignalRegistration.Create(signal, AskToClose))];
     }
 
 
@@ -104,6 +103,11 @@ internal sealed class DesktopHost : IDisposable
             }
             if (plan.Screenshot is { } saved)
                 log.Info($"Screenshot saved to {Path.GetFullPath(saved.File)}");
+            if (closeSignals.Length == 0)
+            {
+                // After the first frame, whose start their first registration would slow down by milliseconds.
+                closeSignals = [.. CloseSignals.Select(signal => PosixSignalRegistration.Create(signal, AskToClose))];
+            }
             afterFirstFrame?.Invoke();
             afterFirstFrame = null;
             pacer.WaitForNextFrame();

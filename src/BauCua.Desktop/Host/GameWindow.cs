@@ -19,7 +19,8 @@ internal sealed class GameWindow : IDisposable
     private readonly XDisplay? display;
     private IntPtr xWindow;
     private bool xWindowSought;
-    private int framesToSightCheck;
+    // Just shown, the window is in sight: looking for it among the X server's windows can wait past the first frame.
+    private int framesToSightCheck = SightCheckFrames;
     private bool mapped = true;
 
     /// <summary>The plain window's last size and position, kept while it is maximised or full screen.</summary>

@@ -52,11 +52,15 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
     {
         var request = new HttpRequest(url, body);
         // On the thread pool from the start: the first request of a run loads and compiles the
-        // whole HTTP stack, milliseconds the frame thread would otherwise spend on the first frame.
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
-            _ = Task.Run(() => Fetch(request, uri));
-        else
+        // address parser and the whole HTTP stack, milliseconds the frame thread would otherwise
+        // spend on the first frame. The outcome reaches the frame thread the same way either way.
+        _ = Task.Run(() =>
+        {
+            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+                return Fetch(request, uri);
             Finish(request, Outcome.Failed("only http and https URLs can be fetched"));
+            return Task.CompletedTask;
+        });
         return request;
     }
 
