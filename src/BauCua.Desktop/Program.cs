@@ -134,7 +134,23 @@ internal static class Program
         // The scene's components take the server's address from the settings.
         var server = preparingServer.GetAwaiter().GetResult();
         GameBoot.Start(runtime);
+        if (!paintings.KeptBefore)
+            PaintShownFirst(runtime.CurrentScene);
         return new GameStart(command, steps, fontRaster, server, runtime, Timeline.Now, painting, paintings.KeptBefore);
+    }
+
+    /// <summary>
+    /// Paints the pictures the first frame shows beside the painters, which paint every sprite,
+    /// largest first, and on a first start would reach some of the first scene's last.
+    /// </summary>
+    private static void PaintShownFirst(Scene? scene)
+    {
+        if (scene is null)
+            return;
+        var shown = new List<Graphic>();
+        scene.Root.GetComponentsInSubtree(shown, includeHidden: false);
+        foreach (var sprite in shown.Select(graphic => graphic.Sprite).OfType<Sprite>().Distinct())
+            _ = Task.Run(sprite.MakeOnce);
     }
 
     private sealed record GameStart(

@@ -63,7 +63,7 @@ internal sealed unsafe class LabelLayouts(TextFont font)
         }
         if (label.Shadow)
             reach = reach.Union(reach.Moved(LabelLayout.ShadowOffset));
-        return new LabelLayout(label.Version, item.FontSize, item.Size, size, lines, origins, reach);
+        return new LabelLayout(item.LabelVersion, item.FontSize, item.Size, size, lines, origins, reach);
     }
 
     /// <summary>Where a line's letters lie around the item's centre, before it is turned: its measured box from the origin, grown by the letters' reach.</summary>
