@@ -55,6 +55,7 @@ public static class HouseServer
         builder.Services.Configure<JsonOptions>(json => Wire.Configure(json.SerializerOptions));
         builder.Services.Configure<RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = false);
         builder.Services.AddHouseRateLimits();
+        builder.Services.AddRooms(options);
         services?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -71,6 +72,7 @@ public static class HouseServer
         app.MapLuckyDraw();
         app.MapSocial();
         app.MapBackend();
+        app.MapRooms();
         return app;
     }
 

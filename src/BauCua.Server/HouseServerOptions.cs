@@ -5,7 +5,7 @@ namespace BauCua.Server;
 /// variables ("__" between section and key; a prefix apart from the game's BAUCUA_, so neither
 /// takes the other's settings for its own). <see cref="Problems"/> names every value out of range.
 /// </summary>
-public sealed class HouseServerOptions
+public sealed partial class HouseServerOptions
 {
     public ServerSection Server { get; set; } = new();
 
@@ -20,6 +20,8 @@ public sealed class HouseServerOptions
     public BackendSection Backend { get; set; } = new();
 
     public LimitsSection Limits { get; set; } = new();
+
+    public RoomsSection Rooms { get; set; } = new();
 
     public sealed class ServerSection
     {
@@ -182,7 +184,7 @@ public sealed class HouseServerOptions
             (Limits.TrackedClients is >= 1 and <= 10_000_000, "Limits:TrackedClients in 1..10000000"),
             (Limits.TrustedProxies.All(p => System.Net.IPAddress.TryParse(p, out _)), "Limits:TrustedProxies are IP addresses"),
         ];
-        return rules.Where(r => !r.Holds).Select(r => r.Rule);
+        return rules.Where(r => !r.Holds).Select(r => r.Rule).Concat(Rooms.Problems());
     }
 
     public TimeZoneInfo DrawTimeZone(TimeProvider clock) =>

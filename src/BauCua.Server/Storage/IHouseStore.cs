@@ -4,7 +4,7 @@ namespace BauCua.Server;
 /// Everything the server keeps. Each call is one atomic step, so any number of server instances can
 /// share one store. Times are microseconds since 1970 UTC.
 /// </summary>
-internal interface IHouseStore
+internal partial interface IHouseStore
 {
     /// <summary>
     /// Brings the schema to the version this server knows; refuses a store made by a newer server.

@@ -99,5 +99,7 @@ internal static class Schema
                 PRIMARY KEY (day, address)
             )
             """),
+        // The friends' tables: new tables only, which a server of the step before never reads.
+        SchemaStep.Expand(RoomSchema.Tables),
     ];
 }

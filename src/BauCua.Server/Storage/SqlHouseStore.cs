@@ -9,7 +9,7 @@ namespace BauCua.Server;
 /// through <see cref="WriteAsync{T}"/>. Every call waits for the migration, so a server may leave
 /// it to the first request that needs the store.
 /// </summary>
-internal abstract class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOutage? outage) : IHouseStore
+internal abstract partial class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, StoreOutage? outage) : IHouseStore
 {
     /// <summary>
     /// Enters the rank index at the key of the row before the page (value descending, then who

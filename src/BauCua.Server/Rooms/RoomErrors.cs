@@ -1,0 +1,29 @@
+namespace BauCua.Server;
+
+/// <summary>The refusals a player may see, in Vietnamese, shown by the game as they stand.</summary>
+internal static class RoomErrors
+{
+    public const string BankerShort = "Nhà cái không đủ tiền";
+    public const string StakeShort = "Bạn không đủ tiền để đặt";
+    public const string OverLimit = "Vượt mức cược tối đa của bàn";
+    public const string BetsClosed = "Đã hết thời gian đặt cược";
+    public const string BankerBets = "Nhà cái không đặt cược";
+    public const string BankerOnly = "Chỉ nhà cái mới làm được việc này";
+    public const string WrongRound = "Không phải ván đang chơi";
+    public const string RoundInPlay = "Ván này chưa mở bát";
+    public const string Full = "Bàn đã đủ người";
+    public const string NoTable = "Mã bàn không đúng hoặc bàn đã đóng";
+    public const string NoSeat = "Không tìm thấy chỗ ngồi của bạn";
+    public const string NotSeated = "Bạn chưa ngồi vào bàn";
+    public const string AlreadySeated = "Bạn đang ngồi ở một bàn rồi";
+    public const string SeatElsewhere = "Chỗ ngồi của bạn đang mở ở máy khác";
+    public const string Leaving = "Bạn đã rời bàn";
+    public const string Closing = "Bàn sắp đóng";
+    public const string BadStake = "Số tiền mang vào không hợp lệ";
+    public const string BadLimit = "Mức cược tối đa không hợp lệ";
+    public const string BadName = "Tên phải có từ 1 đến 25 ký tự";
+    public const string Malformed = "Yêu cầu không hợp lệ";
+    public const string TooMany = "Bạn thao tác quá nhanh, xin thử lại sau ít phút";
+    public const string TooManyWrongCodes = "Bạn nhập sai mã quá nhiều lần, xin thử lại sau";
+    public const string Busy = "Máy chủ đang bận, xin thử lại";
+}

@@ -1,0 +1,338 @@
+using System.Collections.Concurrent;
+using BauCua.Contracts;
+using Microsoft.AspNetCore.SignalR;
+
+namespace BauCua.Server;
+
+/// <summary>Where a connection sits: a table and a sitting at it.</summary>
+internal sealed record SeatBinding(string Code, int SeatId);
+
+/// <summary>Who sits down, as the server has checked it: the name shown, whether it is the backend's, the picture and the stake brought.</summary>
+internal sealed record Sitter(string Name, bool SignedIn, string? AvatarUrl, int Stake);
+
+/// <summary>
+/// Applies every intention to a table and every change that time brings, one at a time per table on
+/// this instance: worked out on the table's state as this instance last knew it, written in one
+/// transaction guarded by the version it was read at (read again and retried when another instance
+/// changed it meanwhile), then sent to every connection at the table. A repeated intention id finds
+/// its answer kept in the store and changes nothing. Countdowns and kept seats are checked on a
+/// timer that runs only while this instance knows of a table.
+/// </summary>
+internal sealed class RoomService : IDisposable
+{
+    private const int MaxAttempts = 8;
+
+    private readonly ConcurrentDictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, int> localConnections = new(StringComparer.Ordinal);
+    private readonly IHouseStore store;
+    private readonly RoomRules rules;
+    private readonly TimeProvider clock;
+    private readonly IHubContext<TableHub, IRoomClient> hub;
+    private readonly ILogger<RoomService> log;
+    private readonly Timer ticker;
+    private readonly TimeSpan tick;
+    private int ticking;
+    private int timerRunning;
+
+    public RoomService(IHouseStore store, HouseServerOptions options, TimeProvider clock, IHubContext<TableHub, IRoomClient> hub, ILogger<RoomService> log)
+    {
+        this.store = store;
+        this.clock = clock;
+        this.hub = hub;
+        this.log = log;
+        rules = new RoomRules(options.Rooms);
+        tick = TimeSpan.FromMilliseconds(options.Rooms.TickMilliseconds);
+        ticker = new Timer(_ => _ = TickAsync(), null, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    public void Dispose() => ticker.Dispose();
+
+    public async Task<(RoomReply Reply, SeatBinding? Seat)> OpenAsync(OpenTableIntent intent, TableGame game, Sitter banker, string connection)
+    {
+        if (await RecallSittingAsync(intent.IntentId, connection) is { } recalled)
+            return recalled;
+        var now = clock.Micros();
+        for (var attempt = 0; attempt < MaxAttempts; attempt++)
+        {
+            var code = TableCode.New();
+            var room = new RoomRow { Code = code, Game = game.Name, SquareLimit = intent.SquareLimit, Version = 1, NextSeat = 1, CreatedAt = now };
+            var key = SeatKeys.Derive(intent.IntentId, code, 0);
+            var seat = Seat(code, 0, 0, key, banker, connection);
+            var state = RoomState.New(room, game);
+            state.Seats[0] = seat;
+            var record = SittingRecord(intent.IntentId, code, seat, now);
+            var change = new RoomChange(room, null, [seat], null, [], [], [], record);
+            switch (await store.CommitRoomAsync(change))
+            {
+                case RoomCommit.Committed:
+                    entries.GetOrAdd(code, _ => new Entry()).State = state;
+                    StartTicking();
+                    Bind(code);
+                    log.LogInformation("rooms: table {Code} opened ({Game}, banker's stake {Stake}, at most {Limit} a square)", code, game.Name, banker.Stake, intent.SquareLimit);
+                    return (new RoomReply(true, null, new SeatTicket(code, 0, key), 0, RoomSnapshots.Of(state, now)), new SeatBinding(code, 0));
+                case RoomCommit.Repeated:
+                    return await RecallSittingAsync(intent.IntentId, connection) ?? (RoomReply.Refused(RoomErrors.Busy), null);
+            }
+        }
+        return (RoomReply.Refused(RoomErrors.Busy), null);
+    }
+
+    public async Task<(RoomReply Reply, SeatBinding? Seat)> JoinAsync(string code, JoinTableIntent intent, Sitter player, string connection)
+    {
+        if (await RecallSittingAsync(intent.IntentId, connection) is { } recalled)
+            return recalled;
+        var key = "";
+        SeatRow? seated = null;
+        var (outcome, state, stored) = await ChangeAsync(code, (s, now) =>
+        {
+            var id = s.Room.NextSeat;
+            key = SeatKeys.Derive(intent.IntentId, code, id);
+            var outcome = rules.Join(s, Seat(code, id, 0, key, player, connection));
+            seated = outcome.Ok ? s.Seats[id] : null;
+            return outcome;
+        }, (outcome, now) => outcome.Ok ? SittingRecord(intent.IntentId, code, seated!, now) : null);
+        if (stored is not null)
+            return await RecallSittingAsync(intent.IntentId, connection) ?? (RoomReply.Refused(RoomErrors.Busy), null);
+        if (!outcome.Ok || state is null)
+            return (RoomReply.Refused(outcome.Error!), null);
+        Bind(code);
+        log.LogInformation("rooms: a player sat down at {Code} in seat {Seat} with {Stake}", code, seated!.Seat, player.Stake);
+        return (new RoomReply(true, null, new SeatTicket(code, seated.Seat, key), 0, RoomSnapshots.Of(state, clock.Micros())), new SeatBinding(code, seated.Id));
+    }
+
+    /// <summary>
+    /// The seat with that key taken up again on this connection (which a repeat does again: it changes
+    /// nothing else), or its stake handed back once it has been let go. The handing back is what is
+    /// kept under <paramref name="intentId"/>, so only a repeat of that id is answered it again.
+    /// </summary>
+    public async Task<(RoomReply Reply, SeatBinding? Seat, bool KnownKey)> ResumeAsync(string code, string seatKey, string intentId, string connection)
+    {
+        var keyHash = SeatKeys.Hash(seatKey);
+        SeatRow? found = null;
+        var (outcome, state, stored) = await ChangeAsync(code, (s, now) =>
+        {
+            found = s.Seats.Values.FirstOrDefault(seat => seat.KeyHash == keyHash);
+            return found is null ? Outcome.Refused(RoomErrors.NoSeat) : rules.Resume(s, found, connection);
+        }, (outcome, now) => outcome.Returned > 0 ? Record(Scope(code, found!.Id), intentId, code, outcome, now) : null);
+        if (found is null || stored is not null)
+        {
+            // Not among the sittings still owed their stake: one paid out already, or no sitting at all.
+            var paid = await store.SeatByKeyAsync(keyHash);
+            if (paid is null || paid.Code != code)
+                return (RoomReply.Refused(RoomErrors.NoSeat), null, false);
+            var kept = stored ?? await store.IntentAsync(Scope(code, paid.Id), intentId);
+            return (new RoomReply(true, null, null, kept?.Returned ?? 0, null), null, true);
+        }
+        var atTable = state?.Seats.GetValueOrDefault(found.Id) is { State: not SeatState.Gone };
+        if (atTable)
+            Bind(code);
+        return (new RoomReply(outcome.Ok, outcome.Error, null, outcome.Returned, atTable ? RoomSnapshots.Of(state!, clock.Micros()) : null), atTable ? new SeatBinding(code, found.Id) : null, true);
+    }
+
+    /// <summary>
+    /// An intention of the seat this connection holds. The reply's room is left out once the seat
+    /// has been paid out; StillSeated tells the hub whether the connection keeps its place.
+    /// </summary>
+    public async Task<(RoomReply Reply, bool StillSeated)> ActAsync(SeatBinding binding, string connection, string intentId, Func<RoomState, SeatRow, long, Outcome> act)
+    {
+        var (outcome, state, stored) = await ChangeAsync(binding.Code, (s, now) =>
+            s.Seats.GetValueOrDefault(binding.SeatId) is not { } seat ? Outcome.Refused(RoomErrors.NotSeated)
+            : seat.Connection != connection ? Outcome.Refused(RoomErrors.SeatElsewhere)
+            : act(s, seat, now),
+            (outcome, now) => outcome.Error is RoomErrors.NotSeated or RoomErrors.SeatElsewhere ? null : Record(Scope(binding.Code, binding.SeatId), intentId, binding.Code, outcome, now));
+        var seated = state?.Seats.GetValueOrDefault(binding.SeatId) is { Returned: null };
+        if (!seated)
+            Unbind(binding.Code);
+        var room = seated ? state : null;
+        return (stored is not null ? Answer(stored, room) : new RoomReply(outcome.Ok, outcome.Error, null, outcome.Returned, room is null ? null : RoomSnapshots.Of(room, clock.Micros())), seated);
+    }
+
+    public async Task DisconnectedAsync(SeatBinding binding, string connection)
+    {
+        Unbind(binding.Code);
+        await ChangeAsync(binding.Code, (s, now) =>
+        {
+            RoomRules.Disconnected(s, binding.SeatId, connection, now);
+            return Outcome.Done;
+        }, null);
+    }
+
+    public RoomRules Rules => rules;
+
+    /// <summary>
+    /// One change of a table: worked out, written if still current, else read again and retried.
+    /// Returns the outcome, the table after it (null for no such table), and the kept answer when
+    /// the intention's id had been answered before.
+    /// </summary>
+    private async Task<(Outcome Outcome, RoomState? State, IntentRow? Stored)> ChangeAsync(string code, Func<RoomState, long, Outcome> apply, Func<Outcome, long, IntentRow?>? record)
+    {
+        StartTicking();
+        while (true)
+        {
+            var entry = entries.GetOrAdd(code, _ => new Entry());
+            await entry.Gate.WaitAsync();
+            try
+            {
+                if (entry.Removed)
+                    continue;
+                for (var attempt = 0; attempt < MaxAttempts; attempt++)
+                {
+                    if (entry.State is null && await LoadAsync(code) is { } loaded)
+                    {
+                        entry.State = loaded;
+                        entry.DueAt = rules.DueAt(loaded);
+                    }
+                    var current = entry.State;
+                    if (current is null)
+                    {
+                        entry.Removed = entries.TryRemove(new KeyValuePair<string, Entry>(code, entry));
+                        return (Outcome.Refused(RoomErrors.NoTable), null, null);
+                    }
+                    var now = clock.Micros();
+                    var next = current.Clone();
+                    rules.Advance(next, now);
+                    var outcome = apply(next, now);
+                    var intent = record?.Invoke(outcome, now);
+                    if (RoomChanges.Between(current, next, intent) is not { } change)
+                        return (outcome, current, null);
+                    switch (await store.CommitRoomAsync(change))
+                    {
+                        case RoomCommit.Committed:
+                            next.Room = change.Room;
+                            next.ForgetPaidOut();
+                            entry.State = next;
+                            entry.DueAt = rules.DueAt(next);
+                            if (change.Room.Version != current.Room.Version)
+                                Broadcast(next, now);
+                            return (outcome, next, null);
+                        case RoomCommit.Repeated:
+                            return (outcome, current, await store.IntentAsync(intent!.Scope, intent.Intent));
+                        default:
+                            entry.State = null;
+                            break;
+                    }
+                }
+                log.LogWarning("rooms: table {Code} changed under every one of {Attempts} attempts; the intention was refused", code, MaxAttempts);
+                return (Outcome.Refused(RoomErrors.Busy), null, null);
+            }
+            finally
+            {
+                entry.Gate.Release();
+            }
+        }
+    }
+
+    private async Task<RoomState?> LoadAsync(string code)
+    {
+        if (await store.RoomAsync(code) is not { } record)
+            return null;
+        var state = RoomState.From(record);
+        if (state is null)
+            log.LogWarning("rooms: table {Code} names an unknown game '{Game}'; it is left as it is", code, record.Room.Game);
+        return state;
+    }
+
+    private void Broadcast(RoomState state, long now)
+    {
+        var snapshot = RoomSnapshots.Of(state, now);
+        hub.Clients.Group(state.Code).RoomChanged(snapshot).ContinueWith(
+            (sent, log) => ((ILogger)log!).LogWarning("rooms: table {Code} could not be sent to its connections: {Error}", state.Code, sent.Exception?.GetBaseException().Message),
+            log, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    }
+
+    /// <summary>A repeated intention answered as the first time; its room as the table now stands.</summary>
+    private RoomReply Answer(IntentRow stored, RoomState? state) =>
+        new(stored.Ok, stored.Error, null, stored.Returned, state is null ? null : RoomSnapshots.Of(state, clock.Micros()));
+
+    /// <summary>An opening or joining whose id was answered before: the same seat and key again, the seat now held by this connection.</summary>
+    private async Task<(RoomReply, SeatBinding?)?> RecallSittingAsync(string intentId, string connection)
+    {
+        if (await store.IntentAsync(SeatKeys.SitScope, SeatKeys.Hash(intentId)) is not { Seat: { } place, SeatId: { } seatId } stored)
+            return null;
+        var key = SeatKeys.Derive(intentId, stored.Code, seatId);
+        var (reply, binding, _) = await ResumeAsync(stored.Code, key, intentId, connection);
+        return (reply with { Seat = new SeatTicket(stored.Code, place, key) }, binding);
+    }
+
+    private static SeatRow Seat(string code, int id, int place, string key, Sitter sitter, string connection) => new()
+    {
+        Code = code,
+        Id = id,
+        Seat = place,
+        KeyHash = SeatKeys.Hash(key),
+        Name = sitter.Name,
+        SignedIn = sitter.SignedIn,
+        AvatarUrl = sitter.AvatarUrl,
+        Brought = sitter.Stake,
+        Stake = sitter.Stake,
+        State = SeatState.Seated,
+        Connection = connection,
+    };
+
+    private static IntentRow SittingRecord(string intentId, string code, SeatRow seat, long now) =>
+        new() { Scope = SeatKeys.SitScope, Intent = SeatKeys.Hash(intentId), Code = code, Ok = true, Seat = seat.Seat, SeatId = seat.Id, At = now };
+
+    private static IntentRow Record(string scope, string intentId, string code, Outcome outcome, long now) =>
+        new() { Scope = scope, Intent = intentId, Code = code, Ok = outcome.Ok, Error = outcome.Error, Returned = outcome.Returned, At = now };
+
+    private static string Scope(string code, int seatId) => code + "/" + seatId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void Bind(string code) => localConnections.AddOrUpdate(code, 1, (_, n) => n + 1);
+
+    private void Unbind(string code) => localConnections.AddOrUpdate(code, 0, (_, n) => Math.Max(0, n - 1));
+
+    private void StartTicking()
+    {
+        if (Interlocked.Exchange(ref timerRunning, 1) == 0)
+            ticker.Change(tick, tick);
+    }
+
+    /// <summary>Applies what time made due at every table known here; forgets tables no connection here sits at.</summary>
+    private async Task TickAsync()
+    {
+        if (Interlocked.Exchange(ref ticking, 1) != 0)
+            return;
+        try
+        {
+            var now = clock.Micros();
+            foreach (var (code, entry) in entries)
+            {
+                if (entry.DueAt <= now)
+                    await ChangeAsync(code, (_, _) => Outcome.Done, null);
+                else if (entry.DueAt is null && localConnections.GetValueOrDefault(code) == 0 && entry.Gate.Wait(0))
+                {
+                    entry.Removed = entries.TryRemove(new KeyValuePair<string, Entry>(code, entry));
+                    entry.Gate.Release();
+                    localConnections.TryRemove(new KeyValuePair<string, int>(code, 0));
+                }
+            }
+            if (entries.IsEmpty)
+            {
+                Interlocked.Exchange(ref timerRunning, 0);
+                ticker.Change(Timeout.Infinite, Timeout.Infinite);
+                if (!entries.IsEmpty)
+                    StartTicking();
+            }
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "rooms: checking the tables' countdowns failed; the next tick tries again");
+        }
+        finally
+        {
+            Volatile.Write(ref ticking, 0);
+        }
+    }
+
+    private sealed class Entry
+    {
+        public SemaphoreSlim Gate { get; } = new(1, 1);
+
+        public RoomState? State { get; set; }
+
+        public long? DueAt { get; set; }
+
+        /// <summary>Set once the entry has left the table of entries; whoever waited for its gate takes a fresh one.</summary>
+        public bool Removed { get; set; }
+    }
+}

@@ -1,0 +1,48 @@
+using BauCua.Contracts;
+
+namespace BauCua.Server;
+
+/// <summary>
+/// A table as every seat is shown it. A round's server seed and client seeds are put in only once
+/// it is settled: before that a seat learns only which seats have sent theirs.
+/// </summary>
+internal static class RoomSnapshots
+{
+    public static RoomSnapshot Of(RoomState state, long now)
+    {
+        var seats = state.AtTable.OrderBy(s => s.Seat).Select(s => new SeatView(
+            s.Seat, s.Name, s.SignedIn, s.AvatarUrl, s.Stake, s.Connection is not null, state.LaidBy(s.Id) > 0)).ToList();
+        var recent = state.Earlier.ToList();
+        if (state.Round is { Phase: RoundPhase.Settled, Faces: { } faces } last)
+            recent.Add(new RecentRound(last.Number, RoomState.ParseFaces(faces)));
+        if (recent.Count > RoomSnapshot.MaxRecent)
+            recent.RemoveRange(0, recent.Count - RoomSnapshot.MaxRecent);
+        var room = state.Room;
+        return new RoomSnapshot(room.Code, room.Game, room.SquareLimit, room.Version, seats, Round(state, now), recent, room.Closing, room.Ended);
+    }
+
+    private static RoundView? Round(RoomState state, long now)
+    {
+        if (state.Round is not { } round)
+            return null;
+        var placeOf = state.Seats.Values.ToDictionary(s => s.Id, s => s.Seat);
+        var bets = state.Bets.Values
+            .Where(b => b.Amount > 0 && placeOf.ContainsKey(b.SeatId))
+            .Select(b => new BetView(placeOf[b.SeatId], b.Square, b.Amount))
+            .OrderBy(b => b.Seat).ThenBy(b => b.Square).ToList();
+        var settled = round.Phase == RoundPhase.Settled;
+        var closesIn = round.Phase == RoundPhase.Betting ? (int)Math.Clamp((round.ClosesAt - now) / 1000, 0, int.MaxValue) : 0;
+        return new RoundView(
+            round.Number,
+            RoomRules.RoundId(state.Code, round.Number),
+            round.Phase,
+            round.Commitment,
+            closesIn,
+            bets,
+            [.. state.Seeds.Keys],
+            settled && round.Faces is { } faces ? RoomState.ParseFaces(faces) : null,
+            settled ? round.ServerSeed : null,
+            settled ? [.. state.Seeds.Values.Select(s => new SeatSeed(s.Seat, s.Seed))] : null,
+            settled ? [.. state.Results.Select(r => new SeatResult(r.Seat, r.Net))] : null);
+    }
+}

@@ -1,0 +1,70 @@
+using BauCua.Contracts;
+
+namespace BauCua.Server;
+
+public sealed partial class HouseServerOptions
+{
+    /// <summary>The friends' tables: their timing, the bounds on the gold at them, and what one client may send.</summary>
+    public sealed class RoomsSection
+    {
+        /// <summary>How long bets stay open after the banker shakes.</summary>
+        public int BettingSeconds { get; set; } = 30;
+
+        /// <summary>How long a seat whose connection was lost is kept, its bets laid, for the player to come back.</summary>
+        public int SeatKeptSeconds { get; set; } = 60;
+
+        /// <summary>
+        /// The most gold one seat may bring. Nine of them must fit a 32-bit amount, so that whatever
+        /// the rounds move between the seats of a table, no stake can pass the limit and be cut short.
+        /// </summary>
+        public int MaxStake { get; set; } = 200_000_000;
+
+        /// <summary>
+        /// The highest per-square limit a banker may set. Eight players at that limit on one square,
+        /// paid at the best odds plus the stake (11), must fit a 32-bit amount.
+        /// </summary>
+        public int MaxSquareLimit { get; set; } = 20_000_000;
+
+        /// <summary>The largest message a client may send the hub; a larger one closes its connection.</summary>
+        public int MaxMessageBytes { get; set; } = 4096;
+
+        /// <summary>Calls one connection may make per second; past it a call is refused.</summary>
+        public int CallsPerSecondPerConnection { get; set; } = 20;
+
+        /// <summary>Calls all connections from one client address may make per second together.</summary>
+        public int CallsPerSecondPerAddress { get; set; } = 200;
+
+        /// <summary>Unknown table codes or seat keys one address may send in a window before it is refused for the rest of it.</summary>
+        public int WrongCodesPerWindow { get; set; } = 10;
+
+        public int WrongCodeWindowMinutes { get; set; } = 10;
+
+        /// <summary>A Redis server (a StackExchange.Redis configuration string) through which several instances reach each other's connections; empty for one instance.</summary>
+        public string Redis { get; set; } = "";
+
+        /// <summary>The port of the listener on the local network that only the tables are reachable on; 0 for any free port.</summary>
+        public int LocalNetworkPort { get; set; } = 5090;
+
+        /// <summary>How often the instance looks for tables whose countdown or kept seat has run out.</summary>
+        public int TickMilliseconds { get; set; } = 250;
+
+        public IEnumerable<string> Problems()
+        {
+            (bool Holds, string Rule)[] rules =
+            [
+                (BettingSeconds is >= 3 and <= 600, "Rooms:BettingSeconds in 3..600"),
+                (SeatKeptSeconds is >= 5 and <= 3600, "Rooms:SeatKeptSeconds in 5..3600"),
+                (MaxStake >= 1 && (long)MaxStake * (RoomHub.MaxPlayers + 1) <= int.MaxValue, "Rooms:MaxStake in 1..238609294 (nine stakes fit 32 bits)"),
+                (MaxSquareLimit >= 1 && (long)MaxSquareLimit * RoomHub.MaxPlayers * 11 <= int.MaxValue, "Rooms:MaxSquareLimit in 1..24403223 (eight players at 11 to 1 fit 32 bits)"),
+                (MaxMessageBytes is >= 512 and <= 65_536, "Rooms:MaxMessageBytes in 512..65536"),
+                (CallsPerSecondPerConnection >= 1, "Rooms:CallsPerSecondPerConnection >= 1"),
+                (CallsPerSecondPerAddress >= 1, "Rooms:CallsPerSecondPerAddress >= 1"),
+                (WrongCodesPerWindow >= 1, "Rooms:WrongCodesPerWindow >= 1"),
+                (WrongCodeWindowMinutes is >= 1 and <= 1440, "Rooms:WrongCodeWindowMinutes in 1..1440"),
+                (LocalNetworkPort is >= 0 and <= 65_535, "Rooms:LocalNetworkPort in 0..65535"),
+                (TickMilliseconds is >= 10 and <= 5000, "Rooms:TickMilliseconds in 10..5000"),
+            ];
+            return rules.Where(r => !r.Holds).Select(r => r.Rule);
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace BauCua.Server;
+
+/// <summary>
+/// A seat's key follows from the id of the intention that sat the player down (HMAC-SHA256 keyed
+/// with that id over the table and the sitting), so a repeat of that intention can answer the same
+/// key while the store keeps only hashes: of the key, and of the id. The ids of those intentions
+/// must therefore be as unguessable as a key, which <see cref="IsSittingId"/> asks of their length.
+/// </summary>
+internal static class SeatKeys
+{
+    public const int MinSittingIdLength = 16;
+
+    public const string SitScope = "sit";
+
+    public static bool IsIntentId(string? id) =>
+        id is { Length: > 0 and <= 64 } && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
+
+    public static bool IsSittingId(string? id) => IsIntentId(id) && id!.Length >= MinSittingIdLength;
+
+    public static string Derive(string sittingIntentId, string code, int seatId)
+    {
+        var message = Encoding.UTF8.GetBytes("seat|" + code + "|" + seatId.ToString(CultureInfo.InvariantCulture));
+        return Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(sittingIntentId), message), 0, 16);
+    }
+
+    public static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>A seat key as the game sends it: 32 lower-case hex digits.</summary>
+    public static bool LooksLikeKey(string? key) => Contracts.RoundDerivation.IsHexSeed(key, 16);
+}

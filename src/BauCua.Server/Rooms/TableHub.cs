@@ -1,0 +1,156 @@
+using BauCua.Contracts;
+using Microsoft.AspNetCore.SignalR;
+
+namespace BauCua.Server;
+
+/// <summary>
+/// The friends' tables' hub. It checks the form of every intention (a malformed one is refused to
+/// its caller alone, with a log line), who the caller is and where it sits, and leaves the rules to
+/// <see cref="RoomService"/>. A connection holds at most one seat.
+/// </summary>
+internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secrets, IHouseStore store, HouseServerOptions options, ILogger<TableHub> log)
+    : Hub<IRoomClient>, IRoomHub
+{
+    private const string SeatItem = "seat";
+    private const string PictureSize = "?width=73&height=73";
+
+    private HouseServerOptions.RoomsSection Settings => options.Rooms;
+
+    private SeatBinding? Binding => Context.Items.TryGetValue(SeatItem, out var seat) ? seat as SeatBinding : null;
+
+    public override Task OnConnectedAsync()
+    {
+        RoomGuard.NoteAddress(Context);
+        return Task.CompletedTask;
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (Binding is { } binding)
+            await rooms.DisconnectedAsync(binding, Context.ConnectionId);
+    }
+
+    public async Task<RoomReply> OpenTable(OpenTableIntent intent)
+    {
+        if (intent is null || !SeatKeys.IsSittingId(intent.IntentId) || TableGame.Named(intent.Game) is not { } game)
+            return Malformed(nameof(OpenTable));
+        if (Binding is not null)
+            return RoomReply.Refused(RoomErrors.AlreadySeated);
+        if (intent.Stake < 1 || intent.Stake > Settings.MaxStake)
+            return RoomReply.Refused(RoomErrors.BadStake);
+        if (intent.SquareLimit < 1 || intent.SquareLimit > Settings.MaxSquareLimit)
+            return RoomReply.Refused(RoomErrors.BadLimit);
+        if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } banker)
+            return RoomReply.Refused(RoomErrors.BadName);
+        var (reply, seat) = await rooms.OpenAsync(intent, game, banker, Context.ConnectionId);
+        return await SeatedAsync(reply, seat);
+    }
+
+    public async Task<RoomReply> JoinTable(JoinTableIntent intent)
+    {
+        if (intent is null || !SeatKeys.IsSittingId(intent.IntentId))
+            return Malformed(nameof(JoinTable));
+        if (Binding is not null)
+            return RoomReply.Refused(RoomErrors.AlreadySeated);
+        var address = RoomGuard.Address(Context);
+        if (guard.Blocked(address))
+            return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
+        if (TableCode.Normalise(intent.Code) is not { } code)
+            return WrongCode(address);
+        if (intent.Stake < 1 || intent.Stake > Settings.MaxStake)
+            return RoomReply.Refused(RoomErrors.BadStake);
+        if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } player)
+            return RoomReply.Refused(RoomErrors.BadName);
+        var (reply, seat) = await rooms.JoinAsync(code, intent, player, Context.ConnectionId);
+        if (reply.Error == RoomErrors.NoTable)
+            return WrongCode(address);
+        return await SeatedAsync(reply, seat);
+    }
+
+    public async Task<RoomReply> Resume(ResumeIntent intent)
+    {
+        if (intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !SeatKeys.LooksLikeKey(intent.SeatKey))
+            return Malformed(nameof(Resume));
+        var address = RoomGuard.Address(Context);
+        if (guard.Blocked(address))
+            return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
+        if (TableCode.Normalise(intent.Code) is not { } code)
+            return WrongCode(address);
+        if (Binding is { } held && held.Code != code)
+            return RoomReply.Refused(RoomErrors.AlreadySeated);
+        var (reply, seat, known) = await rooms.ResumeAsync(code, intent.SeatKey, intent.IntentId, Context.ConnectionId);
+        if (!known)
+            return WrongCode(address);
+        return await SeatedAsync(reply, seat);
+    }
+
+    public Task<RoomReply> Bet(BetIntent intent) =>
+        intent is null || !SeatKeys.IsIntentId(intent.IntentId) || intent.Square is < 0 or >= TableGame.Squares || intent.Amount < 1
+            ? Task.FromResult(Malformed(nameof(Bet)))
+            : ActAsync(intent.IntentId, (state, seat, _) => rooms.Rules.Bet(state, seat, intent.Round, intent.Square, intent.Amount));
+
+    public Task<RoomReply> SendSeed(SeedIntent intent) =>
+        intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !RoundDerivation.IsHexSeed(intent.Seed, RoundDerivation.ClientSeedBytes)
+            ? Task.FromResult(Malformed(nameof(SendSeed)))
+            : ActAsync(intent.IntentId, (state, seat, _) => RoomRules.Seed(state, seat, intent.Round, intent.Seed));
+
+    public Task<RoomReply> Shake(RoundIntent intent) =>
+        intent is null || !SeatKeys.IsIntentId(intent.IntentId)
+            ? Task.FromResult(Malformed(nameof(Shake)))
+            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Shake(state, seat, intent.Round, now));
+
+    public Task<RoomReply> Open(RoundIntent intent) =>
+        intent is null || !SeatKeys.IsIntentId(intent.IntentId)
+            ? Task.FromResult(Malformed(nameof(Open)))
+            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Open(state, seat, intent.Round, now));
+
+    public Task<RoomReply> Leave(LeaveIntent intent) =>
+        intent is null || !SeatKeys.IsIntentId(intent.IntentId)
+            ? Task.FromResult(Malformed(nameof(Leave)))
+            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Leave(state, seat, now));
+
+    private async Task<RoomReply> ActAsync(string intentId, Func<RoomState, SeatRow, long, Outcome> act)
+    {
+        if (Binding is not { } binding)
+            return RoomReply.Refused(RoomErrors.NotSeated);
+        var (reply, seated) = await rooms.ActAsync(binding, Context.ConnectionId, intentId, act);
+        if (!seated)
+        {
+            Context.Items.Remove(SeatItem);
+            await Groups.RemoveFromGroupAsync(Context.ConnectionId, binding.Code);
+        }
+        return reply;
+    }
+
+    /// <summary>A connection that sat down (or took its seat again) joins the table's group, so that it is sent every change.</summary>
+    private async Task<RoomReply> SeatedAsync(RoomReply reply, SeatBinding? seat)
+    {
+        if (seat is not null)
+        {
+            Context.Items[SeatItem] = seat;
+            await Groups.AddToGroupAsync(Context.ConnectionId, seat.Code);
+        }
+        return reply;
+    }
+
+    /// <summary>The name to show: the backend's display name and picture for a valid session ticket of this server, else the name typed, by the server's rules for names.</summary>
+    private async Task<Sitter?> SitterAsync(string? typed, string? ticket, int stake)
+    {
+        if (ticket is not null && await secrets.OwnerAsync(SecretKind.SessionTicket, ticket) is { } playerId
+            && await store.ProfileAsync(playerId) is { } profile)
+            return new Sitter(profile.DisplayName, true, "/social/" + Uri.EscapeDataString(profile.AccountId) + "/picture" + PictureSize, stake);
+        return TextRules.CleanName(typed) is { } name ? new Sitter(name, false, null, stake) : null;
+    }
+
+    private RoomReply WrongCode(string address)
+    {
+        guard.NoteWrongCode(address);
+        return RoomReply.Refused(RoomErrors.NoTable);
+    }
+
+    private RoomReply Malformed(string method)
+    {
+        log.LogWarning("rooms: refused a malformed {Method} from {Address} (connection {Connection})", method, RoomGuard.Address(Context), Context.ConnectionId);
+        return RoomReply.Refused(RoomErrors.Malformed);
+    }
+}

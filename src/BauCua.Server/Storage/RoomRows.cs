@@ -1,0 +1,200 @@
+namespace BauCua.Server;
+
+/// <summary>A friends' table as stored. <see cref="Version"/> grows with every change and guards each one.</summary>
+internal sealed record RoomRow
+{
+    public string Code { get; init; } = "";
+
+    public string Game { get; init; } = "";
+
+    public int SquareLimit { get; init; }
+
+    public long Version { get; init; }
+
+    /// <summary>The id the next seat to sit down gets; ids are never used twice at one table.</summary>
+    public int NextSeat { get; init; }
+
+    public bool Closing { get; init; }
+
+    public bool Ended { get; init; }
+
+    public long CreatedAt { get; init; }
+
+    public long? EndedAt { get; init; }
+}
+
+internal enum SeatState
+{
+    Seated = 0,
+
+    /// <summary>Asked to go (or the banker closing the table) while its bets are in play: goes once they are settled.</summary>
+    Leaving = 1,
+
+    /// <summary>Let go: its stake waits for the player to collect it (<see cref="SeatRow.Returned"/> set once collected).</summary>
+    Gone = 2,
+}
+
+/// <summary>
+/// One sitting at a table. <see cref="Seat"/> is the place (0 banker, 1–8 players); <see cref="Id"/>
+/// tells sittings apart, as a place is taken again once let go. Only the hash of the seat key is kept.
+/// </summary>
+internal sealed record SeatRow
+{
+    public string Code { get; init; } = "";
+
+    public int Id { get; init; }
+
+    public int Seat { get; init; }
+
+    public string KeyHash { get; init; } = "";
+
+    public string Name { get; init; } = "";
+
+    public bool SignedIn { get; init; }
+
+    public string? AvatarUrl { get; init; }
+
+    /// <summary>What the player brought from the wallet.</summary>
+    public int Brought { get; init; }
+
+    /// <summary>What is left to bet with: the bets laid in the round in play are already taken off.</summary>
+    public int Stake { get; init; }
+
+    public SeatState State { get; init; }
+
+    /// <summary>The connection that holds the seat; null while the player is away.</summary>
+    public string? Connection { get; init; }
+
+    public long? AwaySince { get; init; }
+
+    /// <summary>Set once, when the stake is handed back to the player.</summary>
+    public int? Returned { get; init; }
+}
+
+/// <summary>A round; the server seed is secret until <see cref="Phase"/> is settled.</summary>
+internal sealed record RoundRow
+{
+    public string Code { get; init; } = "";
+
+    public int Number { get; init; }
+
+    public string Phase { get; init; } = "";
+
+    public string ServerSeed { get; init; } = "";
+
+    public string Commitment { get; init; } = "";
+
+    public long ClosesAt { get; init; }
+
+    /// <summary>The faces once settled, as digits separated by commas.</summary>
+    public string? Faces { get; init; }
+
+    public long? OpenedAt { get; init; }
+}
+
+/// <summary>What one sitting has laid on one square in one round, in all.</summary>
+internal sealed record BetRow
+{
+    public string Code { get; init; } = "";
+
+    public int Round { get; init; }
+
+    public int SeatId { get; init; }
+
+    public int Square { get; init; }
+
+    public int Amount { get; init; }
+}
+
+internal sealed record SeedRow
+{
+    public string Code { get; init; } = "";
+
+    public int Round { get; init; }
+
+    public int Seat { get; init; }
+
+    public string Seed { get; init; } = "";
+}
+
+internal sealed record ResultRow
+{
+    public string Code { get; init; } = "";
+
+    public int Round { get; init; }
+
+    public int Seat { get; init; }
+
+    public int Net { get; init; }
+}
+
+/// <summary>
+/// The answer given to an intention, kept so that a repeat of its id answers the same. <see cref="Scope"/>
+/// is the sitting that sent it, or "sit" for opening and joining, whose ids are kept only as a hash.
+/// </summary>
+internal sealed record IntentRow
+{
+    public string Scope { get; init; } = "";
+
+    public string Intent { get; init; } = "";
+
+    public string Code { get; init; } = "";
+
+    public bool Ok { get; init; }
+
+    public string? Error { get; init; }
+
+    public int? Seat { get; init; }
+
+    public int? SeatId { get; init; }
+
+    public int Returned { get; init; }
+
+    public long At { get; init; }
+}
+
+/// <summary>A table as loaded: the room, its sittings not yet paid out, its last round with its bets, seeds and results, and the faces of the rounds before.</summary>
+internal sealed record RoomRecord(
+    RoomRow Room,
+    IReadOnlyList<SeatRow> Seats,
+    RoundRow? Round,
+    IReadOnlyList<BetRow> Bets,
+    IReadOnlyList<SeedRow> Seeds,
+    IReadOnlyList<ResultRow> Results,
+    IReadOnlyList<RoundRow> Earlier);
+
+/// <summary>
+/// One change of a table, written in one transaction: the room's row, guarded by the version it
+/// was read at (null: the room is new), then the rows that changed, and the answer to the intention.
+/// </summary>
+internal sealed record RoomChange(
+    RoomRow Room,
+    long? ReadVersion,
+    IReadOnlyList<SeatRow> Seats,
+    RoundRow? Round,
+    IReadOnlyList<BetRow> Bets,
+    IReadOnlyList<SeedRow> Seeds,
+    IReadOnlyList<ResultRow> Results,
+    IntentRow? Intent);
+
+internal enum RoomCommit
+{
+    Committed,
+
+    /// <summary>Another instance changed the table since it was read: read it again and retry.</summary>
+    Stale,
+
+    /// <summary>The intention's id was answered before: nothing was written.</summary>
+    Repeated,
+
+    /// <summary>A new table's code is taken already.</summary>
+    CodeTaken,
+}
+
+/// <summary>Who a session ticket's player is, as the backend stores them.</summary>
+internal sealed record PlayerProfile
+{
+    public string DisplayName { get; init; } = "";
+
+    public string AccountId { get; init; } = "";
+}
