@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using BauCua.Contracts;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+
+namespace BauCua.Server.Tests;
+
+/// <summary>
+/// One game at a friends' table, as a real SignalR client over loopback: it sends intentions with
+/// fresh ids, keeps its seat ticket and every snapshot it is sent, and adds up the gold handed back.
+/// </summary>
+internal sealed class RoomPlayer : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private readonly ConcurrentQueue<RoomSnapshot> snapshots = new();
+    private readonly SemaphoreSlim arrived = new(0);
+
+    private RoomPlayer(HubConnection connection)
+    {
+        Connection = connection;
+        connection.On<RoomSnapshot>(RoomHub.RoomChanged, snapshot =>
+        {
+            snapshots.Enqueue(snapshot);
+            arrived.Release();
+        });
+    }
+
+    public HubConnection Connection { get; }
+
+    public SeatTicket? Seat { get; private set; }
+
+    public int Returned { get; private set; }
+
+    public IReadOnlyCollection<RoomSnapshot> Snapshots => snapshots;
+
+    public RoomSnapshot? Latest => snapshots.MaxBy(s => s.Version);
+
+    /// <param name="from">A loopback address to connect from, such as 127.0.0.2, as another machine would.</param>
+    public static async Task<RoomPlayer> ConnectAsync(Uri server, string? from = null)
+    {
+        var connection = new HubConnectionBuilder()
+            .WithUrl(new Uri(server, RoomHub.Path), options =>
+            {
+                options.Transports = HttpTransportType.WebSockets;
+                options.SkipNegotiation = true;
+                if (from is not null)
+                    options.WebSocketFactory = (context, cancel) => ConnectFromAsync(context.Uri, from, cancel);
+            })
+            .Build();
+        var player = new RoomPlayer(connection);
+        await connection.StartAsync();
+        return player;
+    }
+
+    public static string NewId() => Guid.NewGuid().ToString("N");
+
+    public Task<RoomReply> OpenTableAsync(TableGame game, int stake, int squareLimit, string name = "Nhà cái", string? ticket = null, string? id = null) =>
+        SitAsync(nameof(IRoomHub.OpenTable), new OpenTableIntent(id ?? NewId(), game.Name, stake, squareLimit, name, ticket));
+
+    public Task<RoomReply> JoinTableAsync(string code, int stake, string name = "Khách", string? ticket = null, string? id = null) =>
+        SitAsync(nameof(IRoomHub.JoinTable), new JoinTableIntent(id ?? NewId(), code, stake, name, ticket));
+
+    public Task<RoomReply> ResumeAsync(SeatTicket seat, string? id = null) =>
+        CallAsync(nameof(IRoomHub.Resume), new ResumeIntent(id ?? NewId(), seat.Code, seat.SeatKey));
+
+    public Task<RoomReply> BetAsync(int round, int square, int amount, string? id = null) =>
+        CallAsync(nameof(IRoomHub.Bet), new BetIntent(id ?? NewId(), round, square, amount));
+
+    public Task<RoomReply> SeedAsync(int round, string? seed = null) =>
+        CallAsync(nameof(IRoomHub.SendSeed), new SeedIntent(NewId(), round, seed ?? RoundDerivation.NewClientSeed()));
+
+    public Task<RoomReply> ShakeAsync(int round, string? id = null) => CallAsync(nameof(IRoomHub.Shake), new RoundIntent(id ?? NewId(), round));
+
+    public Task<RoomReply> OpenBowlAsync(int round, string? id = null) => CallAsync(nameof(IRoomHub.Open), new RoundIntent(id ?? NewId(), round));
+
+    public Task<RoomReply> LeaveAsync(string? id = null) => CallAsync(nameof(IRoomHub.Leave), new LeaveIntent(id ?? NewId()));
+
+    public async Task<RoomReply> CallAsync(string method, object intent)
+    {
+        var reply = await Connection.InvokeAsync<RoomReply>(method, intent);
+        Returned += reply.Returned;
+        return reply;
+    }
+
+    /// <summary>Waits until a snapshot sent to this player holds; the first that does.</summary>
+    public async Task<RoomSnapshot> WaitForAsync(Func<RoomSnapshot, bool> holds, string what)
+    {
+        using var cancel = new CancellationTokenSource(Patience);
+        while (true)
+        {
+            if (snapshots.FirstOrDefault(holds) is { } found)
+                return found;
+            try
+            {
+                await arrived.WaitAsync(cancel.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                throw new TimeoutException($"no snapshot came in {Patience.TotalSeconds} s where {what}; the last was {System.Text.Json.JsonSerializer.Serialize(Latest)}");
+            }
+        }
+    }
+
+    public async ValueTask DisposeAsync() => await Connection.DisposeAsync();
+
+    private async Task<RoomReply> SitAsync(string method, object intent)
+    {
+        var reply = await CallAsync(method, intent);
+        if (reply.Seat is not null)
+            Seat = reply.Seat;
+        return reply;
+    }
+
+    private static async ValueTask<System.Net.WebSockets.WebSocket> ConnectFromAsync(Uri uri, string from, CancellationToken cancel)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new NetworkStream(socket, ownsSocket: true);
+            },
+        };
+        var client = new System.Net.WebSockets.ClientWebSocket();
+        await client.ConnectAsync(uri, new HttpMessageInvoker(handler), cancel);
+        return client;
+    }
+}
