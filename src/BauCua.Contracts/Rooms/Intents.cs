@@ -1,5 +1,7 @@
 namespace BauCua.Contracts;
 
+/// <param name="IntentId">As every intention's id, and more: 16 to 64 characters and unguessable (such as
+/// <see cref="RoundDerivation.NewClientSeed"/>), since a repeat of it answers the seat's key again.</param>
 /// <param name="Game">The game's wire name, <see cref="TableGame.Name"/>.</param>
 /// <param name="Stake">The gold the banker brings from the wallet.</param>
 /// <param name="SquareLimit">The most one player may lay on one square in a round.</param>
@@ -7,6 +9,7 @@ namespace BauCua.Contracts;
 /// <param name="SessionTicket">The game backend's session ticket, sent only to the house server that issued it: the seat then shows the player's stored display name and picture.</param>
 public sealed record OpenTableIntent(string IntentId, string Game, int Stake, int SquareLimit, string Name, string? SessionTicket);
 
+/// <param name="IntentId">16 to 64 characters and unguessable, as for <see cref="OpenTableIntent"/>.</param>
 /// <param name="Code">The table's code as typed; letters may be in either case.</param>
 public sealed record JoinTableIntent(string IntentId, string Code, int Stake, string Name, string? SessionTicket);
 

@@ -5,8 +5,9 @@ namespace BauCua.Contracts;
 /// A client sends only intentions; the server checks each against the table's state, applies it in one
 /// step of its store and sends every connection at the table the new <see cref="RoomSnapshot"/>.
 /// Every intention carries an id of the client's making (1–64 of <c>A-Z a-z 0-9 -</c>): sending the
-/// same id again changes nothing and answers what the first one did, so a reply lost with a
-/// connection is asked for again safely. Seats: 0 is the banker, 1 to 8 the players.
+/// same id again changes nothing and answers what the first one did (its room as the table now
+/// stands), so a reply lost with a connection is asked for again safely; an opening or joining
+/// repeated on a new connection moves the seat to it. Seats: 0 is the banker, 1 to 8 the players.
 /// </summary>
 public static class RoomHub
 {
@@ -51,7 +52,10 @@ public interface IRoomHub
     /// <summary>
     /// Gets up. A player's stake comes back in <see cref="RoomReply.Returned"/> (after the round in
     /// play when it has bets on it). The banker's leaving ends the table once the round in play is
-    /// settled, and every seat's stake comes back.
+    /// settled (the server opens it at the countdown's end), and every seat's stake comes back.
+    /// A seat that must wait for the round is answered <see cref="RoomReply.Returned"/> 0 and stays at
+    /// the table until then; a Leave (or Resume) sent once the round is settled or the table has
+    /// ended collects it.
     /// </summary>
     Task<RoomReply> Leave(LeaveIntent intent);
 }

@@ -25,7 +25,8 @@ public sealed record RoomSnapshot(
 }
 
 /// <param name="SignedIn">The name and picture are the house backend's, not typed by the player.</param>
-/// <param name="AvatarUrl">A picture address of the house server's own form, or null.</param>
+/// <param name="AvatarUrl">A picture of the house server's own, as a path on the server the table is on
+/// (<c>/social/ID/picture?width=73&amp;height=73</c>), or null.</param>
 /// <param name="Stake">What the seat has left to bet with (its bets of the round in play already taken off).</param>
 /// <param name="Connected">False while the seat is kept for a player who lost the connection.</param>
 /// <param name="HasBet">The seat has laid chips in the round in play.</param>

@@ -80,7 +80,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
             return RoomReply.Refused(RoomErrors.AlreadySeated);
         var (reply, seat, known) = await rooms.ResumeAsync(code, intent.SeatKey, intent.IntentId, Context.ConnectionId);
         if (!known)
-            return WrongCode(address);
+            return WrongCode(address, RoomErrors.NoSeat);
         return await SeatedAsync(reply, seat);
     }
 
@@ -142,10 +142,10 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
         return TextRules.CleanName(typed) is { } name ? new Sitter(name, false, null, stake) : null;
     }
 
-    private RoomReply WrongCode(string address)
+    private RoomReply WrongCode(string address, string error = RoomErrors.NoTable)
     {
         guard.NoteWrongCode(address);
-        return RoomReply.Refused(RoomErrors.NoTable);
+        return RoomReply.Refused(error);
     }
 
     private RoomReply Malformed(string method)
