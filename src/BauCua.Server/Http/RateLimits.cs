@@ -29,9 +29,9 @@ internal static class RateLimitMiddleware
     public static void AddHouseRateLimits(this IServiceCollection services) => services.AddSingleton<RateLimits>();
 
     /// <summary>After routing: the endpoint is known, and its limits with it.</summary>
-    public static void UseHouseRateLimits(this WebApplication app)
+    public static void UseHouseRateLimits(this IApplicationBuilder app)
     {
-        var limits = app.Services.GetRequiredService<RateLimits>();
+        var limits = app.ApplicationServices.GetRequiredService<RateLimits>();
         app.Use(async (context, next) =>
         {
             if (Refused(context, limits) is not { } wait)

@@ -102,11 +102,12 @@ public sealed class LocalRoomsListener(IServiceProvider services, HouseServerOpt
         log.LogInformation("rooms: the local network listener is closed");
     }
 
-    /// <summary>The hub's endpoints and a bare 404 for everything else.</summary>
+    /// <summary>The hub's endpoints, under the same limits as on the main address, and a bare 404 for everything else.</summary>
     private RequestDelegate RoomsOnly()
     {
         var app = new ApplicationBuilder(services);
         app.UseRouting();
+        app.UseHouseRateLimits();
         app.UseEndpoints(endpoints => endpoints.MapRooms());
         app.Run(context =>
         {

@@ -16,7 +16,7 @@ internal sealed class RoomGuard(HouseServerOptions options, TimeProvider clock, 
     private const int MaxAddressesCounted = 10_000;
 
     private readonly HouseServerOptions.RoomsSection settings = options.Rooms;
-    private readonly FixedWindowCounts perAddress = new(clock, TimeSpan.FromSeconds(1));
+    private readonly FixedWindowCounts perAddress = new(clock, TimeSpan.FromSeconds(1), options.Limits.TrackedClients);
     private readonly Dictionary<string, (DateTimeOffset Start, int Wrong)> wrongCodes = [];
     private readonly Lock gate = new();
 
@@ -26,12 +26,12 @@ internal sealed class RoomGuard(HouseServerOptions options, TimeProvider clock, 
     public static string Address(HubCallerContext context) => context.Items.TryGetValue(AddressItem, out var address) ? (string)address! : "";
 
     public static void NoteAddress(HubCallerContext context) =>
-        context.Items[AddressItem] = context.GetHttpContext()?.Connection.RemoteIpAddress?.ToString() ?? "";
+        context.Items[AddressItem] = ClientAddress.Key(context.GetHttpContext()?.Connection.RemoteIpAddress);
 
     public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocation, Func<HubInvocationContext, ValueTask<object?>> next)
     {
         var context = invocation.Context;
-        if (!ConnectionAllowed(context) || !perAddress.TryTake(Address(context), settings.CallsPerSecondPerAddress))
+        if (!ConnectionAllowed(context) || perAddress.TryTake(Address(context), settings.CallsPerSecondPerAddress) is not null)
         {
             log.LogWarning("rooms: {Method} from {Address} refused: more calls than the limit allows", invocation.HubMethodName, Address(context));
             return RoomReply.Refused(RoomErrors.TooMany);

@@ -32,7 +32,8 @@ internal static class RoomsSetup
         services.AddSingleton<LocalRoomsListener>();
     }
 
-    public static void MapRooms(this IEndpointRouteBuilder endpoints) => endpoints.MapHub<TableHub>(RoomHub.Path);
+    public static void MapRooms(this IEndpointRouteBuilder endpoints) =>
+        endpoints.MapHub<TableHub>(RoomHub.Path).LimitedPerAddress(RatePolicy.TableConnections);
 
     /// <summary>Apart, so that a server without Redis never loads its client.</summary>
     private static void UseRedis(ISignalRServerBuilder signalR, string configuration) =>

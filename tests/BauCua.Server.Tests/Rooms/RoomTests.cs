@@ -67,7 +67,7 @@ public sealed class RoomTests
         // banker's 3000 covers at most 1000 on one square.
         await using var table = await Table.OpenAsync(server, BauCua, bankerStake: 3_000, squareLimit: 1_500, players: 1, playerStake: 2_000);
         var player = table.Players[0];
-        Assert.True((await table.Banker.ShakeAsync(1)).Ok);
+        var version = (await table.Banker.ShakeAsync(1)).Room!.Version;
         (int Round, int Square, int Amount, string? Error)[] cases =
         [
             (1, 0, 2_001, RoomErrors.StakeShort),
@@ -80,11 +80,10 @@ public sealed class RoomTests
         ];
         foreach (var (round, square, amount, error) in cases)
         {
-            var before = player.Latest!.Version;
             var reply = await player.BetAsync(round, square, amount);
             Assert.True(error == reply.Error, $"{amount} on {square}: {reply.Error}");
-            if (error is not null)
-                Assert.Equal(before, reply.Room?.Version ?? before);
+            Assert.Equal(error is null ? version + 1 : version, reply.Room!.Version);
+            version = reply.Room.Version;
         }
         Assert.Equal(RoomErrors.BankerBets, (await table.Banker.BetAsync(1, 2, 10)).Error);
         Assert.Equal(RoomErrors.BankerOnly, (await player.OpenBowlAsync(1)).Error);

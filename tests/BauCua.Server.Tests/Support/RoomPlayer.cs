@@ -21,11 +21,7 @@ internal sealed class RoomPlayer : IAsyncDisposable
     private RoomPlayer(HubConnection connection)
     {
         Connection = connection;
-        connection.On<RoomSnapshot>(RoomHub.RoomChanged, snapshot =>
-        {
-            snapshots.Enqueue(snapshot);
-            arrived.Release();
-        });
+        connection.On<RoomSnapshot>(RoomHub.RoomChanged, Seen);
     }
 
     public HubConnection Connection { get; }
@@ -82,17 +78,20 @@ internal sealed class RoomPlayer : IAsyncDisposable
     {
         var reply = await Connection.InvokeAsync<RoomReply>(method, intent);
         Returned += reply.Returned;
+        // A reply's table is a snapshot like any other, and the only one a seat gets of its own sitting down.
+        if (reply.Room is { } room)
+            Seen(room);
         return reply;
     }
 
-    /// <summary>Waits until a snapshot sent to this player holds; the first that does.</summary>
+    /// <summary>Waits until the newest snapshot this player has holds, as the game shows only the newest.</summary>
     public async Task<RoomSnapshot> WaitForAsync(Func<RoomSnapshot, bool> holds, string what)
     {
         using var cancel = new CancellationTokenSource(Patience);
         while (true)
         {
-            if (snapshots.FirstOrDefault(holds) is { } found)
-                return found;
+            if (Latest is { } latest && holds(latest))
+                return latest;
             try
             {
                 await arrived.WaitAsync(cancel.Token);
@@ -105,6 +104,12 @@ internal sealed class RoomPlayer : IAsyncDisposable
     }
 
     public async ValueTask DisposeAsync() => await Connection.DisposeAsync();
+
+    private void Seen(RoomSnapshot snapshot)
+    {
+        snapshots.Enqueue(snapshot);
+        arrived.Release();
+    }
 
     private async Task<RoomReply> SitAsync(string method, object intent)
     {

@@ -47,14 +47,19 @@ internal sealed class Table : IAsyncDisposable
         var opened = await banker.OpenTableAsync(game, bankerStake, squareLimit);
         Assert.True(opened.Ok, opened.Error);
         var seated = new List<RoomPlayer>();
+        var version = opened.Room!.Version;
         for (var i = 0; i < players; i++)
         {
             var player = await RoomPlayer.ConnectAsync(i % 2 == 0 ? otherServer : bankerServer);
             var joined = await player.JoinTableAsync(opened.Seat!.Code, playerStake, $"Khách {i + 1}");
             Assert.True(joined.Ok, joined.Error);
             seated.Add(player);
+            version = joined.Room!.Version;
         }
-        return new Table(banker, seated, bankerStake + players * playerStake);
+        var table = new Table(banker, seated, bankerStake + players * playerStake);
+        // Every seat has seen everyone sit down, so what a test counts after this is its own doing.
+        await Task.WhenAll(table.Everyone.Select(p => p.WaitForAsync(s => s.Version >= version, "everyone is seated")));
+        return table;
     }
 
     /// <summary>The gold a snapshot shows at the table: every stake, with the bets of a round in play.</summary>
