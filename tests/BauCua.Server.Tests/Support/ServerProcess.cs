@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace BauCua.Server.Tests;
+
+/// <summary>
+/// A house server in a process of its own (the built server run with dotnet), so a test can kill
+/// it as a crash would. Its settings come through its BAUCUASERVER_ environment; its output is kept
+/// for the test's failure message.
+/// </summary>
+internal sealed class ServerProcess : IAsyncDisposable
+{
+    private readonly Process process;
+    private readonly string folder;
+    private readonly List<string> output = [];
+
+    private ServerProcess(Process process, string folder, Uri address)
+    {
+        this.process = process;
+        this.folder = folder;
+        BaseAddress = address;
+        process.OutputDataReceived += (_, line) => Keep(line.Data);
+        process.ErrorDataReceived += (_, line) => Keep(line.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public Uri BaseAddress { get; }
+
+    public string Output
+    {
+        get
+        {
+            lock (output)
+                return string.Join('\n', output);
+        }
+    }
+
+    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
+    {
+        var folder = Directory.CreateTempSubdirectory("baucua-server-process-").FullName;
+        var address = new Uri($"http://127.0.0.1:{FreePort()}");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "BauCua.Server.dll"), "--urls", address.ToString() },
+        };
+        start.Environment["BAUCUASERVER_Storage__DataFolder"] = folder;
+        foreach (var (key, value) in settings)
+            start.Environment["BAUCUASERVER_" + key.Replace(":", "__", StringComparison.Ordinal)] = value;
+        var server = new ServerProcess(Process.Start(start)!, folder, address);
+        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(2) };
+        for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(30); await Task.Delay(100))
+        {
+            if (server.process.HasExited)
+                break;
+            try
+            {
+                using var health = await http.GetAsync("/health");
+                if (health.StatusCode == HttpStatusCode.OK)
+                    return server;
+            }
+            catch (HttpRequestException)
+            {
+            }
+        }
+        var said = server.Output;
+        await server.DisposeAsync();
+        throw new InvalidOperationException($"the server process did not come to listen on {address}:\n{said}");
+    }
+
+    /// <summary>SIGKILL: no shutdown, no goodbye to its connections, as a crash or a pulled plug.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+        }
+        process.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null)
+            return;
+        lock (output)
+            output.Add(line);
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+}
