@@ -22,6 +22,8 @@ namespace BauCua.Server;
 /// </summary>
 public sealed class LocalRoomsListener(IServiceProvider services, HouseServerOptions options, ILoggerFactory loggers) : IAsyncDisposable
 {
+    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(1);
+
     private readonly SemaphoreSlim gate = new(1, 1);
     private readonly ILogger log = loggers.CreateLogger<LocalRoomsListener>();
     private KestrelServer? server;
@@ -97,7 +99,10 @@ public sealed class LocalRoomsListener(IServiceProvider services, HouseServerOpt
             return;
         server = null;
         EndPoint = null;
-        await running.StopAsync(cancel);
+        // Kestrel waits for its connections to end by themselves until told not to: the hub's never do.
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        patience.CancelAfter(StopPatience);
+        await running.StopAsync(patience.Token);
         running.Dispose();
         log.LogInformation("rooms: the local network listener is closed");
     }
