@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using BauCua.Contracts;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+
+namespace BauCua.Rooms.Bench;
+
+/// <summary>
+/// One table under load: a banker and eight players, each a real SignalR client. Each round the
+/// banker shakes, every player lays a bet, the banker opens; the round's time is from sending the
+/// open to the moment the last player has been sent the result.
+/// </summary>
+internal abstract class LoadRoom : IAsyncDisposable
+{
+    public const int Players = RoomHub.MaxPlayers;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private TaskCompletionSource done = new();
+    private int waitingFor;
+    private int remaining;
+
+    protected HubConnection Banker { get; private set; } = null!;
+
+    protected HubConnection[] Seats { get; } = new HubConnection[Players];
+
+    /// <summary>The open-to-last-result times of the rounds played, in stopwatch ticks.</summary>
+    public List<long> Rounds { get; } = [];
+
+    public async Task ConnectAsync(Uri[] servers, int index)
+    {
+        Banker = await ConnectAsync(servers[index % servers.Length]);
+        for (var i = 0; i < Players; i++)
+        {
+            Seats[i] = await ConnectAsync(servers[(index + i + 1) % servers.Length]);
+            Listen(Seats[i]);
+        }
+        await SeatAsync();
+    }
+
+    public async Task PlayAsync(long until)
+    {
+        for (var round = 1; Stopwatch.GetTimestamp() < until; round++)
+        {
+            await ShakeAsync(round);
+            await Task.WhenAll(Seats.Select((seat, i) => BetAsync(seat, i, round)));
+            done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Volatile.Write(ref remaining, Players);
+            Volatile.Write(ref waitingFor, round);
+            var start = Stopwatch.GetTimestamp();
+            await OpenAsync(round);
+            await done.Task.WaitAsync(Patience);
+            Rounds.Add(Stopwatch.GetTimestamp() - start);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var connection in Seats.Prepend(Banker).Where(c => c is not null))
+            await connection.DisposeAsync();
+    }
+
+    protected abstract string HubPath { get; }
+
+    protected abstract void Listen(HubConnection seat);
+
+    protected abstract Task SeatAsync();
+
+    protected abstract Task ShakeAsync(int round);
+
+    protected abstract Task BetAsync(HubConnection seat, int index, int round);
+
+    protected abstract Task OpenAsync(int round);
+
+    /// <summary>A player was sent the result of <paramref name="round"/>.</summary>
+    protected void Notified(int round)
+    {
+        if (round == Volatile.Read(ref waitingFor) && Interlocked.Decrement(ref remaining) == 0)
+            done.TrySetResult();
+    }
+
+    protected static string NewId() => Guid.NewGuid().ToString("N");
+
+    private async Task<HubConnection> ConnectAsync(Uri server)
+    {
+        var connection = new HubConnectionBuilder()
+            .WithUrl(new Uri(server, HubPath), options =>
+            {
+                options.Transports = HttpTransportType.WebSockets;
+                options.SkipNegotiation = true;
+            })
+            .Build();
+        connection.ServerTimeout = TimeSpan.FromMinutes(2);
+        await connection.StartAsync();
+        return connection;
+    }
+}
+
+/// <summary>A friends' table of the house server.</summary>
+internal sealed class TableRoom : LoadRoom
+{
+    private string code = "";
+
+    protected override string HubPath => RoomHub.Path;
+
+    protected override void Listen(HubConnection seat) =>
+        seat.On<RoomSnapshot>(RoomHub.RoomChanged, room =>
+        {
+            if (room.Round is { Phase: RoundPhase.Settled } round)
+                Notified(round.Number);
+        });
+
+    protected override async Task SeatAsync()
+    {
+        var opened = await Call(Banker, nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), TableGame.BauCua.Name, 200_000_000, 1_000_000, "Nhà cái", null));
+        code = opened.Seat!.Code;
+        foreach (var (seat, i) in Seats.Select((s, i) => (s, i)))
+            await Call(seat, nameof(IRoomHub.JoinTable), new JoinTableIntent(NewId(), code, 10_000_000, $"Khách {i + 1}", null));
+    }
+
+    protected override Task ShakeAsync(int round) => Call(Banker, nameof(IRoomHub.Shake), new RoundIntent(NewId(), round));
+
+    protected override Task BetAsync(HubConnection seat, int index, int round) =>
+        Call(seat, nameof(IRoomHub.Bet), new BetIntent(NewId(), round, index % TableGame.Squares, 10));
+
+    protected override Task OpenAsync(int round) => Call(Banker, nameof(IRoomHub.Open), new RoundIntent(NewId(), round));
+
+    private static async Task<RoomReply> Call(HubConnection connection, string method, object intent)
+    {
+        var reply = await connection.InvokeAsync<RoomReply>(method, intent);
+        return reply.Ok ? reply : throw new InvalidOperationException($"{method} refused: {reply.Error}");
+    }
+}
+
+/// <summary>The same messages through the bare hub: the snapshot a table would send replaced by a text of the same length.</summary>
+internal sealed class EchoRoom(string snapshot) : LoadRoom
+{
+    private readonly string group = Guid.NewGuid().ToString("N");
+
+    protected override string HubPath => BareHub.Path;
+
+    protected override void Listen(HubConnection seat) =>
+        seat.On<string, int, string>("Echoed", (kind, round, _) =>
+        {
+            if (kind == "open")
+                Notified(round);
+        });
+
+    protected override async Task SeatAsync()
+    {
+        foreach (var seat in Seats.Prepend(Banker))
+            await seat.InvokeAsync<bool>(nameof(BareHub.Join), group);
+    }
+
+    protected override Task ShakeAsync(int round) => Banker.InvokeAsync<bool>(nameof(BareHub.Echo), group, "shake", round, snapshot);
+
+    protected override Task BetAsync(HubConnection seat, int index, int round) => seat.InvokeAsync<bool>(nameof(BareHub.Echo), group, "bet", round, snapshot);
+
+    protected override Task OpenAsync(int round) => Banker.InvokeAsync<bool>(nameof(BareHub.Echo), group, "open", round, snapshot);
+}
