@@ -23,6 +23,7 @@ public static class GameBoot
         services.AddComponent<VideoAdsCtrl>();
         services.AddComponent<FacebookCtrl>();
         services.AddComponent<BackendFacebookLogin>();
+        services.AddComponent<FriendsTableCtrl>();
     }
 
     /// <summary>The list of keys lies on the overlay too, so F1 shows it over any screen.</summary>
@@ -43,6 +44,7 @@ public static class GameBoot
         runtime.Scenes.Register(MenuCtrl.SCENE, MenuScene.Build);
         runtime.Scenes.Register(MainCtrl.SCENE, BauCuaScene.Build);
         runtime.Scenes.Register(MainXocDiaCtrl.SCENE, XocDiaScene.Build);
+        runtime.Scenes.Register(RoomCtrl.SCENE, RoomScene.Build);
         AddServices(runtime);
         AddKeyHelp(runtime);
     }

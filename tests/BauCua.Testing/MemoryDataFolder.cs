@@ -23,6 +23,12 @@ public sealed class MemoryDataFolder : IDataFolder
             files[fileName] = [.. data];
     }
 
+    public void Delete(string fileName)
+    {
+        if (DataFileNames.Check(fileName, "delete", log))
+            files.Remove(fileName);
+    }
+
     public byte[]? ReadAllBytes(string fileName) =>
         DataFileNames.Check(fileName, "read", log) && files.TryGetValue(fileName, out var data) ? [.. data] : null;
 }

@@ -76,6 +76,17 @@ internal sealed class DesktopDataFolder : IDataFolder, IDisposable
         }
     }
 
+    public void Delete(string fileName)
+    {
+        if (!DataFileNames.Check(fileName, "delete", log))
+            return;
+        lock (gate)
+        {
+            unwritten.Remove(fileName);
+            writes = writes.ContinueWith(_ => Remove(fileName), TaskScheduler.Default);
+        }
+    }
+
     /// <summary>Waits until every write asked for so far has landed or failed.</summary>
     public void Flush()
     {
@@ -88,6 +99,18 @@ internal sealed class DesktopDataFolder : IDataFolder, IDisposable
     public void Dispose() => Flush();
 
     private string FullPath(string fileName) => System.IO.Path.Combine(Path, fileName);
+
+    private void Remove(string fileName)
+    {
+        try
+        {
+            File.Delete(FullPath(fileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"data folder: could not delete {fileName}: {e.Message}");
+        }
+    }
 
     private void Store(string fileName, byte[] data)
     {

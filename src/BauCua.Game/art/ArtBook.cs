@@ -110,6 +110,7 @@ public static class ArtBook
         recipes.Add(new("UI/panel", 640, 480, DecorArt.PaintPanel));
         recipes.Add(new("UI/close", 64, 64, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, ButtonArt.Cross())));
         recipes.Add(new("UI/plus", 64, 64, c => ButtonArt.PaintRound(c, ButtonArt.JadeLook, ButtonArt.Plus())));
+        recipes.Add(new("UI/minus", 64, 64, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, RoomArt.Minus())));
         recipes.Add(new("UI/back", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, ButtonArt.BackArrow())));
         recipes.Add(new("UI/sound_on", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.JadeLook, ButtonArt.Speaker(muted: false))));
         recipes.Add(new("UI/sound_off", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, ButtonArt.Speaker(muted: true))));
@@ -129,6 +130,10 @@ public static class ArtBook
         recipes.Add(new("UI/card_back", 240, 320, LuckyArt.PaintCardBack));
         recipes.Add(new("UI/card_face", 240, 320, LuckyArt.PaintCardFace));
         recipes.Add(new("UI/picture_frame", 256, 256, LuckyArt.PaintPictureFrame));
+        recipes.Add(new("UI/seat", 264, 140, RoomArt.PaintSeat));
+        recipes.Add(new("UI/friends", 104, 104, RoomArt.PaintFriends));
+        recipes.Add(new("UI/tick_box", 80, 80, RoomArt.PaintTickBox));
+        recipes.Add(new("UI/tick", 80, 80, RoomArt.PaintTick));
         foreach (var game in PromotedGameArt.Games)
             recipes.Add(new(PromotedGameArt.Folder + game.Key, PromotedGameArt.Size, PromotedGameArt.Size, c => PromotedGameArt.Paint(c, game)));
         return recipes;

@@ -31,7 +31,7 @@ public static class Lettering
             (0x1EA0, 0x1EF9),
         };
         int[] letters = ['Ă', 'ă', 'Đ', 'đ', 'Ĩ', 'ĩ', 'Ũ', 'ũ', 'Ơ', 'ơ', 'Ư', 'ư'];
-        int[] marks = ['₫', '–', '—', '‘', '’', '“', '”', '…', '•', '←', '→'];
+        int[] marks = ['₫', '–', '—', '‘', '’', '“', '”', '…', '•', '←', '→', '−', '✓', '⚠'];
         return [.. ranges.SelectMany(r => Enumerable.Range(r.First, r.Last - r.First + 1)).Concat(letters).Concat(marks).Order()];
     }
 }

@@ -16,4 +16,7 @@ public interface IDataFolder
 
     /// <summary>The file's content, or null if it is missing, unreadable or the name is refused.</summary>
     byte[]? ReadAllBytes(string fileName);
+
+    /// <summary>Removes the file, after any write of it still under way; a missing file is no error.</summary>
+    void Delete(string fileName);
 }

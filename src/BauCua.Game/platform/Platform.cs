@@ -69,6 +69,9 @@ public sealed class Platform
         set => backend = value;
     }
 
+    /// <summary>The friends' tables; absent where none can be reached.</summary>
+    public IRoomService? Rooms { get; set; }
+
     private IAdNetwork? adNetwork;
     private ISocialNetwork? social;
     private IGameBackend? backend;

@@ -39,6 +39,7 @@ internal static class MenuScene
         TableScenery.SoundButton(canvas, scene, 588, 300, 64);
         Ui.Label(canvas, "version", "v" + GameVersion.Short, -505, -318, 200, 20, 16, Palette.Cream.WithAlpha(150), TextAlign.Left);
         MoreGames(canvas, scene);
+        FriendsPopup.MenuButton(canvas, scene);
         LuckyDraw(canvas, scene);
 
         var shop = ShopPanels.ShopPanel(resources);

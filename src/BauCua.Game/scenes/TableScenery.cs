@@ -10,28 +10,14 @@ internal static class TableScenery
     public static (SceneObject Canvas, T Table) Build<T>(Scene scene, string title) where T : DiceTable<T>, new()
     {
         var resources = scene.Runtime.Resources;
-        scene.Camera = TableLayout.Camera;
-
-        var background = scene.Add("background");
-        background.LocalPosition = new Vector3(TableLayout.Camera.Center, 0);
-        background.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/table"), Size = new Vector2(1280, 720) / TableLayout.PixelsPerUnit });
-
-        var disk = scene.Add("disk");
-        disk.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/plate"), Size = new Vector2(TableLayout.PlateSize) });
-
-        scene.Add("dices");
+        var disk = Plate(scene);
 
         var canvas = scene.Add("Canvas");
         canvas.AddComponent<Canvas>();
         var sceneCtrl = canvas.AddComponent<SceneCtrl>();
         canvas.AddComponent<AudioCtrl>();
 
-        Ui.Label(canvas, "title", title, TableLayout.PlateX, 318, 400, 60, 44, Palette.LightGold, shadow: true);
-        Ui.Button(canvas, "btn_back", -586, 314, 76, 76, Ui.Sprite(scene, "UI/back"), sceneCtrl, static c => c.backClick());
-        SoundButton(canvas, scene, -250, 314, 56);
-        var balance = Ui.Picture(canvas, "balance", 360, 314, 300, 64, null, Palette.Lacquer.WithAlpha(200));
-        Ui.Picture(balance, "coin", -118, 0, 48, 48, Ui.Sprite(scene, "UI/coin_icon"));
-        var goldText = Ui.Label(balance, "gold_text", "$0", 20, 0, 220, 60, 34, Palette.LightGold, TextAlign.Left);
+        var goldText = TopBar(canvas, scene, title, sceneCtrl, static c => c.backClick());
         Ui.Label(canvas, "hint", "Đặt chip rồi chạm vào bát để mở", TableLayout.PlateX, -200, 520, 40, 24, Palette.Cream);
         var plus = Ui.Button(canvas, "btn_plus", 540, 314, 60, 60, Ui.Sprite(scene, "UI/plus"), sceneCtrl, static c => c.plusClick());
         canvas.AddComponent(new KeyboardCtrl { shopButton = plus });
@@ -46,10 +32,7 @@ internal static class TableScenery
         var loading = Popups.LoadingPanel(canvas, resources);
         Sounds(canvas, scene);
 
-        var bowl = scene.Add("bowl");
-        bowl.LocalPosition = new Vector3(BowlState.OpenX, 0, 0);
-        bowl.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/bowl"), Size = new Vector2(TableLayout.BowlSize) });
-        bowl.AddComponent<TapArea>().Size = new Vector2(TableLayout.BowlSize);
+        var bowl = Bowl(scene);
         var tuning = Platform.Current.Settings.Tables;
         var table = bowl.AddComponent(new T
         {
@@ -64,6 +47,42 @@ internal static class TableScenery
         return (canvas, table);
     }
 
+    /// <summary>The table's cloth behind everything, the plate, and the empty group the pieces lie in; returns the plate.</summary>
+    public static SceneObject Plate(Scene scene)
+    {
+        scene.Camera = TableLayout.Camera;
+        var background = scene.Add("background");
+        background.LocalPosition = new Vector3(TableLayout.Camera.Center, 0);
+        background.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/table"), Size = new Vector2(1280, 720) / TableLayout.PixelsPerUnit });
+
+        var disk = scene.Add("disk");
+        disk.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/plate"), Size = new Vector2(TableLayout.PlateSize) });
+
+        scene.Add("dices");
+        return disk;
+    }
+
+    /// <summary>The title over the plate, the back and sound buttons and the balance; returns the balance's label.</summary>
+    public static TextLabel TopBar<T>(SceneObject canvas, Scene scene, string title, T target, Action<T> back) where T : Component
+    {
+        Ui.Label(canvas, "title", title, TableLayout.PlateX, 318, 400, 60, 44, Palette.LightGold, shadow: true);
+        Ui.Button(canvas, "btn_back", -586, 314, 76, 76, Ui.Sprite(scene, "UI/back"), target, back);
+        SoundButton(canvas, scene, -250, 314, 56);
+        var balance = Ui.Picture(canvas, "balance", 360, 314, 300, 64, null, Palette.Lacquer.WithAlpha(200));
+        Ui.Picture(balance, "coin", -118, 0, 48, 48, Ui.Sprite(scene, "UI/coin_icon"));
+        return Ui.Label(balance, "gold_text", "$0", 20, 0, 220, 60, 34, Palette.LightGold, TextAlign.Left);
+    }
+
+    /// <summary>The bowl, resting open beside the plate, tappable.</summary>
+    public static SceneObject Bowl(Scene scene)
+    {
+        var bowl = scene.Add("bowl");
+        bowl.LocalPosition = new Vector3(BowlState.OpenX, 0, 0);
+        bowl.AddComponent(new SpriteRenderer { Sprite = Ui.Sprite(scene, "Board/bowl"), Size = new Vector2(TableLayout.BowlSize) });
+        bowl.AddComponent<TapArea>().Size = new Vector2(TableLayout.BowlSize);
+        return bowl;
+    }
+
     /// <summary>Adds a piece under the bowl, as a child of the "dices" group, at plate coordinates.</summary>
     public static SceneObject Piece(Scene scene, string name, float x, float y, float size, Sprite? face)
     {
@@ -72,14 +91,24 @@ internal static class TableScenery
         return piece;
     }
 
-    /// <summary>A betting square: its picture, its name, and the stake laid on it this round.</summary>
+    /// <summary>Makes one betting square of a board: a table's, or a friends' table's.</summary>
+    public delegate SceneObject SquareMaker(SceneObject board, Scene scene, string name, int index, string picture, string caption, float captionSize);
+
+    /// <summary>A betting square of a table against the house: its picture and its name; a tap lays the chosen chip.</summary>
     public static SceneObject Square<TBoard>(SceneObject board, Scene scene, string name, int index, string picture, string caption, float captionSize)
-        where TBoard : BetBoard<TBoard>, new()
+        where TBoard : BetBoard<TBoard>, new() =>
+        Square(board, scene, name, index, picture, caption, captionSize, static square =>
+        {
+            var ctrl = square.AddComponent<TBoard>();
+            square.AddComponent<Button>().Bind(ctrl, static b => b.betClick());
+        });
+
+    /// <summary>A betting square whose components <paramref name="tappable"/> adds, under its picture and above its name.</summary>
+    public static SceneObject Square(SceneObject board, Scene scene, string name, int index, string picture, string caption, float captionSize, Action<SceneObject> tappable)
     {
         var at = TableLayout.Square(index);
         var square = Ui.Picture(board, name + " " + index, at.X, at.Y, TableLayout.SquareSize.X, TableLayout.SquareSize.Y, Ui.Sprite(scene, picture));
-        var ctrl = square.AddComponent<TBoard>();
-        square.AddComponent<Button>().Bind(ctrl, static b => b.betClick());
+        tappable(square);
         Ui.Label(square, "name", caption, 0, -TableLayout.SquareSize.Y / 2 + 20, TableLayout.SquareSize.X - 8, 34, captionSize, Palette.TextOnRed, shadow: true);
         return square;
     }
@@ -132,7 +161,8 @@ internal static class TableScenery
         return strip;
     }
 
-    private static void ChipRow(SceneObject canvas, Scene scene)
+    /// <summary>The six chip buttons; the wallet's chosen chip sits lower than the rest.</summary>
+    public static void ChipRow(SceneObject canvas, Scene scene)
     {
         var chips = Ui.Node(canvas, "chips", 0, 0);
         for (var i = 0; i < Templates.ChipNames.Length; i++)

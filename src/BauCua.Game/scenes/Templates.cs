@@ -22,6 +22,8 @@ internal static class Templates
         resources.RegisterTemplate("Prefabs/Popup_NoMoney", () => ShopPanels.NoMoneyPopup(resources));
         resources.RegisterTemplate(MoreGamePanel.ItemPath, () => MoreGamePanel.Item(resources));
         resources.RegisterTemplate(MoreGamePanel.Path, () => MoreGamePanel.ForPopupSlot(resources));
+        resources.RegisterTemplate(FriendsPopupCtrl.TEMPLATE, () => FriendsPopup.Build(resources));
+        resources.RegisterTemplate("Prefabs/roomNotice", RoomScene.Notice);
     }
 
     /// <summary>A chip as laid on a square: in the square's upper right, above the square's name.</summary>

@@ -41,6 +41,15 @@ internal static class Ui
         return obj;
     }
 
+    /// <summary>A white box the player types into; a tap on it gives it the focus.</summary>
+    public static TextField Field(SceneObject parent, string name, float x, float y, float w, float h, float fontSize, int maxLength)
+    {
+        var box = Picture(parent, name, x, y, w, h, null, Color32.White.WithAlpha(235));
+        box.AddComponent<TapArea>().Size = new Vector2(w, h);
+        var text = Label(box, "text", "", 0, 0, w - 24, h - 6, fontSize, Palette.Ink, TextAlign.Left);
+        return box.AddComponent(new TextField { Label = text, MaxLength = maxLength });
+    }
+
     /// <summary>A full-view dimmed backdrop that swallows taps, so nothing beneath a popup reacts.</summary>
     public static SceneObject Backdrop(SceneObject parent, string name, byte alpha = 160)
     {

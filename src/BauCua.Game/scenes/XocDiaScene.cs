@@ -15,29 +15,49 @@ internal static class XocDiaScene
         ("do3", "3 ĐỎ x3", 3),
     ];
 
+    /// <summary>The sprite of each face of a coin: white (0), red (1).</summary>
+    public static readonly string[] FaceSprites = ["Board/dice_1", "Board/dice_2"];
+
     public static void Build(Scene scene)
     {
         var (canvas, table) = TableScenery.Build<MainXocDiaCtrl>(scene, "XÓC ĐĨA");
-        var white = Ui.Sprite(scene, "Board/dice_1");
-        var red = Ui.Sprite(scene, "Board/dice_2");
+        Pieces(scene);
+        Board(canvas, scene, TableScenery.Square<BoardXocDiaCtrl>);
+        table.history_strip = HistoryStrip(canvas, scene);
+    }
+
+    /// <summary>The four coins under the bowl, "dices/dice_1" to "dices/dice_4".</summary>
+    public static void Pieces(Scene scene)
+    {
+        var white = Ui.Sprite(scene, FaceSprites[0]);
+        var red = Ui.Sprite(scene, FaceSprites[1]);
         var spots = new (float X, float Y)[] { (-1.25f, 1.1f), (1.1f, 1.25f), (-1.1f, -1.25f), (1.25f, -1.1f) };
         for (var i = 0; i < 4; i++)
             TableScenery.Piece(scene, "dice_" + (i + 1), spots[i].X - 0.15f, spots[i].Y - 0.15f, 2f, i % 2 == 0 ? white : red);
+    }
 
+    /// <summary>The six squares under "Canvas/board", each made by <paramref name="square"/> and then dressed with its pattern.</summary>
+    public static void Board(SceneObject canvas, Scene scene, TableScenery.SquareMaker square)
+    {
+        var white = Ui.Sprite(scene, FaceSprites[0]);
+        var red = Ui.Sprite(scene, FaceSprites[1]);
         var board = Ui.Node(canvas, "board", 0, 0);
         for (var i = 0; i < Squares.Length; i++)
         {
             var (name, caption, redCoins) = Squares[i];
-            var square = TableScenery.Square<BoardXocDiaCtrl>(board, scene, name, i, "Board/square_xocdia", caption, 19);
+            var made = square(board, scene, name, i, "Board/square_xocdia", caption, 19);
             if (redCoins >= 0)
-                Pattern(square, redCoins, white, red);
+                Pattern(made, redCoins, white, red);
             else
-                Ui.Label(square, "big", name == "chan" ? "CHẴN" : "LẺ", 0, 14, 124, 64, 36, Palette.LightGold, shadow: true);
+                Ui.Label(made, "big", name == "chan" ? "CHẴN" : "LẺ", 0, 14, 124, 64, 36, Palette.LightGold, shadow: true);
         }
+    }
 
+    public static HistoryStripCtrl HistoryStrip(SceneObject canvas, Scene scene)
+    {
         var beads = new[] { Ui.Sprite(scene, "History/bead_red"), Ui.Sprite(scene, "History/bead_white") };
         var tally = new[] { new TableScenery.TallyItem(beads[0], "CHẴN"), new TableScenery.TallyItem(beads[1], "LẺ") };
-        table.history_strip = TableScenery.HistoryStrip(canvas, HistoryLook, 1, 24, beads, tally, tallyPerRow: 1);
+        return TableScenery.HistoryStrip(canvas, HistoryLook, 1, 24, beads, tally, tallyPerRow: 1);
     }
 
     /// <summary>One bead a round, red for chẵn and white for lẻ, with the number of red coins written on it.</summary>

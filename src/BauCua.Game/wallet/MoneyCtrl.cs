@@ -44,7 +44,10 @@ public sealed class MoneyCtrl : Component
 
     public static int getUserMoney() => user_money;
 
-    public static int getMoney() => MONEY_ARRAY[current_money_choose];
+    public static int getMoney() => ChipValue(current_money_choose);
+
+    /// <summary>The value of chip <paramref name="index"/>, 0 to <see cref="ChipCount"/> − 1.</summary>
+    public static int ChipValue(int index) => MONEY_ARRAY[index];
 
     /// <summary>
     /// The one way gold enters or leaves the wallet. A debit larger than the balance is refused;

@@ -9,13 +9,21 @@ namespace BauCua.Game.Tests;
 /// </summary>
 internal sealed class GameWorld
 {
-    private GameWorld(HeadlessHost host, TestPlatform platform, FakeSocialNetwork social, FakeGameBackend backend)
+    private GameWorld(HeadlessHost host, TestPlatform platform, FakeSocialNetwork social, FakeGameBackend backend, FakeRoomServer roomServer, FakeRoomService rooms)
     {
         Host = host;
         Fakes = platform;
         Social = social;
         Backend = backend;
+        RoomServer = roomServer;
+        Rooms = rooms;
     }
+
+    /// <summary>The friends' tables' server, which a test may share between worlds as between machines.</summary>
+    public FakeRoomServer RoomServer { get; }
+
+    /// <summary>This game's connection to <see cref="RoomServer"/>.</summary>
+    public FakeRoomService Rooms { get; }
 
     public FakeSocialNetwork Social { get; }
 
@@ -44,7 +52,8 @@ internal sealed class GameWorld
     /// <param name="platformName">The system the runtime reports, for code that differs by platform.</param>
     /// <param name="device">Prepares the device before the game boots: its files, language, clock or web answers.</param>
     /// <param name="before">Prepares the social network and the backend before the game starts, e.g. with a kept login.</param>
-    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1, Action<GameSettings>? settings = null, string platformName = "Headless", Action<TestPlatform>? device = null, Action<FakeSocialNetwork, FakeGameBackend>? before = null)
+    /// <param name="roomServer">The friends' tables' server to connect to; a new one by default.</param>
+    public static GameWorld Start(string scene = MenuCtrl.SCENE, Action<MemoryPreferenceStore>? saved = null, int seed = 1, Action<GameSettings>? settings = null, string platformName = "Headless", Action<TestPlatform>? device = null, Action<FakeSocialNetwork, FakeGameBackend>? before = null, FakeRoomServer? roomServer = null)
     {
         ProcessState.Reset();
         var platform = new TestPlatform().MakeCurrent();
@@ -59,10 +68,13 @@ internal sealed class GameWorld
         var backend = new FakeGameBackend(host.Runtime.Post);
         platform.Platform.Social = social;
         platform.Platform.Backend = backend;
+        roomServer ??= new FakeRoomServer();
+        var rooms = new FakeRoomService(roomServer, host.Runtime.Post);
+        platform.Platform.Rooms = rooms;
         before?.Invoke(social, backend);
         GameBoot.Register(host.Runtime);
         host.Runtime.Open(MenuCtrl.SCENE);
-        var world = new GameWorld(host, platform, social, backend);
+        var world = new GameWorld(host, platform, social, backend, roomServer, rooms);
         world.Frame();
         if (scene != MenuCtrl.SCENE)
             world.GoTo(scene);

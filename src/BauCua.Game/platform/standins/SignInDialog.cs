@@ -1,4 +1,3 @@
-using System.Numerics;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -95,9 +94,8 @@ public sealed class SignInDialog
     private static TextField Field(SceneObject panel, string fieldName, string caption, float y, int maxLength, bool masked)
     {
         Ui.Label(panel, fieldName + "_caption", caption, -200, y + 4, 160, 44, 26, Palette.Ink, TextAlign.Left);
-        var box = Ui.Picture(panel, "field_" + fieldName, 80, y, 400, 56, null, Color32.White.WithAlpha(235));
-        box.AddComponent<TapArea>().Size = new Vector2(400, 56);
-        var text = Ui.Label(box, "text", "", 0, 0, 376, 50, 28, Palette.Ink, TextAlign.Left);
-        return box.AddComponent(new TextField { Label = text, MaxLength = maxLength, Masked = masked });
+        var field = Ui.Field(panel, "field_" + fieldName, 80, y, 400, 56, 28, maxLength);
+        field.Masked = masked;
+        return field;
     }
 }

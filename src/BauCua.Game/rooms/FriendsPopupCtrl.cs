@@ -1,0 +1,214 @@
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>
+/// The menu's "Chơi cùng bạn bè" popup: on the left "Mở bàn" (the game, the banker's stake, the most
+/// a player may lay on one square, and whether other machines on the local network may come), on
+/// the right "Vào bàn" (a code, an optional "address:port", the stake to bring). An opened table's
+/// code is then shown large, with the local address beside it, until the banker goes to the table.
+/// </summary>
+public sealed class FriendsPopupCtrl : Component
+{
+    public const string TEMPLATE = "Friends/Prefabs/FriendsPopup";
+
+    /// <summary>What a banker or a player may bring to a table, and the most a player may lay on one square.</summary>
+    public static readonly int[] STAKES = [100000, 200000, 500000, 1000000, 2000000, 5000000, 10000000, 20000000, 50000000];
+    public static readonly int[] LIMITS = [10000, 20000, 50000, 100000, 200000, 500000, 1000000, 2000000];
+
+    public SceneObject? choosePanel;
+    public SceneObject? openedPanel;
+    public TextField? nameField;
+    public TextLabel? signedInLabel;
+    public TextField? codeField;
+    public TextField? hostField;
+    public AmountStepper? bankStake;
+    public AmountStepper? squareLimit;
+    public AmountStepper? joinStake;
+    public Image? bauCuaChoice;
+    public Image? xocDiaChoice;
+    public Sprite? chosenSprite;
+    public Sprite? otherSprite;
+    public SceneObject? localTick;
+    public Button? openButton;
+    public Button? joinButton;
+    public TextLabel? message;
+    public TextLabel? codeLabel;
+    public TextLabel? localLabel;
+
+    private TableGame game = TableGame.BauCua;
+    private bool local;
+    private long shownChanges = -1;
+
+    private static RoomSession? Session => FriendsTableCtrl.session;
+
+    public override void OnStart()
+    {
+        var balance = MoneyCtrl.getUserMoney();
+        bankStake?.ChooseAtMost(1000000, balance);
+        squareLimit?.ChooseAtMost(100000, int.MaxValue);
+        joinStake?.ChooseAtMost(500000, balance);
+        var signedIn = PlayerName.SignedIn;
+        if (nameField is not null)
+        {
+            nameField.Text = PlayerName.Kept;
+            nameField.Object.SetShown(signedIn is null);
+        }
+        if (signedInLabel is not null)
+        {
+            signedInLabel.Text = signedIn is null ? "" : "Chơi với tên: " + signedIn;
+            signedInLabel.Object.SetShown(signedIn is not null);
+        }
+        ShowGame();
+        ShowLocal();
+        openedPanel?.Hide();
+    }
+
+    public override void OnFrame()
+    {
+        // The local listener answers in its own time, after the code is already shown.
+        if (Session is { } session && openedPanel is { Shown: true } && session.Changes != shownChanges)
+        {
+            shownChanges = session.Changes;
+            ShowOpened(session);
+        }
+    }
+
+    public void bauCuaClick()
+    {
+        game = TableGame.BauCua;
+        ShowGame();
+    }
+
+    public void xocDiaClick()
+    {
+        game = TableGame.XocDia;
+        ShowGame();
+    }
+
+    public void localClick()
+    {
+        local = !local;
+        ShowLocal();
+    }
+
+    public void openClick()
+    {
+        if (Session is not { } session || bankStake is null || squareLimit is null)
+            return;
+        ShowWaiting("Đang mở bàn…");
+        session.OpenTable(game, bankStake.Value, squareLimit.Value, PlayerName.Choose(nameField?.Text ?? ""), local, error =>
+        {
+            if (!Answered(error))
+                return;
+            choosePanel?.Hide();
+            openedPanel?.Show();
+            shownChanges = -1;
+        });
+    }
+
+    public void joinClick()
+    {
+        if (Session is not { } session || joinStake is null)
+            return;
+        ShowWaiting("Đang vào bàn…");
+        session.JoinTable(codeField?.Text ?? "", hostField?.Text ?? "", joinStake.Value, PlayerName.Choose(nameField?.Text ?? ""), error =>
+        {
+            if (Answered(error))
+                enterClick();
+        });
+    }
+
+    /// <summary>To the table's own screen.</summary>
+    public void enterClick()
+    {
+        if (!IsDestroyed)
+            Object.Destroy();
+        Runtime.Scenes.LoadAsync(RoomCtrl.SCENE);
+    }
+
+    public void closeClick() => Object.Destroy();
+
+    private void ShowWaiting(string text)
+    {
+        SetMessage(text, Palette.Ink);
+        SetWaiting(true);
+    }
+
+    /// <summary>True when the table took the player; otherwise shows why not and lets the player try again.</summary>
+    private bool Answered(string? error)
+    {
+        if (IsDestroyed)
+            return false;
+        SetWaiting(false);
+        if (error is null)
+        {
+            SetMessage("", Palette.Ink);
+            return true;
+        }
+        SetMessage(error, Palette.Red);
+        return false;
+    }
+
+    private void ShowOpened(RoomSession session)
+    {
+        if (codeLabel is not null)
+            codeLabel.Text = session.Seat?.Code ?? "";
+        if (localLabel is null)
+            return;
+        localLabel.Text = session.LocalTables switch
+        {
+            { Address: { } address } => "Máy khác trong mạng nội bộ: " + address,
+            { Error: { } error } => "Không mở được cho mạng nội bộ: " + error,
+            _ => local ? "Đang mở cho mạng nội bộ…" : "Bạn bè vào bằng mã này",
+        };
+        localLabel.Color = session.LocalTables?.Error is null ? Palette.Ink : Palette.Red;
+    }
+
+    private void SetWaiting(bool waiting)
+    {
+        if (openButton is not null)
+            openButton.interactable = !waiting;
+        if (joinButton is not null)
+            joinButton.interactable = !waiting;
+    }
+
+    private void SetMessage(string text, Color32 colour)
+    {
+        if (message is null)
+            return;
+        message.Text = text;
+        message.Color = colour;
+    }
+
+    private void ShowGame()
+    {
+        if (bauCuaChoice is not null)
+            bauCuaChoice.Sprite = game == TableGame.BauCua ? chosenSprite : otherSprite;
+        if (xocDiaChoice is not null)
+            xocDiaChoice.Sprite = game == TableGame.XocDia ? chosenSprite : otherSprite;
+    }
+
+    private void ShowLocal() => localTick?.SetShown(local);
+
+    protected override void RemapReferences(CloneMap map)
+    {
+        choosePanel = map.Remap(choosePanel);
+        openedPanel = map.Remap(openedPanel);
+        nameField = map.Remap(nameField);
+        signedInLabel = map.Remap(signedInLabel);
+        codeField = map.Remap(codeField);
+        hostField = map.Remap(hostField);
+        bankStake = map.Remap(bankStake);
+        squareLimit = map.Remap(squareLimit);
+        joinStake = map.Remap(joinStake);
+        bauCuaChoice = map.Remap(bauCuaChoice);
+        xocDiaChoice = map.Remap(xocDiaChoice);
+        localTick = map.Remap(localTick);
+        openButton = map.Remap(openButton);
+        joinButton = map.Remap(joinButton);
+        message = map.Remap(message);
+        codeLabel = map.Remap(codeLabel);
+        localLabel = map.Remap(localLabel);
+    }
+}

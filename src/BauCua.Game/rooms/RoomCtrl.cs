@@ -1,0 +1,313 @@
+using System.Globalization;
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>
+/// The friends' table's screen: it shows the table as the session last heard it (seats, squares,
+/// the bowl, the round's commitment and this game's verdict on it, the countdown, what each seat won
+/// or lost) and turns the player's taps into intentions. It draws again only when the session or the
+/// countdown changed.
+/// </summary>
+public sealed class RoomCtrl : Component
+{
+    public const string SCENE = "room";
+    public const string VERIFIED = "✓ Đã kiểm chứng";
+
+    public static Ref<RoomCtrl> instance;
+
+    public List<SeatCardCtrl> seats = [];
+    public List<RoomSquareCtrl> squares = [];
+    public RoomBowlCtrl? bowl;
+    public HistoryStripCtrl? history_strip;
+    public TextLabel? gold_text;
+    public TextLabel? codeLabel;
+    public TextLabel? roundLabel;
+    public TextLabel? verdictLabel;
+    public TextLabel? countdownLabel;
+    public TextLabel? statusLabel;
+    public SceneObject? shakeButton;
+    public SceneObject? openButton;
+    public SceneObject? reconnectButton;
+    public SceneObject? resultsPanel;
+    public TextLabel? resultsTitle;
+    public List<TextLabel> resultLines = [];
+    public SceneObject? endedPanel;
+    public Template? notice;
+
+    private long shownChanges = -1;
+    private int shownSeconds = -1;
+    private int coveredRound;
+    private int revealedRound;
+    private long shownRecent = -1;
+    private int shownNotices;
+    private bool isBack;
+    private readonly int[] totals = new int[TableGame.Squares];
+    private readonly int[] mine = new int[TableGame.Squares];
+
+    static RoomCtrl() => ProcessState.Register(ResetProcessState);
+
+    internal static void ResetProcessState() => instance = Ref<RoomCtrl>.Empty;
+
+    private static RoomSession? Session => FriendsTableCtrl.session;
+
+    public override void OnStart()
+    {
+        instance = this;
+        Refresh();
+    }
+
+    public override void OnFrame()
+    {
+        if (Session is { } session && session.Changes != shownChanges)
+            Refresh();
+        ShowCountdown();
+        var revealed = bowl is { IsOpen: true } && Session?.Room?.Round is { Phase: RoundPhase.Settled } round && round.Number == revealedRound;
+        resultsPanel?.SetShown(revealed);
+        verdictLabel?.Object.SetShown(revealed);
+        if (!isBack && Runtime.Input.BackHeld)
+        {
+            isBack = true;
+            backClick();
+        }
+    }
+
+    // ------------------------------------------------------------ the player's taps
+
+    /// <summary>Lays the chosen chip on a square.</summary>
+    public void Bet(int square)
+    {
+        AudioCtrl.playClick();
+        Session?.Bet(square, MoneyCtrl.getMoney(), ShowNotice);
+    }
+
+    public void shakeClick() => Session?.Shake();
+
+    public void openClick() => Session?.Open();
+
+    public void reconnectClick() => Session?.Reconnect();
+
+    /// <summary>Gets up from the table and goes back to the menu; the stake comes back when the server lets the seat go.</summary>
+    public void backClick()
+    {
+        Session?.Leave();
+        Runtime.Scenes.Load(MenuCtrl.SCENE);
+    }
+
+    private void ShowNotice(string text)
+    {
+        if (notice is null || Runtime.CurrentScene is null)
+            return;
+        var shown = Runtime.Clone(notice);
+        var labels = new List<TextLabel>();
+        shown.GetComponentsInSubtree(labels, includeHidden: false);
+        if (labels.Count > 0)
+            labels[0].Text = text;
+    }
+
+    // ------------------------------------------------------------ what the table shows
+
+    private void Refresh()
+    {
+        if (Session is not { } session)
+            return;
+        if (shownChanges < 0)
+            shownNotices = session.NoticeCount;
+        shownChanges = session.Changes;
+        var room = session.Room;
+        ShowSeats(session, room);
+        ShowSquares(session, room);
+        ShowRound(session, room);
+        ShowHistory(room);
+        ShowStatus(session, room);
+        if (session.NoticeCount != shownNotices && session.Notice is { } said)
+        {
+            shownNotices = session.NoticeCount;
+            ShowNotice(said);
+        }
+    }
+
+    private void ShowSeats(RoomSession session, RoomSnapshot? room)
+    {
+        var origin = PictureOrigin(session.Seat?.Host);
+        for (var i = 0; i < seats.Count; i++)
+        {
+            var view = room?.Seats.FirstOrDefault(s => s.Seat == i);
+            if (view is null)
+                seats[i].Empty();
+            else
+                seats[i].Show(view, i == session.MySeat, origin);
+        }
+        var myStake = room?.Seats.FirstOrDefault(s => s.Seat == session.MySeat)?.Stake ?? session.Seat?.Stake ?? 0;
+        if (gold_text is not null)
+            gold_text.Text = "$" + myStake.ToString(CultureInfo.InvariantCulture);
+        if (codeLabel is not null)
+            codeLabel.Text = session.Seat is { Code.Length: > 0 } seat ? "Bàn " + seat.Code : "";
+    }
+
+    private void ShowSquares(RoomSession session, RoomSnapshot? room)
+    {
+        Array.Clear(totals);
+        Array.Clear(mine);
+        if (room?.Round is { Phase: not RoundPhase.Settled } round)
+        {
+            foreach (var bet in round.Bets)
+            {
+                totals[bet.Square] += bet.Amount;
+                if (bet.Seat == session.MySeat)
+                    mine[bet.Square] += bet.Amount;
+            }
+        }
+        foreach (var square in squares)
+            square.Show(totals[square.SquareIndex], mine[square.SquareIndex]);
+    }
+
+    private void ShowRound(RoomSession session, RoomSnapshot? room)
+    {
+        var round = room?.Round;
+        if (roundLabel is not null)
+            roundLabel.Text = round is null ? "Chờ nhà cái lắc bát" : "Ván #" + round.Number + " · cam kết " + Short(round.Commitment) + "…";
+        if (round is not null && bowl is not null)
+        {
+            if (round.Phase != RoundPhase.Settled && round.Number != coveredRound)
+            {
+                coveredRound = round.Number;
+                bowl.Cover();
+            }
+            else if (round.Phase == RoundPhase.Settled && round.Faces is { } faces && round.Number != revealedRound)
+            {
+                revealedRound = round.Number;
+                if (round.Number == coveredRound)
+                    bowl.Reveal(faces);
+                else
+                    bowl.ShowOpen(faces);
+                ShowResults(room!, round);
+            }
+        }
+        if (verdictLabel is not null && round is not null)
+        {
+            var verdict = session.VerdictOn(round.Number);
+            verdictLabel.Text = verdict is null ? "" : verdict.IsVerified ? VERIFIED : "⚠ Ván này không khớp cam kết: " + verdict.Reason;
+            verdictLabel.Color = verdict is { IsVerified: true } ? Palette.LightGold : Palette.Red;
+        }
+        var banker = session.IsBanker && room is { Ended: false };
+        shakeButton?.SetShown(banker && room!.Closing == false && round is null or { Phase: RoundPhase.Settled });
+        openButton?.SetShown(banker && round is { Phase: RoundPhase.Betting or RoundPhase.Closed });
+    }
+
+    private void ShowResults(RoomSnapshot room, RoundView round)
+    {
+        if (resultsTitle is not null)
+            resultsTitle.Text = "Kết quả ván #" + round.Number;
+        var results = round.Results ?? [];
+        for (var i = 0; i < resultLines.Count; i++)
+        {
+            var line = resultLines[i];
+            if (i >= results.Count)
+            {
+                line.Text = "";
+                continue;
+            }
+            var result = results[i];
+            var name = room.Seats.FirstOrDefault(s => s.Seat == result.Seat)?.Name ?? "Ghế " + result.Seat;
+            if (result.Seat == RoomHub.BankerSeat)
+                name += " (nhà cái)";
+            line.Text = name + "   " + (result.Net > 0 ? "+" : result.Net < 0 ? "−" : "") + GoldText.Format(Math.Abs(result.Net));
+            line.Color = result.Net > 0 ? Palette.LightGold : result.Net < 0 ? Palette.Cream.WithAlpha(200) : Palette.Cream;
+        }
+    }
+
+    private void ShowHistory(RoomSnapshot? room)
+    {
+        if (history_strip is null || room is null || TableGame.Named(room.Game) is not { } game)
+            return;
+        var recent = room.Recent.Count == 0 ? 0 : room.Recent[^1].Number * 100L + room.Recent.Count;
+        if (recent == shownRecent)
+            return;
+        shownRecent = recent;
+        var xocDia = game == TableGame.XocDia;
+        var history = new RoundHistory(new HistoryShape("", xocDia ? 1 : game.Pieces, xocDia ? game.Pieces + 1 : game.FacesPerPiece));
+        Span<int> red = stackalloc int[1];
+        foreach (var past in room.Recent)
+        {
+            if (xocDia)
+            {
+                red[0] = past.Faces.Sum();
+                history.Add(red);
+            }
+            else
+            {
+                history.Add([.. past.Faces]);
+            }
+        }
+        history_strip.Show(history);
+    }
+
+    private void ShowStatus(RoomSession session, RoomSnapshot? room)
+    {
+        var offline = session.Link == RoomLink.Offline && session.Seat is not null;
+        reconnectButton?.SetShown(offline);
+        endedPanel?.SetShown(room is { Ended: true } || session.Seat is null);
+        if (statusLabel is null)
+            return;
+        statusLabel.Text = session.Link switch
+        {
+            RoomLink.Reconnecting => "Mất kết nối, đang nối lại…",
+            RoomLink.Connecting => "Đang kết nối…",
+            RoomLink.Offline when session.Seat is not null => "Mất kết nối với bàn",
+            _ when room is { Closing: true, Ended: false } => "Nhà cái đã rời bàn: bàn đóng sau ván này",
+            _ => "",
+        };
+    }
+
+    private void ShowCountdown()
+    {
+        if (countdownLabel is null)
+            return;
+        var seconds = Session?.Room?.Round switch
+        {
+            { Phase: RoundPhase.Betting } => Math.Max(0, (int)MathF.Ceiling(Session!.BetsCloseAt - Time.TimeSinceStart)),
+            { Phase: RoundPhase.Closed } => 0,
+            _ => -1,
+        };
+        if (seconds == shownSeconds)
+            return;
+        shownSeconds = seconds;
+        countdownLabel.Object.Parent?.SetShown(seconds >= 0);
+        countdownLabel.Text = seconds > 0 ? "Còn " + seconds + " giây" : "Hết giờ đặt";
+    }
+
+    /// <summary>The table server's web origin: portraits come from there and nowhere else.</summary>
+    private static string PictureOrigin(string? host) =>
+        host is null ? HouseServerUrls.Root(Platform.Current.Settings) : RoomAddress.Origin(host);
+
+    private static string Short(string commitment) => commitment.Length > 8 ? commitment[..8] : commitment;
+
+    protected override void ResetClonedState()
+    {
+        seats = [.. seats];
+        squares = [.. squares];
+        resultLines = [.. resultLines];
+    }
+
+    protected override void RemapReferences(CloneMap map)
+    {
+        map.RemapAll(seats);
+        map.RemapAll(squares);
+        map.RemapAll(resultLines);
+        bowl = map.Remap(bowl);
+        history_strip = map.Remap(history_strip);
+        gold_text = map.Remap(gold_text);
+        codeLabel = map.Remap(codeLabel);
+        roundLabel = map.Remap(roundLabel);
+        verdictLabel = map.Remap(verdictLabel);
+        countdownLabel = map.Remap(countdownLabel);
+        statusLabel = map.Remap(statusLabel);
+        shakeButton = map.Remap(shakeButton);
+        openButton = map.Remap(openButton);
+        reconnectButton = map.Remap(reconnectButton);
+        resultsPanel = map.Remap(resultsPanel);
+        resultsTitle = map.Remap(resultsTitle);
+        endedPanel = map.Remap(endedPanel);
+    }
+}

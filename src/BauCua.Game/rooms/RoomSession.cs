@@ -1,0 +1,496 @@
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>
+/// The player's seat at a friends' table, for the life of the process: sitting down and getting up
+/// with the stake moved through the wallet, the table as the server last showed it, the player's
+/// intentions, a fresh client seed for every round and the game's own check of every round.
+/// The stake moves out of the wallet when the player sits down and what is left comes back once,
+/// when the seat is let go; <see cref="SeatRecord"/> keeps what a crash must not lose.
+/// Everything here runs on the frame thread.
+/// </summary>
+public sealed class RoomSession
+{
+    public const string NotEnoughGold = "Không đủ vàng để mang theo";
+    public const string AlreadySeated = "Bạn đang ngồi ở một bàn khác";
+    public const string WrongCode = "Mã bàn gồm 6 chữ và số";
+    public const string WrongAddress = "Địa chỉ phải có dạng 192.168.1.5:5080";
+    public const string NameMissing = "Hãy nhập tên của bạn";
+    public const string ConnectionLost = "Mất kết nối với bàn; đang thử lại";
+    public const string NotBetting = "Chưa đến lúc đặt cược";
+
+    private readonly IRoomService rooms;
+    private readonly Func<float> now;
+    private readonly IDebugLog log;
+    private readonly RoundWitness witness = new();
+    private SeatRecord? seat;
+    private RoomSnapshot? room;
+    private bool awaiting;
+    private bool localTablesOpen;
+    private bool recovering;
+
+    public RoomSession(IRoomService rooms, Func<float> now, IDebugLog log)
+    {
+        this.rooms = rooms;
+        this.now = now;
+        this.log = log;
+        rooms.RoomChanged += Arrived;
+        rooms.LinkChanged += LinkChanged;
+    }
+
+    public SeatRecord? Seat => seat;
+
+    /// <summary>The table as the server last showed it, while the player has a seat there.</summary>
+    public RoomSnapshot? Room => room;
+
+    public RoomLink Link => rooms.Link;
+
+    public TableGame? Game => TableGame.Named(room?.Game ?? seat?.Game);
+
+    public bool IsBanker => seat is { Seat: RoomHub.BankerSeat };
+
+    /// <summary>Grows with every change a screen of the table shows, so the screen redraws only then.</summary>
+    public long Changes { get; private set; }
+
+    /// <summary>The last word for the player: a refusal, a lost connection, gold handed back; null for none.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Grows with every <see cref="Notice"/>, so the same words said twice show twice.</summary>
+    public int NoticeCount { get; private set; }
+
+    /// <summary>When, on the frame clock, the bets of the round in play close.</summary>
+    public float BetsCloseAt { get; private set; }
+
+    /// <summary>The "address:port" of this game's listener on the local network, once opened; or why it could not be.</summary>
+    public LocalTables? LocalTables { get; private set; }
+
+    /// <summary>Set when a seat kept from an earlier run was taken again at start: the table is there to go back to. The menu clears it.</summary>
+    public bool ResumedAtStart { get; set; }
+
+    public RoundVerdict? VerdictOn(int round) => witness.VerdictOn(round);
+
+    /// <summary>The player's seat number, or -1.</summary>
+    public int MySeat => seat?.Seat ?? -1;
+
+    private static int Balance => MoneyCtrl.getUserMoney();
+
+    private static IPreferenceStore Prefs => Platform.Current.Prefs;
+
+    // ------------------------------------------------------------ sitting down
+
+    /// <summary>Opens a table with the player as its banker; <paramref name="done"/> gets null once seated, else the reason shown.</summary>
+    public void OpenTable(TableGame game, int stake, int squareLimit, string name, bool local, Action<string?> done)
+    {
+        if (Refusal(stake, name) is { } refused)
+        {
+            done(refused);
+            return;
+        }
+        LocalTables = null;
+        if (local)
+        {
+            rooms.OpenLocalTables(opened =>
+            {
+                LocalTables = opened;
+                localTablesOpen = opened.Address is not null;
+                Changed();
+            });
+        }
+        rooms.Connect(null);
+        Sit(nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), game.Name, stake, squareLimit, name, null), null, "", game.Name, stake, done);
+    }
+
+    /// <summary>Sits the player at another's table, on the house server or at "address:port".</summary>
+    public void JoinTable(string typedCode, string typedHost, int stake, string name, Action<string?> done)
+    {
+        if (TableCode.Normalise(typedCode) is not { } code)
+        {
+            done(WrongCode);
+            return;
+        }
+        string? host = null;
+        if (typedHost.Trim().Length > 0 && (host = RoomAddress.Normalise(typedHost)) is null)
+        {
+            done(WrongAddress);
+            return;
+        }
+        if (Refusal(stake, name) is { } refused)
+        {
+            done(refused);
+            return;
+        }
+        rooms.Connect(host);
+        Sit(nameof(IRoomHub.JoinTable), new JoinTableIntent(NewId(), code, stake, name, null), host, code, "", stake, done);
+    }
+
+    private string? Refusal(int stake, string name)
+    {
+        if (seat is not null)
+            return AlreadySeated;
+        if (name.Trim().Length == 0)
+            return NameMissing;
+        return stake <= 0 || stake > Balance ? NotEnoughGold : null;
+    }
+
+    private void Sit(string method, object intent, string? host, string code, string game, int stake, Action<string?> done)
+    {
+        seat = new SeatRecord
+        {
+            Host = host,
+            Code = code,
+            Game = game,
+            Stake = stake,
+            Pending = new PendingIntent(method, GameJson.Write(intent)),
+            Move = new WalletMove(-stake, Balance),
+        };
+        seat.Save(Prefs);
+        if (!MoneyCtrl.updateMoney(-stake, 0))
+        {
+            Forget();
+            done(NotEnoughGold);
+            return;
+        }
+        Keep(seat with { Move = null });
+        log.Info("friends' table: " + stake + " brought from the wallet");
+        Send(method, intent, done);
+    }
+
+    // ------------------------------------------------------------ at the table
+
+    /// <summary>Lays gold on a square of the round in play; <paramref name="refused"/> hears why not, if not.</summary>
+    public void Bet(int square, int amount, Action<string> refused)
+    {
+        if (seat is not { IsSeated: true } || room?.Round is not { Phase: RoundPhase.Betting } round)
+        {
+            refused(NotBetting);
+            return;
+        }
+        rooms.Send(nameof(IRoomHub.Bet), new BetIntent(NewId(), round.Number, square, amount), answer => TableAnswered(answer, refused));
+    }
+
+    /// <summary>The banker shakes the bowl for the next round.</summary>
+    public void Shake()
+    {
+        if (IsBanker && room is { } table)
+            rooms.Send(nameof(IRoomHub.Shake), new RoundIntent(NewId(), (table.Round?.Number ?? 0) + 1), answer => TableAnswered(answer, Tell));
+    }
+
+    /// <summary>The banker opens the bowl of the round in play.</summary>
+    public void Open()
+    {
+        if (IsBanker && room?.Round is { } round)
+            rooms.Send(nameof(IRoomHub.Open), new RoundIntent(NewId(), round.Number), answer => TableAnswered(answer, Tell));
+    }
+
+    /// <summary>Gets up; what is left of the stake comes back now, or once the round in play is settled.</summary>
+    public void Leave()
+    {
+        if (seat is not { IsSeated: true } || seat.Leaving)
+            return;
+        Keep(seat with { Leaving = true });
+        SendForSeat(nameof(IRoomHub.Leave), new LeaveIntent(NewId()));
+    }
+
+    private void TableAnswered(RoomAnswer answer, Action<string> refused)
+    {
+        if (answer.Reply is not { } reply)
+        {
+            refused(ConnectionLost);
+            return;
+        }
+        if (!reply.Ok)
+        {
+            refused(reply.Error ?? "Bàn không nhận");
+            return;
+        }
+        if (reply.Room is { } table)
+            Arrived(table);
+    }
+
+    private void Tell(string notice)
+    {
+        Notice = notice;
+        NoticeCount++;
+        Changed();
+    }
+
+    /// <summary>Connects again after the service gave up, and takes the seat up again.</summary>
+    public void Reconnect()
+    {
+        if (seat is null)
+            return;
+        rooms.Connect(seat.Host);
+        if (rooms.Link == RoomLink.Online)
+            Resend();
+    }
+
+    // ------------------------------------------------------------ the next start
+
+    /// <summary>
+    /// Takes up a seat an earlier run left: finishes a wallet move a crash cut short, then asks the
+    /// server again (with the same id, if an intention was left unanswered) for the seat or its stake.
+    /// Call it once the wallet is loaded.
+    /// </summary>
+    public void Recover()
+    {
+        seat = SeatRecord.Load(Prefs, log);
+        if (seat is null)
+            return;
+        if (seat.Move is { } move && !FinishMove(move))
+            return;
+        log.Info("friends' table: a seat at " + (seat.Code.Length > 0 ? seat.Code : "a table") + " is kept from an earlier run; asking for it again");
+        recovering = true;
+        rooms.Connect(seat.Host);
+        Resend();
+    }
+
+    /// <summary>Completes or forgets a move a crash cut short; false when that ends the seat's record.</summary>
+    private bool FinishMove(WalletMove move)
+    {
+        var applied = move.AppliedTo(Balance);
+        if (applied is null)
+            log.Error("friends' table: the balance " + Balance + " is neither before nor after the move of " + move.Amount + " from " + move.Before + "; taking it as made");
+        if (move.Amount < 0)
+        {
+            // A stake that never left the wallet never reached a table.
+            if (applied == false)
+            {
+                Forget();
+                return false;
+            }
+            Keep(seat! with { Move = null });
+            return true;
+        }
+        if (applied == false)
+            MoneyCtrl.updateMoney(move.Amount, 0);
+        log.Info("friends' table: " + move.Amount + " handed back to the wallet");
+        Forget();
+        return false;
+    }
+
+    private void Resend()
+    {
+        if (awaiting || seat is null)
+            return;
+        if (seat.Pending is { } pending && IntentOf(pending) is { } intent)
+            Send(pending.Method, intent, null);
+        else if (seat.IsSeated)
+            SendForSeat(nameof(IRoomHub.Resume), new ResumeIntent(NewId(), seat.Code, seat.SeatKey));
+    }
+
+    private static object? IntentOf(PendingIntent pending) => pending.Method switch
+    {
+        nameof(IRoomHub.OpenTable) => GameJson.Read<OpenTableIntent>(pending.Intent),
+        nameof(IRoomHub.JoinTable) => GameJson.Read<JoinTableIntent>(pending.Intent),
+        nameof(IRoomHub.Resume) => GameJson.Read<ResumeIntent>(pending.Intent),
+        nameof(IRoomHub.Leave) => GameJson.Read<LeaveIntent>(pending.Intent),
+        _ => null,
+    };
+
+    // ------------------------------------------------------------ intentions that decide the seat
+
+    /// <summary>A resume or a leave: kept as pending first, so a crash before its answer asks again with the same id.</summary>
+    private void SendForSeat(string method, object intent)
+    {
+        Keep(seat! with { Pending = new PendingIntent(method, GameJson.Write(intent)) });
+        Send(method, intent, null);
+    }
+
+    private void Send(string method, object intent, Action<string?>? done)
+    {
+        awaiting = true;
+        rooms.Send(method, intent, answer =>
+        {
+            awaiting = false;
+            if (method is nameof(IRoomHub.OpenTable) or nameof(IRoomHub.JoinTable))
+                SitAnswered(answer, done);
+            else
+                SeatAnswered(answer);
+            if (recovering && answer.Arrived)
+            {
+                ResumedAtStart = seat is { IsSeated: true, Leaving: false, Pending: null };
+                recovering = false;
+            }
+        });
+    }
+
+    private void SitAnswered(RoomAnswer answer, Action<string?>? done)
+    {
+        if (seat is null)
+            return;
+        if (answer.Reply is not { } reply)
+        {
+            if (!answer.Sent)
+            {
+                log.Warning("friends' table: could not reach the table (" + answer.Failure + "); the stake goes back");
+                HandBack(seat.Stake);
+                done?.Invoke("Không kết nối được tới bàn");
+                return;
+            }
+            log.Warning("friends' table: no answer to sitting down (" + answer.Failure + "); asking again once connected");
+            done?.Invoke(ConnectionLost);
+            return;
+        }
+        if (!reply.Ok)
+        {
+            log.Info("friends' table: refused a seat: " + reply.Error);
+            HandBack(seat.Stake);
+            done?.Invoke(reply.Error ?? "Bàn không nhận");
+            return;
+        }
+        if (reply.Seat is not { } ticket || TableCode.Normalise(ticket.Code) != ticket.Code || !RoundDerivation.IsHexSeed(ticket.SeatKey, 16))
+        {
+            log.Error("friends' table: the server took the stake but gave no usable seat; asking again later");
+            done?.Invoke("Bàn trả lời sai; sẽ thử lại sau");
+            return;
+        }
+        Keep(seat with { Code = ticket.Code, Seat = ticket.Seat, SeatKey = ticket.SeatKey, Pending = null });
+        log.Info("friends' table: seated at " + ticket.Code + " in seat " + ticket.Seat);
+        if (reply.Room is { } table)
+            Arrived(table);
+        Changed();
+        done?.Invoke(null);
+    }
+
+    private void SeatAnswered(RoomAnswer answer)
+    {
+        if (seat is null)
+            return;
+        if (answer.Reply is not { } reply)
+        {
+            // Kept pending: the same intention goes again once the connection is back, or at the next start.
+            log.Warning("friends' table: no answer about the seat (" + answer.Failure + ")");
+            Tell(ConnectionLost);
+            return;
+        }
+        if (reply.Returned > 0)
+        {
+            HandBack(reply.Returned);
+            Tell("Đã nhận lại " + GoldText.Format(reply.Returned) + " vàng");
+            return;
+        }
+        if (!reply.Ok)
+        {
+            var method = seat.Pending?.Method;
+            log.Error("friends' table: the server refused " + method + " for the seat: " + reply.Error);
+            if (method == nameof(IRoomHub.Resume))
+            {
+                // The server no longer knows the seat: there is nothing left to ask it for.
+                Forget();
+                Tell(reply.Error ?? "Bàn không còn nữa");
+                return;
+            }
+            Keep(seat with { Pending = null, Leaving = false });
+            Tell(reply.Error ?? "Bàn không nhận");
+            return;
+        }
+        if (reply.Room is not { } table)
+        {
+            log.Info("friends' table: the seat at " + seat.Code + " is over, nothing was left to hand back");
+            Forget();
+            Changed();
+            return;
+        }
+        Keep(seat with { Pending = null });
+        Arrived(table);
+    }
+
+    /// <summary>Gold from the seat back to the wallet, journaled, and the seat's record ended.</summary>
+    private void HandBack(int amount)
+    {
+        Keep(seat! with { Move = new WalletMove(amount, Balance) });
+        if (amount > 0)
+            MoneyCtrl.updateMoney(amount, 0);
+        log.Info("friends' table: " + amount + " handed back to the wallet");
+        Forget();
+    }
+
+    private void Forget()
+    {
+        SeatRecord.Forget(Prefs);
+        seat = null;
+        room = null;
+        awaiting = false;
+        if (localTablesOpen)
+        {
+            rooms.CloseLocalTables();
+            localTablesOpen = false;
+        }
+        rooms.Disconnect();
+        Changed();
+    }
+
+    private void Keep(SeatRecord record)
+    {
+        seat = record;
+        record.Save(Prefs);
+    }
+
+    // ------------------------------------------------------------ what the server shows
+
+    private void LinkChanged(RoomLink link)
+    {
+        Changed();
+        if (link == RoomLink.Online)
+            Resend();
+    }
+
+    private void Arrived(RoomSnapshot snapshot)
+    {
+        if (seat is not { IsSeated: true } || snapshot.Code != seat.Code)
+            return;
+        if (SnapshotCheck.Problem(snapshot) is { } problem)
+        {
+            log.Error("friends' table: a snapshot out of form is dropped: " + problem);
+            return;
+        }
+        if (room is { } shown && snapshot.Version <= shown.Version)
+            return;
+        room = snapshot;
+        if (snapshot.Round is { } round)
+            Observe(snapshot, round);
+        if (snapshot.Ended || seat.Leaving && snapshot.Round is null or { Phase: RoundPhase.Settled })
+        {
+            if (seat.Pending is null && !awaiting)
+                SendForSeat(nameof(IRoomHub.Resume), new ResumeIntent(NewId(), seat.Code, seat.SeatKey));
+        }
+        Changed();
+    }
+
+    private void Observe(RoomSnapshot snapshot, RoundView round)
+    {
+        if (round.Phase == RoundPhase.Betting)
+            BetsCloseAt = now() + round.BetsCloseInMs / 1000f;
+        if (witness.SeedToSend(round) is { } seed)
+            rooms.Send(nameof(IRoomHub.SendSeed), new SeedIntent(NewId(), round.Number, seed), answer => TableAnswered(answer, refused => log.Warning("friends' table: the seed for round " + round.Number + " was not taken: " + refused)));
+        if (witness.Observe(snapshot, seat!.Seat) is { } verdict)
+            Checked(snapshot, round, verdict);
+        if (round.Phase == RoundPhase.Settled && round.Number > seat.CountedRound)
+            CountWin(round);
+    }
+
+    private void Checked(RoomSnapshot snapshot, RoundView round, RoundVerdict verdict)
+    {
+        if (verdict.IsVerified)
+            log.Info("friends' table: round " + round.Id + " verified");
+        else
+            log.Error("friends' table: round " + round.Id + " failed its check: " + verdict.Reason);
+        if (round.Proof(snapshot.Game) is { } proof)
+            RoundProofFiles.Save(seat!.Code, round.Number, proof);
+    }
+
+    /// <summary>A won round counts in the winnings total and the win count; no gold moves, the stake at the table holds it.</summary>
+    private void CountWin(RoundView round)
+    {
+        var net = round.Results?.FirstOrDefault(r => r.Seat == seat!.Seat)?.Net ?? 0;
+        // Written first: a crash between the two loses a count rather than counting twice.
+        Keep(seat! with { CountedRound = round.Number });
+        if (net > 0)
+            MoneyCtrl.updateMoney(0, net);
+    }
+
+    private void Changed() => Changes++;
+
+    private static string NewId() => Guid.NewGuid().ToString("N");
+}

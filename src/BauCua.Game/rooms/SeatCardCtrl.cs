@@ -1,0 +1,72 @@
+using System.Numerics;
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>
+/// One seat of the row along the top of a friends' table: the name, the portrait where the seat has
+/// one, the stake left, a chip on whoever has laid chips this round, and a dimmed card while the
+/// seat waits for a player whose connection dropped.
+/// </summary>
+public sealed class SeatCardCtrl : Component
+{
+    public TextLabel? nameLabel;
+    public TextLabel? stakeLabel;
+    public SceneObject? betMark;
+    public SceneObject? portrait;
+    public Image? card;
+    public Template? pictureTemplate;
+
+    private string shownAvatar = "";
+
+    /// <summary>Shows a seat; <paramref name="pictureOrigin"/> is the table server's address, the only one portraits are fetched from.</summary>
+    public void Show(SeatView seat, bool mine, string pictureOrigin)
+    {
+        Object.Show();
+        if (nameLabel is not null)
+            nameLabel.Text = mine ? seat.Name + " (bạn)" : seat.Name;
+        if (stakeLabel is not null)
+            stakeLabel.Text = GoldText.Format(seat.Stake);
+        betMark?.SetShown(seat.HasBet);
+        if (card is not null)
+            card.Color = seat.Connected ? Color32.White : Color32.White.WithAlpha(120);
+        var avatar = seat.AvatarUrl is { } url && url.StartsWith(pictureOrigin + "/", StringComparison.Ordinal) ? url : "";
+        if (avatar != shownAvatar)
+            ShowPortrait(avatar);
+    }
+
+    public void Empty() => Object.Hide();
+
+    /// <summary>The stand-in portrait stays beneath; a downloaded picture, which ends with its object, lies over it.</summary>
+    private void ShowPortrait(string url)
+    {
+        shownAvatar = url;
+        if (portrait is null)
+            return;
+        foreach (var old in portrait.Children)
+            old.Destroy();
+        if (url.Length == 0 || pictureTemplate is null)
+            return;
+        var picture = Runtime.Clone(pictureTemplate, portrait);
+        if (picture.GetComponent<AvatarCtrl>() is { } download)
+            download.urlAvartar = url;
+    }
+
+    /// <summary>The picture a seat's portrait is downloaded into.</summary>
+    public static SceneObject Picture(Sprite? standIn, float size)
+    {
+        var picture = new SceneObject("picture");
+        picture.AddComponent(new Image { Sprite = standIn, Size = new Vector2(size) });
+        picture.AddComponent<AvatarCtrl>();
+        return picture;
+    }
+
+    protected override void RemapReferences(CloneMap map)
+    {
+        nameLabel = map.Remap(nameLabel);
+        stakeLabel = map.Remap(stakeLabel);
+        betMark = map.Remap(betMark);
+        portrait = map.Remap(portrait);
+        card = map.Remap(card);
+    }
+}

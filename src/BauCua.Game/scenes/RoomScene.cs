@@ -1,0 +1,168 @@
+using System.Numerics;
+using BauCua.Engine;
+
+namespace BauCua.Game;
+
+/// <summary>
+/// A friends' table: the plate, bowl, pieces, board, chips and history strip of the game being
+/// played, the row of seats across the top, and the banker's buttons, the round's commitment and
+/// this game's verdict under the bowl.
+/// </summary>
+internal static class RoomScene
+{
+    private const float SeatY = 236;
+    private const float SeatWidth = 132;
+    private const float SeatHeight = 70;
+    private const float UnderBowlY = -130;
+
+    public static void Build(Scene scene)
+    {
+        var resources = scene.Runtime.Resources;
+        var game = FriendsTableCtrl.session?.Game ?? TableGame.BauCua;
+        var xocDia = game == TableGame.XocDia;
+        var disk = TableScenery.Plate(scene);
+
+        var canvas = scene.Add("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<AudioCtrl>();
+        var room = canvas.AddComponent(new RoomCtrl { notice = resources.Load<Template>("Prefabs/roomNotice") });
+        room.gold_text = TableScenery.TopBar(canvas, scene, xocDia ? "XÓC ĐĨA · BẠN BÈ" : "BẦU CUA · BẠN BÈ", room, static r => r.backClick());
+        room.codeLabel = Ui.Label(canvas, "code", "", 0, 314, 280, 56, 34, Palette.Gold, shadow: true);
+        Seats(canvas, resources, room);
+
+        if (xocDia)
+        {
+            XocDiaScene.Pieces(scene);
+            XocDiaScene.Board(canvas, scene, (board, s, name, index, picture, caption, size) => Square(board, s, name, index, picture, caption, size, room));
+            room.history_strip = XocDiaScene.HistoryStrip(canvas, scene);
+        }
+        else
+        {
+            BauCuaScene.Pieces(scene);
+            BauCuaScene.Board(canvas, scene, (board, s, name, index, picture, caption, size) => Square(board, s, name, index, picture, caption, size, room));
+            room.history_strip = BauCuaScene.HistoryStrip(canvas, scene);
+        }
+        canvas.AddComponent<KeyboardCtrl>();
+        TableScenery.ChipRow(canvas, scene);
+        UnderTheBowl(canvas, scene, room);
+        Results(canvas, resources, room);
+        Ended(canvas, resources, room);
+        TableScenery.Sounds(canvas, scene);
+
+        var bowl = TableScenery.Bowl(scene);
+        var tuning = Platform.Current.Settings.Tables;
+        room.bowl = bowl.AddComponent(new RoomBowlCtrl
+        {
+            disk = disk,
+            bowl = bowl,
+            pieces = [.. scene.Find("dices")!.Children],
+            faceSprites = [.. (xocDia ? XocDiaScene.FaceSprites : BauCuaScene.FaceSprites).Select(path => Ui.Sprite(scene, path))],
+            speed = tuning.BowlSpeed,
+            shake_speed = tuning.ShakeSpeed,
+            amount = tuning.ShakeAmount,
+        });
+    }
+
+    /// <summary>Nine seats across the top, the banker's first, gilded.</summary>
+    private static void Seats(SceneObject canvas, ResourceLibrary resources, RoomCtrl room)
+    {
+        var row = Ui.Node(canvas, "seats", 0, SeatY);
+        var picture = new Template("Rooms/seatPicture", SeatCardCtrl.Picture(resources.Load<Sprite>("UI/avatar"), 46));
+        for (var i = 0; i <= RoomHub.MaxPlayers; i++)
+        {
+            var x = (i - RoomHub.MaxPlayers / 2f) * (SeatWidth + 8);
+            var banker = i == RoomHub.BankerSeat;
+            var card = Ui.Picture(row, "seat_" + i, x, 0, SeatWidth, SeatHeight, resources.Load<Sprite>("UI/seat"), banker ? Palette.Gold : Palette.Cream);
+            var portrait = Ui.Picture(card, "avatar", -40, 0, 46, 46, resources.Load<Sprite>("UI/avatar"));
+            var name = Ui.Label(card, "name", "", 22, 13, 82, 26, 17, Palette.Ink, TextAlign.Left);
+            var stake = Ui.Label(card, "stake", "", 22, -13, 82, 24, 17, Palette.DeepRed, TextAlign.Left);
+            var mark = Ui.Picture(card, "bet", 56, 26, 26, 26, resources.Load<Sprite>("Chips/10k"));
+            if (banker)
+                Ui.Label(card, "banker", "NHÀ CÁI", 0, -43, 110, 20, 15, Palette.LightGold, shadow: true);
+            var ctrl = card.AddComponent(new SeatCardCtrl
+            {
+                nameLabel = name,
+                stakeLabel = stake,
+                betMark = mark,
+                portrait = portrait,
+                card = card.GetComponent<Image>(),
+                pictureTemplate = picture,
+            });
+            room.seats.Add(ctrl);
+            card.Hide();
+        }
+    }
+
+    private static SceneObject Square(SceneObject board, Scene scene, string name, int index, string picture, string caption, float captionSize, RoomCtrl room) =>
+        TableScenery.Square(board, scene, name, index, picture, caption, captionSize, square =>
+        {
+            var ctrl = square.AddComponent(new RoomSquareCtrl { chipSprites = [.. Templates.ChipNames.Select(chip => Ui.Sprite(scene, "Chips/" + chip))] });
+            square.AddComponent<Button>().Bind(ctrl, static s => s.betClick());
+            ctrl.chip = Ui.Picture(square, "chip", 44, 16, 44, 44, null).GetComponent<Image>();
+            ctrl.totalLabel = Pill(square, "total", 58, Palette.LightGold);
+            ctrl.mineLabel = Pill(square, "mine", -26, Palette.Gold);
+            room.squares.Add(ctrl);
+        });
+
+    /// <summary>A small dark band across a square with a line of text on it, hidden until it has something to say.</summary>
+    private static TextLabel Pill(SceneObject square, string name, float y, Color32 colour)
+    {
+        var pill = Ui.Picture(square, name, 0, y, 124, 26, null, Palette.Lacquer.WithAlpha(200));
+        var label = Ui.Label(pill, "text", "", 0, 0, 120, 24, 17, colour);
+        pill.Hide();
+        return label;
+    }
+
+    /// <summary>The round and its commitment, the verdict, the banker's buttons and the countdown.</summary>
+    private static void UnderTheBowl(SceneObject canvas, Scene scene, RoomCtrl room)
+    {
+        room.statusLabel = Ui.Label(canvas, "status", "", TableLayout.PlateX, 172, 560, 30, 20, Palette.LightGold, shadow: true);
+        room.roundLabel = Ui.Label(canvas, "round", "", TableLayout.PlateX, UnderBowlY, 560, 30, 21, Palette.Cream, shadow: true);
+        room.verdictLabel = Ui.Label(canvas, "verdict", "", TableLayout.PlateX, UnderBowlY - 28, 600, 28, 22, Palette.LightGold, shadow: true);
+        var red = Ui.Sprite(scene, "UI/button_red");
+        room.shakeButton = Ui.Button(canvas, "btn_shake", TableLayout.PlateX - 110, -194, 200, 58, red, room, static r => r.shakeClick(), "Lắc", 30, Palette.TextOnRed);
+        room.openButton = Ui.Button(canvas, "btn_open", TableLayout.PlateX + 110, -194, 200, 58, red, room, static r => r.openClick(), "Mở bát", 30, Palette.TextOnRed);
+        room.reconnectButton = Ui.Button(canvas, "btn_reconnect", TableLayout.PlateX, -194, 260, 58, Ui.Sprite(scene, "UI/button_gold"), room, static r => r.reconnectClick(), "Kết nối lại", 26, Palette.TextOnCream);
+        room.shakeButton.Hide();
+        room.openButton.Hide();
+        room.reconnectButton.Hide();
+        var band = Ui.Picture(canvas, "countdown", -560, 150, 190, 40, null, Palette.Lacquer.WithAlpha(200));
+        room.countdownLabel = Ui.Label(band, "text", "", 0, 0, 180, 36, 24, Palette.LightGold);
+        band.Hide();
+    }
+
+    /// <summary>What each seat won or lost in the round just opened, over the board until the next shake.</summary>
+    private static void Results(SceneObject canvas, ResourceLibrary resources, RoomCtrl room)
+    {
+        var panel = Ui.Picture(canvas, "results", 395, 28, 470, 340, resources.Load<Sprite>("UI/seat"), Palette.Lacquer.WithAlpha(230));
+        room.resultsPanel = panel;
+        room.resultsTitle = Ui.Label(panel, "title", "", 0, 140, 440, 40, 28, Palette.Gold, shadow: true);
+        for (var i = 0; i <= RoomHub.MaxPlayers; i++)
+            room.resultLines.Add(Ui.Label(panel, "line_" + i, "", 0, 104 - i * 30, 420, 28, 21, Palette.Cream));
+        panel.Hide();
+    }
+
+    /// <summary>Shown once the table is over for the player: the banker left, or the seat was let go.</summary>
+    private static void Ended(SceneObject canvas, ResourceLibrary resources, RoomCtrl room)
+    {
+        var panel = new SceneObject("ended", canvas);
+        panel.AddComponent<PopupLayer>();
+        Ui.Backdrop(panel, "backdrop", 120);
+        var card = Ui.Picture(panel, "panel", 0, 0, 560, 260, resources.Load<Sprite>("UI/panel"), Palette.Parchment);
+        Ui.Label(card, "text", "Bàn đã kết thúc", 0, 50, 500, 50, 36, Palette.DeepRed);
+        Ui.Button(card, "btn_menu", 0, -55, 260, 70, resources.Load<Sprite>("UI/button_red"), room, static r => r.backClick(), "Về menu", 30, Palette.TextOnRed);
+        room.endedPanel = panel;
+        panel.Hide();
+    }
+
+    /// <summary>The notice that rises over a friends' table with what the server said.</summary>
+    public static SceneObject Notice()
+    {
+        var notice = new SceneObject("roomNotice") { LocalPosition = new(0, 150, 0) };
+        notice.AddComponent<Canvas>();
+        notice.AddComponent(new Image { Size = new Vector2(760, 70), Color = Palette.Lacquer.WithAlpha(220) });
+        Ui.Label(notice, "text", "", 0, 0, 740, 70, 30, Palette.LightGold, shadow: true);
+        notice.AddComponent(new FloatNotifyCtrl { life_time = 1.8f, speed = 1.2f });
+        return notice;
+    }
+}

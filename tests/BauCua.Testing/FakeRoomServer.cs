@@ -1,0 +1,388 @@
+using BauCua.Contracts;
+
+namespace BauCua.Testing;
+
+/// <summary>How a fake server cheats at the open, for tests of the game's own check.</summary>
+public enum RoomCheat
+{
+    None,
+
+    /// <summary>Shows faces other than those the seeds give.</summary>
+    Faces,
+
+    /// <summary>Draws with a server seed other than the one it committed to before bets.</summary>
+    ServerSeed,
+
+    /// <summary>Leaves a seat's client seed out of the draw and out of the revealed seeds.</summary>
+    DropsClientSeed,
+}
+
+/// <summary>
+/// An in-memory table server that keeps the friends' table's rules as the hub's contract states
+/// them: seats, stakes, bets checked against the stake, the square limit and the banker's cover,
+/// committed rounds drawn by <see cref="RoundDerivation"/> and paid by the payout rules, seats kept
+/// for a dropped connection and let go on the test's word, and intentions answered once per id.
+/// Its clients are <see cref="FakeRoomService"/>s, one per game.
+/// </summary>
+public sealed class FakeRoomServer
+{
+    public const string NoSuchTable = "Không có bàn nào mã này";
+    public const string TableClosed = "Bàn đã đóng";
+    public const string BankerShort = "Nhà cái không đủ tiền";
+    public const string OverStake = "Không đủ tiền để đặt";
+    public const string OverLimit = "Vượt mức tối đa mỗi ô";
+
+    private readonly Dictionary<string, Table> tables = [];
+    private readonly Dictionary<string, RoomReply> answered = [];
+    private readonly Dictionary<string, (string Code, int Stake)> letGo = [];
+
+    /// <summary>The "address:port" hosts besides the house server (null) that this server answers at.</summary>
+    public HashSet<string> LocalAddresses { get; } = [];
+
+    /// <summary>How long bets stay open, as snapshots tell it.</summary>
+    public int BetsOpenMs { get; set; } = 20000;
+
+    public RoomCheat Cheat { get; set; }
+
+    /// <summary>The code the next table gets, instead of a fresh random one.</summary>
+    public string? NextCode { get; set; }
+
+    /// <summary>Every intention received, as "Method" in order, repeats included.</summary>
+    public List<string> Received { get; } = [];
+
+    public bool Answers(string? host) => host is null || LocalAddresses.Contains(host);
+
+    public RoomSnapshot Snapshot(string code) => tables[code].Snapshot();
+
+    /// <summary>The gold at the table: every seat's stake, and every bet of the round in play.</summary>
+    public long GoldAt(string code)
+    {
+        var table = tables[code];
+        return table.Seats.Values.Sum(s => (long)s.Stake) + (table.Round is { Phase: not RoundPhase.Settled } round ? round.Bets.Sum(b => (long)b.Amount) : 0);
+    }
+
+    /// <summary>Ends bets of the round in play, as its countdown running out would.</summary>
+    public void CloseBets(string code)
+    {
+        var table = tables[code];
+        if (table.Round is { Phase: RoundPhase.Betting } round)
+        {
+            round.Phase = RoundPhase.Closed;
+            Changed(table);
+        }
+    }
+
+    /// <summary>Lets a seat go as a minute away would: its stake waits to be resumed for.</summary>
+    public void LetGo(string code, int seatNumber)
+    {
+        var table = tables[code];
+        var seat = table.Seats[seatNumber];
+        table.Seats.Remove(seatNumber);
+        letGo[seat.Key] = (code, seat.Stake);
+        Changed(table);
+    }
+
+    /// <summary>A client's connection dropped: its seat waits for it, marked away.</summary>
+    internal void Dropped(FakeRoomService client)
+    {
+        foreach (var table in tables.Values)
+        {
+            foreach (var seat in table.Seats.Values.Where(s => s.Client == client))
+            {
+                seat.Client = null;
+                Changed(table);
+            }
+        }
+    }
+
+    internal RoomReply Handle(FakeRoomService client, string method, object intent)
+    {
+        Received.Add(method);
+        var id = (string)intent.GetType().GetProperty("IntentId")!.GetValue(intent)!;
+        if (answered.TryGetValue(method + " " + id, out var earlier))
+            return earlier;
+        var reply = Apply(client, method, intent);
+        answered[method + " " + id] = reply;
+        return reply;
+    }
+
+    private RoomReply Apply(FakeRoomService client, string method, object intent) => (method, intent) switch
+    {
+        (nameof(IRoomHub.OpenTable), OpenTableIntent open) => OpenTable(client, open),
+        (nameof(IRoomHub.JoinTable), JoinTableIntent join) => JoinTable(client, join),
+        (nameof(IRoomHub.Resume), ResumeIntent resume) => Resume(client, resume),
+        (nameof(IRoomHub.Bet), BetIntent bet) => AtSeat(client, (table, seat) => Bet(table, seat, bet)),
+        (nameof(IRoomHub.SendSeed), SeedIntent seed) => AtSeat(client, (table, seat) => Seed(table, seat, seed)),
+        (nameof(IRoomHub.Shake), RoundIntent shake) => AtSeat(client, (table, seat) => Shake(table, seat, shake)),
+        (nameof(IRoomHub.Open), RoundIntent open) => AtSeat(client, (table, seat) => Open(table, seat, open)),
+        (nameof(IRoomHub.Leave), LeaveIntent) => AtSeat(client, Leave),
+        _ => RoomReply.Refused("Yêu cầu không hợp lệ"),
+    };
+
+    private RoomReply OpenTable(FakeRoomService client, OpenTableIntent open)
+    {
+        if (TableGame.Named(open.Game) is not { } game || open.Stake <= 0 || open.SquareLimit <= 0 || open.Name.Trim().Length == 0)
+            return RoomReply.Refused("Yêu cầu không hợp lệ");
+        var code = NextCode ?? TableCode.New();
+        NextCode = null;
+        var table = new Table(code, game, open.SquareLimit);
+        tables[code] = table;
+        return Sit(client, table, RoomHub.BankerSeat, open.Name, open.Stake);
+    }
+
+    private RoomReply JoinTable(FakeRoomService client, JoinTableIntent join)
+    {
+        if (TableCode.Normalise(join.Code) is not { } code || !tables.TryGetValue(code, out var table))
+            return RoomReply.Refused(NoSuchTable);
+        if (table.Closing || table.Ended)
+            return RoomReply.Refused(TableClosed);
+        if (join.Stake <= 0 || join.Name.Trim().Length == 0)
+            return RoomReply.Refused("Yêu cầu không hợp lệ");
+        var free = Enumerable.Range(1, RoomHub.MaxPlayers).FirstOrDefault(n => !table.Seats.ContainsKey(n));
+        return free == 0 ? RoomReply.Refused("Bàn đã đủ người") : Sit(client, table, free, join.Name, join.Stake);
+    }
+
+    private RoomReply Sit(FakeRoomService client, Table table, int number, string name, int stake)
+    {
+        var seat = new Seat(number, name.Trim(), stake, RoundDerivation.NewClientSeed()) { Client = client };
+        table.Seats[number] = seat;
+        table.Watchers.Add(client);
+        Changed(table, except: client);
+        return new RoomReply(true, null, new SeatTicket(table.Code, number, seat.Key), 0, table.Snapshot());
+    }
+
+    private RoomReply Resume(FakeRoomService client, ResumeIntent resume)
+    {
+        if (letGo.Remove(resume.SeatKey, out var kept) && kept.Code == resume.Code)
+        {
+            tables[kept.Code].Watchers.Remove(client);
+            return new RoomReply(true, null, null, kept.Stake, null);
+        }
+        if (!tables.TryGetValue(resume.Code, out var table) || table.Seats.Values.FirstOrDefault(s => s.Key == resume.SeatKey) is not { } seat)
+            return RoomReply.Refused("Không còn chỗ này ở bàn");
+        seat.Client = client;
+        table.Watchers.Add(client);
+        Changed(table, except: client);
+        return new RoomReply(true, null, null, 0, table.Snapshot());
+    }
+
+    private RoomReply AtSeat(FakeRoomService client, Func<Table, Seat, string?> act)
+    {
+        foreach (var table in tables.Values)
+        {
+            if (table.Seats.Values.FirstOrDefault(s => s.Client == client) is not { } seat)
+                continue;
+            if (act(table, seat) is { } refusal)
+                return RoomReply.Refused(refusal);
+            if (!table.Seats.ContainsKey(seat.Number) && letGo.Remove(seat.Key, out var gone))
+            {
+                table.Watchers.Remove(client);
+                Changed(table);
+                return new RoomReply(true, null, null, gone.Stake, null);
+            }
+            Changed(table, except: client);
+            return new RoomReply(true, null, null, 0, table.Snapshot());
+        }
+        return RoomReply.Refused("Bạn không ngồi ở bàn nào");
+    }
+
+    private static string? Bet(Table table, Seat seat, BetIntent bet)
+    {
+        if (table.Round is not { Phase: RoundPhase.Betting } round || bet.Round != round.Number)
+            return "Ván này không nhận cược nữa";
+        if (seat.Number == RoomHub.BankerSeat || bet.Square is < 0 or >= TableGame.Squares || bet.Amount <= 0)
+            return "Yêu cầu không hợp lệ";
+        if (bet.Amount > seat.Stake)
+            return OverStake;
+        if (round.Bets.Where(b => b.Seat == seat.Number && b.Square == bet.Square).Sum(b => b.Amount) + bet.Amount > table.SquareLimit)
+            return OverLimit;
+        var totals = new int[TableGame.Squares];
+        foreach (var laid in round.Bets)
+            totals[laid.Square] += laid.Amount;
+        totals[bet.Square] += bet.Amount;
+        if (!Coverage.Covers(table.Game, table.Seats[RoomHub.BankerSeat].Stake, totals))
+            return BankerShort;
+        seat.Stake -= bet.Amount;
+        round.Bets.Add(new BetView(seat.Number, bet.Square, bet.Amount));
+        return null;
+    }
+
+    private static string? Seed(Table table, Seat seat, SeedIntent seed)
+    {
+        if (table.Round is not { Phase: RoundPhase.Betting } round || seed.Round != round.Number || !RoundDerivation.IsHexSeed(seed.Seed, RoundDerivation.ClientSeedBytes))
+            return "Không nhận hạt giống lúc này";
+        round.Seeds.TryAdd(seat.Number, seed.Seed);
+        return null;
+    }
+
+    private string? Shake(Table table, Seat seat, RoundIntent shake)
+    {
+        if (seat.Number != RoomHub.BankerSeat || table.Closing || table.Ended)
+            return "Chỉ nhà cái được lắc";
+        if (table.Round is { Phase: not RoundPhase.Settled } || shake.Round != (table.Round?.Number ?? 0) + 1)
+            return "Ván trước chưa mở";
+        table.Round = new Round(shake.Round, table.Code + "-" + shake.Round, RoundDerivation.NewServerSeed(), BetsOpenMs);
+        return null;
+    }
+
+    private string? Open(Table table, Seat seat, RoundIntent open)
+    {
+        if (seat.Number != RoomHub.BankerSeat || table.Round is not { Phase: not RoundPhase.Settled } round || open.Round != round.Number)
+            return "Không có ván nào để mở";
+        Settle(table, round);
+        return null;
+    }
+
+    private void Settle(Table table, Round round)
+    {
+        var seeds = round.Seeds.OrderBy(s => s.Key).Select(s => new SeatSeed(s.Key, s.Value)).ToList();
+        if (Cheat == RoomCheat.DropsClientSeed && seeds.Count > 0)
+            seeds.RemoveAt(seeds.Count - 1);
+        if (Cheat == RoomCheat.ServerSeed)
+            round.ServerSeed = RoundDerivation.NewServerSeed();
+        var faces = RoundDerivation.Faces(table.Game, round.ServerSeed, RoundDerivation.Message(round.Id, seeds));
+        if (Cheat == RoomCheat.Faces)
+            faces[0] = (faces[0] + 1) % table.Game.FacesPerPiece;
+        var results = new List<SeatResult>();
+        var bankerNet = 0;
+        foreach (var group in round.Bets.GroupBy(b => b.Seat))
+        {
+            var stakes = new int[TableGame.Squares];
+            foreach (var bet in group)
+                stakes[bet.Square] += bet.Amount;
+            var payout = table.Game.Settle(stakes, faces);
+            var net = payout.TotalReturned - stakes.Sum();
+            if (table.Seats.TryGetValue(group.Key, out var player))
+                player.Stake += payout.TotalReturned;
+            bankerNet -= net;
+            results.Add(new SeatResult(group.Key, net));
+        }
+        table.Seats[RoomHub.BankerSeat].Stake += bankerNet;
+        results.Insert(0, new SeatResult(RoomHub.BankerSeat, bankerNet));
+        round.Settle(faces, seeds, results);
+        table.Recent.Add(new RecentRound(round.Number, faces));
+        if (table.Recent.Count > RoomSnapshot.MaxRecent)
+            table.Recent.RemoveAt(0);
+        foreach (var leaving in table.Seats.Values.Where(s => s.Leaving).ToList())
+            LetGoNow(table, leaving);
+        if (table.Closing)
+            End(table);
+    }
+
+    private string? Leave(Table table, Seat seat)
+    {
+        var inPlay = table.Round is { Phase: not RoundPhase.Settled } round ? round : null;
+        if (seat.Number == RoomHub.BankerSeat)
+        {
+            if (inPlay is not null)
+                table.Closing = true;
+            else
+                End(table);
+            return null;
+        }
+        if (inPlay is not null && inPlay.Bets.Any(b => b.Seat == seat.Number))
+            seat.Leaving = true;
+        else
+            LetGoNow(table, seat);
+        return null;
+    }
+
+    private void End(Table table)
+    {
+        table.Ended = true;
+        foreach (var seat in table.Seats.Values.ToList())
+            LetGoNow(table, seat);
+    }
+
+    private void LetGoNow(Table table, Seat seat)
+    {
+        table.Seats.Remove(seat.Number);
+        letGo[seat.Key] = (table.Code, seat.Stake);
+    }
+
+    private void Changed(Table table, FakeRoomService? except = null)
+    {
+        table.Version++;
+        var snapshot = table.Snapshot();
+        foreach (var client in table.Watchers.Where(c => c != except))
+            client.Deliver(snapshot);
+    }
+
+    private sealed class Table(string code, TableGame game, int squareLimit)
+    {
+        public string Code { get; } = code;
+        public TableGame Game { get; } = game;
+        public int SquareLimit { get; } = squareLimit;
+        public long Version { get; set; }
+        public SortedDictionary<int, Seat> Seats { get; } = [];
+        public Round? Round { get; set; }
+        public List<RecentRound> Recent { get; } = [];
+        public bool Closing { get; set; }
+        public bool Ended { get; set; }
+
+        /// <summary>The connections that hear the table's changes: every seat's, and a let-go seat's until its stake is handed back.</summary>
+        public HashSet<FakeRoomService> Watchers { get; } = [];
+
+        public RoomSnapshot Snapshot() => new(
+            Code,
+            Game.Name,
+            SquareLimit,
+            Version,
+            [.. Seats.Values.Select(s => new SeatView(s.Number, s.Name, false, null, s.Stake, s.Client is not null, Round is { Phase: not RoundPhase.Settled } r && r.Bets.Any(b => b.Seat == s.Number)))],
+            Round?.View(),
+            [.. Recent],
+            Closing,
+            Ended);
+    }
+
+    private sealed class Seat(int number, string name, int stake, string key)
+    {
+        public int Number { get; } = number;
+        public string Name { get; } = name;
+        public int Stake { get; set; } = stake;
+        public string Key { get; } = key;
+        public FakeRoomService? Client { get; set; }
+        public bool Leaving { get; set; }
+    }
+
+    private sealed class Round(int number, string id, byte[] serverSeed, int betsOpenMs)
+    {
+        private readonly string commitment = RoundDerivation.Commitment(serverSeed);
+        private int[]? faces;
+        private List<SeatSeed>? revealed;
+        private List<SeatResult>? results;
+
+        public int Number { get; } = number;
+        public string Id { get; } = id;
+        public byte[] ServerSeed { get; set; } = serverSeed;
+        public string Phase { get; set; } = RoundPhase.Betting;
+        public List<BetView> Bets { get; } = [];
+        public SortedDictionary<int, string> Seeds { get; } = [];
+
+        public void Settle(int[] drawn, List<SeatSeed> seeds, List<SeatResult> paid)
+        {
+            faces = drawn;
+            revealed = seeds;
+            results = paid;
+            Phase = RoundPhase.Settled;
+        }
+
+        public RoundView View()
+        {
+            var settled = Phase == RoundPhase.Settled;
+            var shownCommitment = settled ? RoundDerivation.Commitment(ServerSeed) : commitment;
+            return new RoundView(
+                Number,
+                Id,
+                Phase,
+                shownCommitment,
+                Phase == RoundPhase.Betting ? betsOpenMs : 0,
+                [.. Bets.GroupBy(b => (b.Seat, b.Square)).Select(g => new BetView(g.Key.Seat, g.Key.Square, g.Sum(b => b.Amount)))],
+                [.. Seeds.Keys],
+                settled ? faces : null,
+                settled ? Convert.ToHexStringLower(ServerSeed) : null,
+                settled ? revealed : null,
+                settled ? results : null);
+        }
+    }
+}
