@@ -120,6 +120,9 @@ public sealed class FakeRoomService(FakeRoomServer server, Action<Action> post) 
     /// <summary>A new connection is up after a drop.</summary>
     public void Reconnect() => post(() => SetLink(RoomLink.Online));
 
+    /// <summary>A snapshot the server never made, as a faulty or hostile one might send.</summary>
+    public void Push(RoomSnapshot snapshot) => post(() => RoomChanged?.Invoke(snapshot));
+
     internal void Deliver(RoomSnapshot snapshot)
     {
         if (Link == RoomLink.Online)

@@ -1,0 +1,176 @@
+using BauCua.Engine;
+using BauCua.Testing;
+using static BauCua.Game.Tests.RoomSteps;
+
+namespace BauCua.Game.Tests;
+
+/// <summary>Opening and joining a friends' table from the menu, with the stake through the wallet.</summary>
+public class FriendsTableTests
+{
+    [Fact]
+    public void Opening_a_table_takes_the_stake_through_the_wallet_and_shows_the_code_large_with_the_local_address_beside_it()
+    {
+        var world = WithWallet(3000000);
+        world.RoomServer.NextCode = "K7M3QX";
+
+        var code = world.OpenTable(1000000, local: true);
+
+        Assert.Equal("K7M3QX", code);
+        Assert.Equal(2000000, MoneyCtrl.getUserMoney());
+        Assert.Equal(2000000, world.Prefs.GetInt("user_money"));
+        Assert.Contains("updateMoney  topAmount   0  isReady False MoneyCtrl.top_money -1", world.Log.Lines);
+        Assert.Equal("Máy khác trong mạng nội bộ: 192.168.1.5:5081", world.TextAt(Popup + "/opened/local"));
+        Assert.True(world.Rooms.LocalTablesOpen);
+
+        world.Tap(Popup + "/opened/btn_enter");
+        world.Frames(3);
+        Assert.Equal(RoomCtrl.SCENE, world.Scene.Name);
+        Assert.Equal("Lan (bạn)", world.TextAt("Canvas/seats/seat_0/name"));
+        Assert.Equal("1.000.000", world.TextAt("Canvas/seats/seat_0/stake"));
+        Assert.Equal("$1000000", world.GoldText);
+        Assert.Equal("Bàn K7M3QX", world.TextAt("Canvas/code"));
+        Assert.True(world.Find("Canvas/btn_shake").Shown);
+        Assert.False(world.Find("Canvas/seats/seat_1").Shown);
+    }
+
+    [Fact]
+    public void A_local_listener_that_cannot_be_opened_is_told_on_the_popup_and_the_table_opens_for_this_machine_alone()
+    {
+        var world = WithWallet(3000000);
+        world.Rooms.LocalTablesAnswer = new LocalTables(null, "cổng 5081 đang bận");
+
+        var code = world.OpenTable(1000000, local: true);
+
+        Assert.Equal(6, code.Length);
+        Assert.Equal("Không mở được cho mạng nội bộ: cổng 5081 đang bận", world.TextAt(Popup + "/opened/local"));
+        Assert.Equal(Palette.Red, world.LabelAt(Popup + "/opened/local").Color);
+    }
+
+    [Theory]
+    [InlineData("ZZ12", "", RoomSession.WrongCode)]
+    [InlineData("acd-efg", "", FakeRoomServer.NoSuchTable)]
+    [InlineData("ACDEFG", "192.168.1.5", RoomSession.WrongAddress)]
+    [InlineData("ACDEFG", "http://192.168.1.5:5081/social", RoomSession.WrongAddress)]
+    [InlineData("ACDEFG", "10.9.9.9:5081", "Không kết nối được tới bàn")]
+    public void A_wrong_code_or_address_is_told_on_the_popup_and_the_wallet_keeps_its_gold(string code, string host, string message)
+    {
+        var world = WithWallet(3000000);
+
+        world.Join(code, 500000, host);
+
+        Assert.Equal(message, world.TextAt(Popup + "/message"));
+        Assert.Equal(3000000, MoneyCtrl.getUserMoney());
+        Assert.Null(Session.Seat);
+        Assert.False(world.Prefs.HasKey(SeatRecord.KEY));
+        Assert.True(world.Component<Button>(Popup + "/choose/join/btn_join").interactable);
+    }
+
+    [Fact]
+    public void A_closed_table_is_refused_with_its_reason_and_the_stake_comes_straight_back()
+    {
+        var world = WithWallet(3000000);
+        var banker = new Friend(world.RoomServer);
+        var code = banker.OpenTable(TableGame.BauCua, 5000000);
+        banker.Shake();
+        banker.Leave();
+
+        world.Join(code, 500000);
+
+        Assert.Equal(FakeRoomServer.TableClosed, world.TextAt(Popup + "/message"));
+        Assert.Equal(3000000, MoneyCtrl.getUserMoney());
+        Assert.False(world.Prefs.HasKey(SeatRecord.KEY));
+    }
+
+    [Fact]
+    public void A_name_typed_once_is_kept_for_the_next_table_and_a_signed_in_player_sits_with_the_display_name()
+    {
+        var world = WithWallet(3000000);
+        var banker = new Friend(world.RoomServer);
+        var code = banker.OpenTable(TableGame.BauCua, 5000000);
+        world.Join(code, 500000, name: "  Mai Anh ");
+        Assert.Equal("Mai Anh", world.Prefs.GetString(PlayerName.KEY));
+        Assert.Equal("Mai Anh", banker.Room!.Seats.Single(s => s.Seat == 1).Name);
+
+        world.Tap("Canvas/btn_back");
+        world.Frames(3);
+        world.OpenPopup();
+        Assert.Equal("Mai Anh", world.Component<TextField>(Popup + "/choose/field_name").Text);
+
+        var signedIn = GameWorld.Start(MenuCtrl.SCENE, p => p.SetInt("user_money", 3000000), before: (social, _) => social.KeepLogin("u7", "Trần Văn Nam"), roomServer: world.RoomServer);
+        signedIn.Frames(5);
+        signedIn.OpenPopup();
+        Assert.False(signedIn.Find(Popup + "/choose/field_name").Shown);
+        Assert.Equal("Chơi với tên: Trần Văn Nam", signedIn.TextAt(Popup + "/choose/signed_in"));
+        signedIn.Tap(Popup + "/choose/join/btn_join");
+        signedIn.Frames(3);
+        Assert.Equal(RoomSession.WrongCode, signedIn.TextAt(Popup + "/message"));
+        signedIn.Component<TextField>(Popup + "/choose/join/field_code").Text = code;
+        signedIn.Tap(Popup + "/choose/join/btn_join");
+        signedIn.Frames(4);
+        Assert.Contains(banker.Room!.Seats, s => s.Name == "Trần Văn Nam");
+    }
+
+    [Fact]
+    public void Leaving_between_rounds_hands_back_what_is_left_of_the_stake_once()
+    {
+        var world = WithWallet(3000000);
+        var banker = new Friend(world.RoomServer);
+        var code = banker.OpenTable(TableGame.BauCua, 5000000);
+        world.Join(code, 500000);
+        Assert.Equal(2500000, MoneyCtrl.getUserMoney());
+
+        world.Tap("Canvas/btn_back");
+        world.Frames(4);
+
+        Assert.Equal(MenuCtrl.SCENE, world.Scene.Name);
+        Assert.Equal(3000000, MoneyCtrl.getUserMoney());
+        Assert.False(world.Prefs.HasKey(SeatRecord.KEY));
+        Assert.Null(Session.Seat);
+        Assert.DoesNotContain(banker.Room!.Seats, s => s.Seat == 1);
+        Assert.Equal("Chơi cùng bạn bè", world.TextAt("Canvas/btn_friends/label"));
+    }
+
+    [Fact]
+    public void A_player_who_leaves_with_bets_in_play_gets_the_stake_back_once_the_bowl_is_opened()
+    {
+        var world = WithWallet(3000000);
+        var banker = new Friend(world.RoomServer);
+        var code = banker.OpenTable(TableGame.BauCua, 5000000);
+        world.Join(code, 500000);
+        banker.Shake();
+        world.Frames(2);
+        world.Lay("nai 0", chip: 3);
+        Assert.Equal("$400000", world.GoldText);
+
+        world.Tap("Canvas/btn_back");
+        world.Frames(3);
+        Assert.Equal(2500000, MoneyCtrl.getUserMoney());
+        Assert.True(Session.Seat!.Leaving);
+
+        banker.Open();
+        world.Frames(4);
+        var round = banker.Room!.Round!;
+        var expected = 400000 + TableGame.BauCua.Settle([100000, 0, 0, 0, 0, 0], [.. round.Faces!]).TotalReturned;
+        Assert.Equal(2500000 + expected, MoneyCtrl.getUserMoney());
+        Assert.False(world.Prefs.HasKey(SeatRecord.KEY));
+    }
+
+    [Fact]
+    public void When_the_banker_leaves_the_table_ends_and_every_seat_takes_its_stake_home()
+    {
+        var world = WithWallet(3000000);
+        var banker = new Friend(world.RoomServer);
+        var code = banker.OpenTable(TableGame.XocDia, 5000000);
+        world.Join(code, 500000);
+
+        banker.Leave();
+        world.Frames(4);
+
+        Assert.Equal(3000000, MoneyCtrl.getUserMoney());
+        Assert.Null(Session.Seat);
+        Assert.True(world.Find("Canvas/ended").Shown);
+        world.Tap("Canvas/ended/panel/btn_menu");
+        world.Frames(2);
+        Assert.Equal(MenuCtrl.SCENE, world.Scene.Name);
+    }
+}
