@@ -14,6 +14,9 @@ internal sealed class HouseGameBackend(HouseConnection connection, Action<Action
 
     private string? ticket;
 
+    /// <summary>The session's ticket once logged in, for the friends' tables of the same house server; never logged.</summary>
+    public string? SessionTicket => ticket;
+
     public void LoginWithSocial(string accessToken, bool createAccount, Action<BackendLogin> succeeded, Action<BackendError> failed) =>
         connection.Send(HttpMethod.Post, Url("login-with-social"), new { accessToken, createAccount }, null, reply =>
         {

@@ -17,6 +17,8 @@ internal sealed class DesktopPlatform : IDisposable
     private readonly HouseConnection house;
     private readonly Action<Action> post;
     private readonly KeptLogin keptLogin;
+    private HubRoomService? rooms;
+    private Task<bool>? serverListening;
 
     private DesktopPlatform(Platform platform, FileDebugLog log, DesktopDataFolder data, DesktopHttpClient http, Action<Action> post, string cacheFolder)
     {
@@ -91,13 +93,24 @@ internal sealed class DesktopPlatform : IDisposable
     {
         http.HoldUntil(url, listening);
         house.HoldUntil(listening);
+        serverListening = listening;
+        rooms?.HoldUntil(listening);
     }
 
-    /// <summary>The social network and the game backend of the house server; the social login's dialog draws in the runtime's window.</summary>
-    public void AttachHouseServices(GameRuntime runtime)
+    /// <summary>
+    /// The social network, the game backend and the friends' tables of the house server; the social
+    /// login's dialog draws in the runtime's window.
+    /// </summary>
+    /// <param name="localTables">The embedded server's listener for the local network, when the game runs one.</param>
+    public void AttachHouseServices(GameRuntime runtime, ILocalTableListener? localTables = null)
     {
         Platform.Social = NewSocialNetwork(runtime);
-        Platform.Backend = new HouseGameBackend(house, post);
+        var backend = new HouseGameBackend(house, post);
+        Platform.Backend = backend;
+        rooms = new HubRoomService(Platform.Settings, post, log, () => backend.SessionTicket, localTables);
+        if (serverListening is { } listening)
+            rooms.HoldUntil(listening);
+        Platform.Rooms = rooms;
     }
 
     /// <summary>A social SDK as a fresh start of the game makes it, reading the kept login anew.</summary>
@@ -108,6 +121,7 @@ internal sealed class DesktopPlatform : IDisposable
 
     public void Dispose()
     {
+        rooms?.Dispose();
         house.Dispose();
         keptLogin.Flush();
         http.Dispose();

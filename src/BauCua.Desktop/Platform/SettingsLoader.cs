@@ -42,6 +42,8 @@ internal static class SettingsLoader
         Within("Sound:Volume", s => s.Sound.Volume, new(0, 1)),
         Within("Http:TimeoutSeconds", s => s.Http.TimeoutSeconds, new(0.001, 3600)),
         Within("Http:MaxBodyBytes", s => s.Http.MaxBodyBytes, new(1, 256 * MiB)),
+        Within("Rooms:MaxMessageBytes", s => s.Rooms.MaxMessageBytes, new(4096, 16 * MiB)),
+        Within("Rooms:ReconnectSeconds", s => s.Rooms.ReconnectSeconds, new(0, 86400)),
         Within("Files:MaxPreferencesBytes", s => s.Files.MaxPreferencesBytes, new(1024, 256 * MiB)),
         Within("Files:MaxScriptBytes", s => s.Files.MaxScriptBytes, new(1024, 256 * MiB)),
         Within("Files:MaxDataFileBytes", s => s.Files.MaxDataFileBytes, new(1024, 256 * MiB)),

@@ -35,6 +35,8 @@ public sealed class GameSettings
 
     public HttpSection Http { get; set; } = new();
 
+    public RoomsSection Rooms { get; set; } = new();
+
     public SystemSection System { get; set; } = new();
 
     public FilesSection Files { get; set; } = new();
@@ -205,6 +207,15 @@ public sealed class GameSettings
 
         /// <summary>Larger bodies are refused rather than read into memory.</summary>
         public int MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
+    }
+
+    public sealed class RoomsSection
+    {
+        /// <summary>A larger message from a table server ends the connection instead of being read into memory.</summary>
+        public int MaxMessageBytes { get; set; } = 64 * 1024;
+
+        /// <summary>How long a dropped connection is tried again by itself before the game shows "Kết nối lại".</summary>
+        public double ReconnectSeconds { get; set; } = 180;
     }
 
     public sealed class SystemSection
