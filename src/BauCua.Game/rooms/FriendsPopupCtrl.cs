@@ -51,7 +51,8 @@ public sealed class FriendsPopupCtrl : Component
         var signedIn = PlayerName.SignedIn;
         if (nameField is not null)
         {
-            nameField.Text = PlayerName.Kept;
+            // Someone who has never typed one gets a name to change, rather than a refusal.
+            nameField.Text = PlayerName.Kept is { Length: > 0 } kept ? kept : "Người chơi " + Runtime.Random.Range(100, 1000);
             nameField.Object.SetShown(signedIn is null);
         }
         if (signedInLabel is not null)

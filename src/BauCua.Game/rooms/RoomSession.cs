@@ -15,7 +15,7 @@ public sealed class RoomSession
     public const string NotEnoughGold = "Không đủ vàng để mang theo";
     public const string AlreadySeated = "Bạn đang ngồi ở một bàn khác";
     public const string WrongCode = "Mã bàn gồm 6 chữ và số";
-    public const string WrongAddress = "Địa chỉ phải có dạng 192.168.1.5:5080";
+    public const string WrongAddress = "Địa chỉ phải có dạng 192.168.1.5:5090";
     public const string NameMissing = "Hãy nhập tên của bạn";
     public const string ConnectionLost = "Mất kết nối với bàn; đang thử lại";
     public const string NotBetting = "Chưa đến lúc đặt cược";

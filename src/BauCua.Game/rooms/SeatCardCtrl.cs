@@ -11,6 +11,7 @@ namespace BauCua.Game;
 public sealed class SeatCardCtrl : Component
 {
     public TextLabel? nameLabel;
+    public TextLabel? tagLabel;
     public TextLabel? stakeLabel;
     public SceneObject? betMark;
     public SceneObject? portrait;
@@ -24,7 +25,15 @@ public sealed class SeatCardCtrl : Component
     {
         Object.Show();
         if (nameLabel is not null)
-            nameLabel.Text = mine ? seat.Name + " (bạn)" : seat.Name;
+            nameLabel.Text = seat.Name;
+        if (tagLabel is not null)
+            tagLabel.Text = (seat.Seat == RoomHub.BankerSeat, mine) switch
+            {
+                (true, true) => "NHÀ CÁI · BẠN",
+                (true, false) => "NHÀ CÁI",
+                (false, true) => "BẠN",
+                _ => "",
+            };
         if (stakeLabel is not null)
             stakeLabel.Text = GoldText.Format(seat.Stake);
         betMark?.SetShown(seat.HasBet);
@@ -64,6 +73,7 @@ public sealed class SeatCardCtrl : Component
     protected override void RemapReferences(CloneMap map)
     {
         nameLabel = map.Remap(nameLabel);
+        tagLabel = map.Remap(tagLabel);
         stakeLabel = map.Remap(stakeLabel);
         betMark = map.Remap(betMark);
         portrait = map.Remap(portrait);

@@ -16,9 +16,12 @@ internal static class FriendsPopup
     public static void MenuButton(SceneObject canvas, Scene scene)
     {
         var ctrl = canvas.AddComponent<FriendsButtonCtrl>();
-        var button = Ui.Button(canvas, "btn_friends", 485, -100, 230, 70, Ui.Sprite(scene, "UI/button_red"), ctrl, static f => f.friendsClick(), FriendsButtonCtrl.CAPTION, 24, Palette.TextOnRed);
-        Ui.Picture(button, "icon", -128, 26, 52, 52, Ui.Sprite(scene, "UI/friends"));
-        ctrl.caption = button.FindChild("label")!.GetComponent<TextLabel>();
+        var button = Ui.Button(canvas, "btn_friends", 485, -100, 250, 70, Ui.Sprite(scene, "UI/button_red"), ctrl, static f => f.friendsClick(), FriendsButtonCtrl.CAPTION, 22, Palette.TextOnRed);
+        Ui.Picture(button, "icon", -96, 2, 46, 46, Ui.Sprite(scene, "UI/friends"));
+        var label = button.FindChild("label")!;
+        label.LocalPosition = label.LocalPosition with { X = 22 };
+        ctrl.caption = label.GetComponent<TextLabel>();
+        ctrl.caption!.Box = ctrl.caption.Box with { X = 190 };
     }
 
     public static SceneObject Build(ResourceLibrary resources)
@@ -54,11 +57,11 @@ internal static class FriendsPopup
         var join = Ui.Node(choose, "join", ColumnX, 0);
         Ui.Label(join, "heading", "Vào bàn", 0, 145, 400, 50, 34, Palette.DeepRed);
         Ui.Label(join, "code_caption", "Mã bàn", -120, 88, 140, 44, 24, Palette.Ink, TextAlign.Left);
-        ctrl.codeField = Ui.Field(join, "field_code", 70, 88, 250, 52, 30, 8);
+        ctrl.codeField = Ui.Field(join, "field_code", 60, 88, 230, 52, 30, 8);
         Ui.Label(join, "host_caption", "Địa chỉ", -120, 28, 140, 44, 24, Palette.Ink, TextAlign.Left);
-        ctrl.hostField = Ui.Field(join, "field_host", 70, 28, 250, 52, 22, RoomAddress.MaxLength);
-        Ui.Label(join, "host_hint", "chỉ khi bàn ở máy khác: 192.168.1.5:5080", 30, -8, 380, 24, 16, Palette.Ink.WithAlpha(170));
-        ctrl.joinStake = Stepper(join, resources, "stake", "Mang theo", -56, FriendsPopupCtrl.STAKES);
+        ctrl.hostField = Ui.Field(join, "field_host", 60, 28, 230, 52, 22, RoomAddress.MaxLength);
+        Ui.Label(join, "host_hint", "chỉ khi bàn ở máy khác, như 192.168.1.5:5090", 10, -8, 400, 24, 16, Palette.Ink.WithAlpha(170));
+        ctrl.joinStake = Stepper(join, resources, "stake", "Mang theo", -56, FriendsPopupCtrl.STAKES, -20);
         ctrl.joinButton = Ui.Button(join, "btn_join", 0, -170, 260, 72, red, ctrl, static c => c.joinClick(), "Vào bàn", 30, Palette.TextOnRed).GetComponent<Button>();
         ctrl.nameField.Next = ctrl.codeField;
         ctrl.codeField.Next = ctrl.hostField;
@@ -85,9 +88,9 @@ internal static class FriendsPopup
     }
 
     /// <summary>A caption, a minus button, the amount and a plus button, on one line of a column.</summary>
-    private static AmountStepper Stepper(SceneObject column, ResourceLibrary resources, string name, string caption, float y, int[] values)
+    private static AmountStepper Stepper(SceneObject column, ResourceLibrary resources, string name, string caption, float y, int[] values, float x = 0)
     {
-        var row = Ui.Node(column, name, 0, y);
+        var row = Ui.Node(column, name, x, y);
         Ui.Label(row, "caption", caption, -120, 0, 150, 44, 24, Palette.Ink, TextAlign.Left);
         var stepper = row.AddComponent(new AmountStepper { values = values });
         Ui.Button(row, "btn_minus", 0, 0, 44, 44, resources.Load<Sprite>("UI/minus"), stepper, static s => s.minusClick());

@@ -13,7 +13,7 @@ internal static class RoomScene
     private const float SeatY = 236;
     private const float SeatWidth = 132;
     private const float SeatHeight = 70;
-    private const float UnderBowlY = -130;
+    private const float UnderBowlY = -124;
 
     public static void Build(Scene scene)
     {
@@ -26,7 +26,7 @@ internal static class RoomScene
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<AudioCtrl>();
         var room = canvas.AddComponent(new RoomCtrl { notice = resources.Load<Template>("Prefabs/roomNotice") });
-        room.gold_text = TableScenery.TopBar(canvas, scene, xocDia ? "XÓC ĐĨA · BẠN BÈ" : "BẦU CUA · BẠN BÈ", room, static r => r.backClick());
+        room.gold_text = TableScenery.TopBar(canvas, scene, xocDia ? "XÓC ĐĨA" : "BẦU CUA", room, static r => r.backClick());
         room.codeLabel = Ui.Label(canvas, "code", "", 0, 314, 280, 56, 34, Palette.Gold, shadow: true);
         Seats(canvas, resources, room);
 
@@ -73,15 +73,15 @@ internal static class RoomScene
             var x = (i - RoomHub.MaxPlayers / 2f) * (SeatWidth + 8);
             var banker = i == RoomHub.BankerSeat;
             var card = Ui.Picture(row, "seat_" + i, x, 0, SeatWidth, SeatHeight, resources.Load<Sprite>("UI/seat"), banker ? Palette.Gold : Palette.Cream);
-            var portrait = Ui.Picture(card, "avatar", -40, 0, 46, 46, resources.Load<Sprite>("UI/avatar"));
-            var name = Ui.Label(card, "name", "", 22, 13, 82, 26, 17, Palette.Ink, TextAlign.Left);
-            var stake = Ui.Label(card, "stake", "", 22, -13, 82, 24, 17, Palette.DeepRed, TextAlign.Left);
-            var mark = Ui.Picture(card, "bet", 56, 26, 26, 26, resources.Load<Sprite>("Chips/10k"));
-            if (banker)
-                Ui.Label(card, "banker", "NHÀ CÁI", 0, -43, 110, 20, 15, Palette.LightGold, shadow: true);
+            var portrait = Ui.Picture(card, "avatar", -42, 0, 42, 42, resources.Load<Sprite>("UI/avatar"));
+            var name = Ui.Label(card, "name", "", 21, 13, 84, 26, 17, Palette.Ink, TextAlign.Left);
+            var stake = Ui.Label(card, "stake", "", 21, -13, 84, 24, 17, Palette.DeepRed, TextAlign.Left);
+            var mark = Ui.Picture(card, "bet", 58, 28, 28, 28, resources.Load<Sprite>("Chips/10k"));
+            var tag = Ui.Label(card, "tag", banker ? "NHÀ CÁI" : "", 0, -45, 130, 20, 15, Palette.LightGold, shadow: true);
             var ctrl = card.AddComponent(new SeatCardCtrl
             {
                 nameLabel = name,
+                tagLabel = tag,
                 stakeLabel = stake,
                 betMark = mark,
                 portrait = portrait,
@@ -118,15 +118,16 @@ internal static class RoomScene
     {
         room.statusLabel = Ui.Label(canvas, "status", "", TableLayout.PlateX, 172, 560, 30, 20, Palette.LightGold, shadow: true);
         room.roundLabel = Ui.Label(canvas, "round", "", TableLayout.PlateX, UnderBowlY, 560, 30, 21, Palette.Cream, shadow: true);
-        room.verdictLabel = Ui.Label(canvas, "verdict", "", TableLayout.PlateX, UnderBowlY - 28, 600, 28, 22, Palette.LightGold, shadow: true);
+        room.verdictLabel = Ui.Label(canvas, "verdict", "", TableLayout.PlateX, UnderBowlY - 27, 600, 28, 22, Palette.LightGold, shadow: true);
         var red = Ui.Sprite(scene, "UI/button_red");
-        room.shakeButton = Ui.Button(canvas, "btn_shake", TableLayout.PlateX - 110, -194, 200, 58, red, room, static r => r.shakeClick(), "Lắc", 30, Palette.TextOnRed);
-        room.openButton = Ui.Button(canvas, "btn_open", TableLayout.PlateX + 110, -194, 200, 58, red, room, static r => r.openClick(), "Mở bát", 30, Palette.TextOnRed);
-        room.reconnectButton = Ui.Button(canvas, "btn_reconnect", TableLayout.PlateX, -194, 260, 58, Ui.Sprite(scene, "UI/button_gold"), room, static r => r.reconnectClick(), "Kết nối lại", 26, Palette.TextOnCream);
+        // Never both at once: the bowl is shaken for a round, then opened.
+        room.shakeButton = Ui.Button(canvas, "btn_shake", TableLayout.PlateX, -195, 220, 50, red, room, static r => r.shakeClick(), "Lắc", 30, Palette.TextOnRed);
+        room.openButton = Ui.Button(canvas, "btn_open", TableLayout.PlateX, -195, 220, 50, red, room, static r => r.openClick(), "Mở bát", 30, Palette.TextOnRed);
+        room.reconnectButton = Ui.Button(canvas, "btn_reconnect", TableLayout.PlateX, -195, 260, 50, Ui.Sprite(scene, "UI/button_gold"), room, static r => r.reconnectClick(), "Kết nối lại", 26, Palette.TextOnCream);
         room.shakeButton.Hide();
         room.openButton.Hide();
         room.reconnectButton.Hide();
-        var band = Ui.Picture(canvas, "countdown", -560, 150, 190, 40, null, Palette.Lacquer.WithAlpha(200));
+        var band = Ui.Picture(canvas, "countdown", -535, 160, 190, 40, null, Palette.Lacquer.WithAlpha(200));
         room.countdownLabel = Ui.Label(band, "text", "", 0, 0, 180, 36, 24, Palette.LightGold);
         band.Hide();
     }

@@ -25,7 +25,8 @@ public class FriendsTableTests
         world.Tap(Popup + "/opened/btn_enter");
         world.Frames(3);
         Assert.Equal(RoomCtrl.SCENE, world.Scene.Name);
-        Assert.Equal("Lan (bạn)", world.TextAt("Canvas/seats/seat_0/name"));
+        Assert.Equal("Lan", world.TextAt("Canvas/seats/seat_0/name"));
+        Assert.Equal("NHÀ CÁI · BẠN", world.TextAt("Canvas/seats/seat_0/tag"));
         Assert.Equal("1.000.000", world.TextAt("Canvas/seats/seat_0/stake"));
         Assert.Equal("$1000000", world.GoldText);
         Assert.Equal("Bàn K7M3QX", world.TextAt("Canvas/code"));
