@@ -130,9 +130,9 @@ internal static class Program
         var runtime = new GameRuntime(log, command.Host.ToRuntimeOptions());
         created(runtime);
         LocalServices.AttachTo(desktop.Platform, runtime, command.Host.RandomSeed);
-        desktop.AttachHouseServices(runtime);
         // The scene's components take the server's address from the settings.
         var server = preparingServer.GetAwaiter().GetResult();
+        desktop.AttachHouseServices(runtime, server);
         GameBoot.Start(runtime);
         if (!paintings.KeptBefore)
             PaintShownFirst(runtime.CurrentScene);

@@ -20,7 +20,7 @@ namespace BauCua.Desktop;
 /// it does not compete with the window and the font for the CPU. Requests that reach it before it
 /// listens wait for it. A server that cannot start is logged; the game plays on without it.
 /// </summary>
-internal sealed class EmbeddedServer : IDisposable
+internal sealed class EmbeddedServer : IDisposable, ILocalTableListener
 {
     public const string FolderName = "server";
 
@@ -80,6 +80,31 @@ internal sealed class EmbeddedServer : IDisposable
         var server = new EmbeddedServer(url, Path.Combine(desktop.Platform.Data.Path, FolderName), log, moreServices);
         desktop.HoldServerRequestsUntil(url, server.Listening);
         return server;
+    }
+
+    /// <summary>Opens the server's tables, and nothing else of it, on this machine's address on the local network.</summary>
+    public async Task<LocalTables> Open()
+    {
+        if (!await Listening.ConfigureAwait(false) || Volatile.Read(ref app) is not { } running)
+            return new LocalTables(null, "máy chủ của trò chơi không chạy");
+        if (LocalNetwork.Address() is not { } address)
+            return new LocalTables(null, "máy này không ở trong mạng nội bộ nào");
+        try
+        {
+            var open = await running.Services.GetRequiredService<LocalRoomsListener>().OpenAsync(address).ConfigureAwait(false);
+            return new LocalTables(open.Address + ":" + open.Port.ToString(CultureInfo.InvariantCulture), null);
+        }
+        catch (LocalRoomsListenerException e)
+        {
+            log.Warning($"house server: {e.Message}");
+            return new LocalTables(null, "cổng đang bận hoặc bị tường lửa chặn");
+        }
+    }
+
+    public void Close()
+    {
+        if (Volatile.Read(ref app) is { } running)
+            _ = running.Services.GetRequiredService<LocalRoomsListener>().CloseAsync();
     }
 
     /// <summary>Builds and starts Kestrel on the thread pool; a second call does nothing.</summary>

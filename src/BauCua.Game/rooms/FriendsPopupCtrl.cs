@@ -35,6 +35,7 @@ public sealed class FriendsPopupCtrl : Component
     public TextLabel? message;
     public TextLabel? codeLabel;
     public TextLabel? localLabel;
+    public TextLabel? hereLabel;
 
     private TableGame game = TableGame.BauCua;
     private bool local;
@@ -155,6 +156,8 @@ public sealed class FriendsPopupCtrl : Component
     {
         if (codeLabel is not null)
             codeLabel.Text = session.Seat?.Code ?? "";
+        if (hereLabel is not null)
+            hereLabel.Text = ThisMachine() is { } address ? "Cửa sổ khác trên máy này: " + address : "";
         if (localLabel is null)
             return;
         localLabel.Text = session.LocalTables switch
@@ -165,6 +168,10 @@ public sealed class FriendsPopupCtrl : Component
         };
         localLabel.Color = session.LocalTables?.Error is null ? Palette.Ink : Palette.Red;
     }
+
+    /// <summary>The game's own server, which another window on this machine types as the address; null for a server elsewhere, where the code is enough.</summary>
+    private static string? ThisMachine() =>
+        Uri.TryCreate(HouseServerUrls.Root(Platform.Current.Settings), UriKind.Absolute, out var server) && server.IsLoopback ? server.Authority : null;
 
     private void SetWaiting(bool waiting)
     {
@@ -211,5 +218,6 @@ public sealed class FriendsPopupCtrl : Component
         message = map.Remap(message);
         codeLabel = map.Remap(codeLabel);
         localLabel = map.Remap(localLabel);
+        hereLabel = map.Remap(hereLabel);
     }
 }

@@ -29,6 +29,7 @@ public sealed class RoomSession
     private bool awaiting;
     private bool localTablesOpen;
     private bool recovering;
+    private bool leftByEarlierRun;
 
     public RoomSession(IRoomService rooms, Func<float> now, IDebugLog log)
     {
@@ -37,6 +38,9 @@ public sealed class RoomSession
         this.log = log;
         rooms.RoomChanged += Arrived;
         rooms.LinkChanged += LinkChanged;
+        // At once, so that no table is opened or joined over a seat an earlier run left.
+        seat = SeatRecord.Load(Prefs, log);
+        leftByEarlierRun = seat is not null;
     }
 
     public SeatRecord? Seat => seat;
@@ -166,7 +170,14 @@ public sealed class RoomSession
             refused(NotBetting);
             return;
         }
-        rooms.Send(nameof(IRoomHub.Bet), new BetIntent(NewId(), round.Number, square, amount), answer => TableAnswered(answer, refused));
+        rooms.Send(nameof(IRoomHub.Bet), new BetIntent(NewId(), round.Number, square, amount), answer =>
+        {
+            if (answer.Reply is { Ok: true })
+                log.Info("friends' table: laid " + amount + " on square " + square + " in round " + round.Number);
+            else
+                log.Info("friends' table: the bet was not taken: " + (answer.Reply?.Error ?? answer.Failure));
+            TableAnswered(answer, refused);
+        });
     }
 
     /// <summary>The banker shakes the bowl for the next round.</summary>
@@ -228,15 +239,15 @@ public sealed class RoomSession
     // ------------------------------------------------------------ the next start
 
     /// <summary>
-    /// Takes up a seat an earlier run left: finishes a wallet move a crash cut short, then asks the
-    /// server again (with the same id, if an intention was left unanswered) for the seat or its stake.
-    /// Call it once the wallet is loaded.
+    /// Takes up the seat an earlier run left, read when the session was made: finishes a wallet move a
+    /// crash cut short, then asks the server again (with the same id, if an intention was left
+    /// unanswered) for the seat or its stake. Call it once, when the wallet is loaded.
     /// </summary>
     public void Recover()
     {
-        seat = SeatRecord.Load(Prefs, log);
-        if (seat is null)
+        if (!leftByEarlierRun || seat is null)
             return;
+        leftByEarlierRun = false;
         if (seat.Move is { } move && !FinishMove(move))
             return;
         log.Info("friends' table: a seat at " + (seat.Code.Length > 0 ? seat.Code : "a table") + " is kept from an earlier run; asking for it again");
@@ -463,7 +474,10 @@ public sealed class RoomSession
         if (round.Phase == RoundPhase.Betting)
             BetsCloseAt = now() + round.BetsCloseInMs / 1000f;
         if (witness.SeedToSend(round) is { } seed)
+        {
+            log.Info("friends' table: round " + round.Id + " open for bets, commitment " + round.Commitment);
             rooms.Send(nameof(IRoomHub.SendSeed), new SeedIntent(NewId(), round.Number, seed), answer => TableAnswered(answer, refused => log.Warning("friends' table: the seed for round " + round.Number + " was not taken: " + refused)));
+        }
         if (witness.Observe(snapshot, seat!.Seat) is { } verdict)
             Checked(snapshot, round, verdict);
         if (round.Phase == RoundPhase.Settled && round.Number > seat.CountedRound)
@@ -472,6 +486,7 @@ public sealed class RoomSession
 
     private void Checked(RoomSnapshot snapshot, RoundView round, RoundVerdict verdict)
     {
+        log.Info("friends' table: round " + round.Id + " shows " + string.Join(" ", round.Faces ?? []));
         if (verdict.IsVerified)
             log.Info("friends' table: round " + round.Id + " verified");
         else

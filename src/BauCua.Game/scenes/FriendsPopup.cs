@@ -81,9 +81,10 @@ internal static class FriendsPopup
         Ui.Label(opened, "caption", "Mã bàn của bạn", 0, 165, 700, 50, 32, Palette.Ink);
         var plate = Ui.Picture(opened, "code_plate", 0, 60, 620, 150, resources.Load<Sprite>("UI/button_red"));
         ctrl.codeLabel = Ui.Label(plate, "code", "", 0, 4, 600, 140, 110, Palette.LightGold, shadow: true);
-        ctrl.localLabel = Ui.Label(opened, "local", "", 0, -56, 860, 44, 28, Palette.Ink);
-        Ui.Label(opened, "hint", "Đọc mã cho bạn bè; họ chọn “Vào bàn” và gõ mã này", 0, -100, 860, 36, 22, Palette.Ink.WithAlpha(190));
-        Ui.Button(opened, "btn_enter", 0, -180, 300, 76, red, ctrl, static c => c.enterClick(), "Vào bàn chơi", 30, Palette.TextOnRed);
+        ctrl.localLabel = Ui.Label(opened, "local", "", 0, -48, 860, 40, 28, Palette.Ink);
+        ctrl.hereLabel = Ui.Label(opened, "here", "", 0, -86, 860, 32, 22, Palette.Ink);
+        Ui.Label(opened, "hint", "Đọc mã cho bạn bè; họ chọn “Vào bàn”, gõ mã này và địa chỉ nếu có", 0, -122, 860, 30, 20, Palette.Ink.WithAlpha(190));
+        Ui.Button(opened, "btn_enter", 0, -190, 300, 72, red, ctrl, static c => c.enterClick(), "Vào bàn chơi", 30, Palette.TextOnRed);
         opened.Hide();
     }
 

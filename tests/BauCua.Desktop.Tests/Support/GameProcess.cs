@@ -21,6 +21,9 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Variables added to the game's environment, such as settings overrides.</summary>
     public Dictionary<string, string> Environment { get; } = [];
 
+    /// <summary>A command the game is started through, such as ["ip", "netns", "exec", "NAME"]; empty to start it directly.</summary>
+    public List<string> StartThrough { get; } = [];
+
     /// <summary>Tunes the stand-in ads through their settings: how often an interstitial loads, and when a video is ready.</summary>
     public void StandInAds(string interstitialFillRate, string videoReadySeconds)
     {
@@ -90,6 +93,9 @@ internal sealed class GameProcess : IDisposable
     /// <param name="drive">Runs while the game does, as a player at the keyboard and mouse would.</param>
     public GameRun Run(string? display, string[] args, Action? drive) => Start(display, args, _ => drive?.Invoke());
 
+    /// <param name="drive">Runs while the game does, given its process.</param>
+    public GameRun RunWith(string? display, string[] args, Action<Process> drive) => Start(display, args, drive);
+
     /// <summary>Runs the game and sends it <paramref name="signal"/> (such as "TERM") once it has logged <paramref name="mark"/>.</summary>
     public GameRun RunAndSignal(string display, string[] args, string mark, string signal) =>
         Start(display, args, process =>
@@ -118,12 +124,17 @@ internal sealed class GameProcess : IDisposable
 
     private GameRun Start(string? display, string[] args, Action<Process> drive)
     {
-        var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(StartThrough.Count > 0 ? StartThrough[0] : dotnet)
         {
             WorkingDirectory = Folder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var arg in StartThrough.Skip(1))
+            start.ArgumentList.Add(arg);
+        if (StartThrough.Count > 0)
+            start.ArgumentList.Add(dotnet);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BauCua.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);

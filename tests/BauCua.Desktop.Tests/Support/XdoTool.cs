@@ -16,9 +16,16 @@ internal sealed class XdoTool(string display)
     /// <summary>Waits until a window with <paramref name="title"/> is mapped.</summary>
     public void WaitForWindow(string title) => window = Run("search", "--sync", "--onlyvisible", "--name", title).Split('\n')[0].Trim();
 
+    /// <summary>Waits until the window of process <paramref name="processId"/> is mapped, and takes it as the one clicked in.</summary>
+    public void WaitForWindowOf(int processId) =>
+        window = Run("search", "--sync", "--onlyvisible", "--all", "--pid", processId.ToString(), "--name", ".").Split('\n')[0].Trim();
+
     /// <summary>A left click at a window pixel; a plain click is often lost, so press and release apart.</summary>
     public void Click(int x, int y) =>
         Run("mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+
+    /// <summary>Moves the pointer over a window pixel, so that the keys typed next go to that window.</summary>
+    public void MoveTo(int x, int y) => Run("mousemove", "--window", window, x.ToString(), y.ToString());
 
     public void Key(string key) => Run("key", key);
 

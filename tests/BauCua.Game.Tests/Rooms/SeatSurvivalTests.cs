@@ -104,6 +104,22 @@ public class SeatSurvivalTests
         Assert.Equal(2, world.RoomServer.Received.Count(m => m == "JoinTable"));
     }
 
+    [Fact]
+    public void A_table_opened_before_the_start_looked_for_an_earlier_seat_is_not_taken_for_one()
+    {
+        var world = WithWallet(3000000);
+        string? error = "unanswered";
+        Session.OpenTable(TableGame.BauCua, 1000000, 100000, "Lan", local: false, done => error = done);
+
+        world.Frames(5);
+
+        Assert.Null(error);
+        Assert.True(Session.Seat!.IsSeated);
+        Assert.Equal(2000000, MoneyCtrl.getUserMoney());
+        Assert.DoesNotContain(world.Log.Lines, l => l.Contains("earlier run", StringComparison.Ordinal));
+        Assert.Equal(MenuCtrl.SCENE, world.Scene.Name);
+    }
+
     [Theory]
     [InlineData(-1000000, 3000000, 3000000, false)]
     [InlineData(-1000000, 3000000, 2000000, true)]
