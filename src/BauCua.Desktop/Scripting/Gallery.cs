@@ -79,6 +79,10 @@ internal static class Gallery
         new("purchase", "Purchase dialog of the store", "shop"),
         new("moregames", "More-games panel", "menu"),
         new("signin", "Sign-in dialog", "menu"),
+        new("friends", "Friends' table popup: open or join a table", "menu"),
+        new("friends-opened", "Friends' table popup: the opened table's code", "menu"),
+        new("room", "Friends' table, bets open"),
+        new("room-open", "Friends' table, the bowl open and the round verified"),
         new("interstitial", "Interstitial ad on entering a table", "baucua"),
         new("baucua", "Bầu Cua table"),
         new("baucua-chips", "Bầu Cua with chips laid"),
@@ -145,6 +149,26 @@ internal static class Gallery
         wait 5
         screenshot $DIR/signin.png
         tap signin/panel/btn_cancel
+        wait 2
+        tap Canvas/btn_friends
+        wait 5
+        screenshot $DIR/friends.png
+        tap Canvas/FriendsPopup/panel/choose/open/btn_open
+        waitfor Canvas/FriendsPopup/panel/opened/btn_enter
+        wait 30
+        screenshot $DIR/friends-opened.png
+        tap Canvas/FriendsPopup/panel/opened/btn_enter
+        waitfor Canvas/btn_shake
+        tap Canvas/btn_shake
+        waitfor Canvas/btn_open
+        wait 10
+        screenshot $DIR/room.png
+        tap Canvas/btn_open
+        waitfor Canvas/results
+        wait 5
+        screenshot $DIR/room-open.png
+        tap Canvas/btn_back
+        waitfor Canvas/btn_baucua
         wait 2
         tap Canvas/btn_baucua
         waitfor interstitial/panel/btn_close

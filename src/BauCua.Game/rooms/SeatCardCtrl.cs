@@ -39,12 +39,21 @@ public sealed class SeatCardCtrl : Component
         betMark?.SetShown(seat.HasBet);
         if (card is not null)
             card.Color = seat.Connected ? Color32.White : Color32.White.WithAlpha(120);
-        var avatar = seat.AvatarUrl is { } url && url.StartsWith(pictureOrigin + "/", StringComparison.Ordinal) ? url : "";
+        var avatar = PictureUrl(seat.AvatarUrl, pictureOrigin);
         if (avatar != shownAvatar)
             ShowPortrait(avatar);
     }
 
     public void Empty() => Object.Hide();
+
+    /// <summary>A seat's picture as the table server names it, a path on itself or an address of its own; any other address is not fetched.</summary>
+    public static string PictureUrl(string? named, string origin) => named switch
+    {
+        null => "",
+        ['/', not '/', ..] => origin + named,
+        _ when named.StartsWith(origin + "/", StringComparison.Ordinal) => named,
+        _ => "",
+    };
 
     /// <summary>The stand-in portrait stays beneath; a downloaded picture, which ends with its object, lies over it.</summary>
     private void ShowPortrait(string url)

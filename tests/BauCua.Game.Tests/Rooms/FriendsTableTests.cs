@@ -174,4 +174,30 @@ public class FriendsTableTests
         world.Frames(2);
         Assert.Equal(MenuCtrl.SCENE, world.Scene.Name);
     }
+
+    [Theory]
+    [InlineData("/social/u7/picture?width=73&height=73", "http://10.0.0.5:5090/social/u7/picture?width=73&height=73")]
+    [InlineData("http://10.0.0.5:5090/social/u7/picture", "http://10.0.0.5:5090/social/u7/picture")]
+    [InlineData("http://10.0.0.5:50900/x.png", "")]
+    [InlineData("//evil.example/x.png", "")]
+    [InlineData("https://evil.example/x.png", "")]
+    [InlineData(null, "")]
+    public void A_seats_picture_is_fetched_only_from_the_table_server_itself(string? named, string fetched) =>
+        Assert.Equal(fetched, SeatCardCtrl.PictureUrl(named, "http://10.0.0.5:5090"));
+
+    [Theory]
+    [InlineData("192.168.1.5:5090", "192.168.1.5:5090")]
+    [InlineData(" 10.0.0.7:80 ", "10.0.0.7:80")]
+    [InlineData("[::1]:5090", "[::1]:5090")]
+    [InlineData("Ban-Cua-Lan.local:5090", "ban-cua-lan.local:5090")]
+    [InlineData("10.1:5090", null)]
+    [InlineData("192.168.1.5", null)]
+    [InlineData("http://192.168.1.5:5090", null)]
+    [InlineData("192.168.1.5:5090/social", null)]
+    [InlineData("192.168.1.5:0", null)]
+    [InlineData("192.168.1.5:70000", null)]
+    [InlineData("user@192.168.1.5:5090", null)]
+    [InlineData("a b:5090", null)]
+    public void A_typed_address_names_a_host_and_a_port_and_nothing_else(string typed, string? address) =>
+        Assert.Equal(address, RoomAddress.Normalise(typed));
 }
