@@ -507,5 +507,6 @@ public sealed class RoomSession
 
     private void Changed() => Changes++;
 
-    private static string NewId() => Guid.NewGuid().ToString("N");
+    /// <summary>An intention's id: unguessable, since a repeat of a sitting's id answers the seat's key again.</summary>
+    private static string NewId() => RoundDerivation.NewClientSeed();
 }
