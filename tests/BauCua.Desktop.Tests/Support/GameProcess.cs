@@ -93,9 +93,6 @@ internal sealed class GameProcess : IDisposable
     /// <param name="drive">Runs while the game does, as a player at the keyboard and mouse would.</param>
     public GameRun Run(string? display, string[] args, Action? drive) => Start(display, args, _ => drive?.Invoke());
 
-    /// <param name="drive">Runs while the game does, given its process.</param>
-    public GameRun RunWith(string? display, string[] args, Action<Process> drive) => Start(display, args, drive);
-
     /// <summary>Runs the game and sends it <paramref name="signal"/> (such as "TERM") once it has logged <paramref name="mark"/>.</summary>
     public GameRun RunAndSignal(string display, string[] args, string mark, string signal) =>
         Start(display, args, process =>
