@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace BauCua.Engine.Tests;
 
 /// <summary>A sprite that can make its pixels lets go of them and makes them again, the same; one given its array keeps it.</summary>
@@ -47,5 +49,68 @@ public sealed class SpriteTests
         Assert.Contains("needs 4 bytes, got 3", Assert.Throws<InvalidOperationException>(() => sprite.Pixels).Message, StringComparison.Ordinal);
         Assert.Same(makings[1], sprite.Pixels);
         Assert.Same(makings[1], sprite.Pixels);
+    }
+}
+
+/// <summary>The runtime lists a sprite made at run time once nothing holds it, so the host can let go of its texture.</summary>
+public sealed class UnshownSpriteTests
+{
+    private static Sprite Picture(string name) => new(name, 1, 1, new byte[4]);
+
+    private static List<Sprite> Unshown(TestWorld world)
+    {
+        var taken = new List<Sprite>();
+        world.Runtime.TakeUnshownSprites(taken);
+        return taken;
+    }
+
+    [Fact]
+    public void A_sprite_is_listed_when_the_last_object_showing_it_or_a_clone_of_it_is_destroyed_and_not_while_one_still_does()
+    {
+        var avatar = Picture("avatar");
+        var world = TestWorld.Empty();
+        var canvas = world.Scene.Find("Canvas")!;
+        var first = TestWorld.Panel(canvas, "first", default, Vector2.One);
+        first.GetComponent<Image>()!.Sprite = avatar;
+        var copy = world.Runtime.Clone(first, canvas);
+        var hidden = TestWorld.Panel(canvas, "hidden", default, Vector2.One);
+        hidden.GetComponent<Image>()!.Sprite = avatar;
+        hidden.Hide();
+        world.Host.Frame();
+        Assert.Equal(3, avatar.ShownBy);
+
+        first.Destroy();
+        copy.Destroy();
+        world.Host.Frame();
+        Assert.Empty(Unshown(world));
+
+        hidden.GetComponent<Image>()!.Sprite = null;
+        Assert.Equal([avatar], Unshown(world));
+        Assert.Empty(Unshown(world));
+    }
+
+    [Fact]
+    public void Unloading_a_scene_lists_what_only_it_showed_a_sprite_shown_again_meanwhile_is_left_out_and_resources_never_are()
+    {
+        Sprite shownAgain = Picture("again"), once = Picture("once");
+        var world = TestWorld.With(("first", First), ("second", s => s.Add("Canvas").AddComponent(new Image { Sprite = shownAgain })));
+        var frame = world.Runtime.Resources.Load<Sprite>("UI/frame")!;
+
+        world.Runtime.Scenes.Load("second");
+        world.Host.Frame();
+
+        Assert.Equal([once], Unshown(world));
+        Assert.Equal(1, shownAgain.ShownBy);
+        Assert.True(frame.IsResource);
+        Assert.Equal(0, frame.ShownBy);
+
+        void First(Scene s)
+        {
+            s.Runtime.Resources.RegisterSprite("UI/frame", () => Picture("frame"));
+            var canvas = s.Add("Canvas");
+            canvas.AddComponent<Canvas>();
+            foreach (var sprite in new[] { shownAgain, once, s.Runtime.Resources.Load<Sprite>("UI/frame")! })
+                canvas.AddComponent(new Image { Sprite = sprite });
+        }
     }
 }

@@ -94,8 +94,14 @@ public abstract class Component : EngineObject
         if (IsDestroyed)
             return;
         MarkDestroyed();
+        Discarded();
         if (Started || runtime is not null)
             OnDestroyed();
+    }
+
+    /// <summary>Lets go of what this component holds for the engine, once destroyed, whether it ever started or not.</summary>
+    private protected virtual void Discarded()
+    {
     }
 
     public override string ToString() => $"{owner?.Name} ({GetType().Name})";

@@ -14,7 +14,13 @@ public abstract class Graphic : Component
         get => sprite;
         set
         {
+            var before = sprite;
             sprite = value;
+            if (!ReferenceEquals(before, value) && !IsDestroyed)
+            {
+                value?.AddHolder();
+                LetGo(before);
+            }
             Changed();
         }
     }
@@ -39,6 +45,17 @@ public abstract class Graphic : Component
             size = value;
             Changed();
         }
+    }
+
+    /// <summary>A copy shows the same sprite, so it holds it too.</summary>
+    protected override void ResetClonedState() => sprite?.AddHolder();
+
+    private protected override void Discarded() => LetGo(sprite);
+
+    private void LetGo(Sprite? held)
+    {
+        if (held is not null && held.RemoveHolder() && !held.IsResource && IsAttached)
+            Object.Runtime?.SpriteUnshown(held);
     }
 
     private void Changed()

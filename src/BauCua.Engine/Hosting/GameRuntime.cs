@@ -13,6 +13,7 @@ public sealed class GameRuntime
     private readonly List<Component> pendingStart = new(256);
     private readonly List<SceneObject> destroyQueue = new(32);
     private readonly ConcurrentQueue<Action> posted = new();
+    private readonly List<Sprite> unshown = new(16);
     private readonly bool rethrow;
     private SceneObject? pressed;
     private TextField? focusedField;
@@ -332,6 +333,23 @@ public sealed class GameRuntime
     }
 
     // ---------------------------------------------------------------- drawing and taps for hosts
+
+    /// <summary>
+    /// Moves into <paramref name="into"/> the sprites that no graphic holds any more since the last
+    /// call, so a host can let go of what it made to draw them (a texture); a sprite held again
+    /// meanwhile is left out, and so is every resource, which is kept for the process.
+    /// </summary>
+    public void TakeUnshownSprites(List<Sprite> into)
+    {
+        foreach (var sprite in unshown)
+        {
+            if (sprite.ShownBy == 0)
+                into.Add(sprite);
+        }
+        unshown.Clear();
+    }
+
+    internal void SpriteUnshown(Sprite sprite) => unshown.Add(sprite);
 
     /// <summary>Fills <paramref name="list"/> with what the open scenes show, in painting order.</summary>
     public void BuildDrawList(DrawList list)

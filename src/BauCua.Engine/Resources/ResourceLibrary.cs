@@ -23,6 +23,8 @@ public sealed class ResourceLibrary
             if (!makers.TryGetValue(path, out var make))
                 return null;
             resource = make();
+            if (resource is Sprite sprite)
+                sprite.IsResource = true;
             loaded[path] = resource;
         }
         return resource as T;

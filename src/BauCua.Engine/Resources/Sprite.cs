@@ -40,6 +40,16 @@ public sealed class Sprite
 
     public string Name { get; }
 
+    /// <summary>One of the app's resources, kept for the process: nothing asks to let go of its GPU copy.</summary>
+    public bool IsResource { get; internal set; }
+
+    /// <summary>
+    /// How many graphics hold this sprite now, shown or hidden; destroyed ones do not count. When
+    /// the last one lets go of a sprite that is no resource, its runtime lists the sprite, so the
+    /// host can let go of what it made for it (<see cref="GameRuntime.TakeUnshownSprites"/>).
+    /// </summary>
+    public int ShownBy { get; private set; }
+
     public int Width { get; }
 
     public int Height { get; }
@@ -73,6 +83,11 @@ public sealed class Sprite
     }
 
     public override string ToString() => $"{Name} (Sprite)";
+
+    internal void AddHolder() => ShownBy++;
+
+    /// <summary>True when that was the last holder.</summary>
+    internal bool RemoveHolder() => --ShownBy == 0;
 
     private byte[] Make()
     {
