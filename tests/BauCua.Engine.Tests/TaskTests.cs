@@ -84,6 +84,34 @@ public class TaskTests
         }
     }
 
+    [Theory]
+    [InlineData("destroyed", true)]
+    [InlineData("stopped", true)]
+    [InlineData("done", false)]
+    public void A_task_that_ends_before_what_it_waits_for_calls_it_off(string ending, bool calledOff)
+    {
+        var world = TestWorld.Empty();
+        var obj = world.Scene.Add("avatar");
+        var operation = new ManualOperation();
+        var task = obj.AddComponent<Probe>().RunTask(WaitFor());
+
+        if (ending == "destroyed")
+            obj.Destroy();
+        else if (ending == "stopped")
+            task.Stop();
+        else
+            operation.IsDone = true;
+        world.Host.Frames(2);
+
+        Assert.True(task.IsFinished);
+        Assert.Equal(calledOff, operation.Cancelled);
+
+        IEnumerator<Wait> WaitFor()
+        {
+            yield return Wait.For(operation);
+        }
+    }
+
     [Fact]
     public void A_task_started_during_a_frame_waits_for_the_next_frame()
     {
@@ -96,9 +124,13 @@ public class TaskTests
         Assert.Equal(2, starter.Steps);
     }
 
-    private sealed class ManualOperation : IAsyncOperation
+    private sealed class ManualOperation : ICancellableOperation
     {
         public bool IsDone { get; set; }
+
+        public bool Cancelled { get; private set; }
+
+        public void Cancel() => Cancelled = true;
     }
 
     private sealed class TaskStarter : Component

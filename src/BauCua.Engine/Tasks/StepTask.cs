@@ -60,7 +60,7 @@ public sealed class StepTask
         return !ready || Advance(frame);
     }
 
-    /// <summary>Ends the task at once.</summary>
+    /// <summary>Ends the task at once; what it waits for is called off if it can be.</summary>
     public void Stop() => Finish();
 
     private void Finish()
@@ -68,6 +68,9 @@ public sealed class StepTask
         if (IsFinished)
             return;
         IsFinished = true;
+        // A request left running would go on holding a socket and a buffer for an owner that is gone.
+        if (current.Operation is ICancellableOperation { IsDone: false } waitedFor)
+            waitedFor.Cancel();
         steps.Dispose();
     }
 }

@@ -6,6 +6,12 @@ public interface IAsyncOperation
     bool IsDone { get; }
 }
 
+/// <summary>An operation that can be called off, such as a web request, which its task calls off when it ends before the operation does.</summary>
+public interface ICancellableOperation : IAsyncOperation
+{
+    void Cancel();
+}
+
 /// <summary>What a stepwise task waits for before its next step.</summary>
 public readonly struct Wait
 {
