@@ -52,7 +52,7 @@ internal static class Program
                 desktop.Dispose();
                 Environment.Exit((int)ExitCode.DisplayLost);
             }, start.FontRaster, window);
-            var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames)), () => AfterFirstFrame(host, start, server, log));
+            var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames, host.TextureCount)), () => AfterFirstFrame(host, start, server, log));
             if (result == ExitCode.Ok && start.Command.GalleryPath is { } pictures)
             {
                 Gallery.WriteIndex(pictures);

@@ -24,6 +24,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly Presenter presenter;
     private readonly WindowPlacementFile placements;
     private readonly Timeline timeline;
+    private readonly List<Sprite> unshown = [];
     private PosixSignalRegistration[] closeSignals = [];
     private UploadsAhead? uploadsAhead;
 
@@ -71,6 +72,9 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>How much text the labels' layouts have measured; a test reads it to see a steady frame measures none.</summary>
     internal long TextBytesMeasured => font.BytesMeasured;
+
+    /// <summary>How many textures the GPU holds for sprites now.</summary>
+    public int TextureCount => textures.Count;
 
     /// <summary>From the next frame on, uploads the painted sprites (<see cref="UploadsAhead"/>); call it after the first frame, which must not wait for them.</summary>
     /// <returns>Done once all are uploaded.</returns>
@@ -128,6 +132,16 @@ internal sealed class DesktopHost : IDisposable
         if (presenter.Present(runtime, window, plan.Screenshot?.File))
             timeline.Presented(runtime.CurrentScene);
         uploadsAhead?.Step(textures);
+        ReleaseUnshown();
+    }
+
+    /// <summary>The textures of pictures that nothing shows any more, such as the portraits of a closed leaderboard, go.</summary>
+    private void ReleaseUnshown()
+    {
+        runtime.TakeUnshownSprites(unshown);
+        foreach (var sprite in unshown)
+            textures.Release(sprite);
+        unshown.Clear();
     }
 
     private void ToggleFullScreen()

@@ -6,9 +6,11 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// One GPU texture per sprite, uploaded the first time the sprite is drawn (or ahead of that, see
-/// <see cref="UploadsAhead"/>) and kept until the window closes, with whether every pixel of it is
-/// opaque, which lets it be drawn without blending. Once the driver holds its copy the sprite lets
-/// go of its own, which would otherwise stay in memory beside it for the whole run.
+/// <see cref="UploadsAhead"/>), with whether every pixel of it is opaque, which lets it be drawn
+/// without blending. Once the driver holds its copy the sprite lets go of its own, which would
+/// otherwise stay in memory beside it for the whole run. The painted art is kept until the window
+/// closes; a picture made at run time, such as a downloaded portrait, is let go of once nothing
+/// shows it any more (<see cref="Release"/>).
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -22,6 +24,13 @@ internal sealed unsafe class TextureCache : IDisposable
 
     /// <summary>Uploads the sprite now unless it already is.</summary>
     public void Upload(Sprite sprite) => _ = Entry(sprite);
+
+    /// <summary>Lets go of the sprite's texture, if it has one; drawn again, it is uploaded again.</summary>
+    public void Release(Sprite sprite)
+    {
+        if (textures.Remove(sprite, out var entry))
+            UnloadTexture(entry.Texture);
+    }
 
     public void Dispose()
     {

@@ -25,11 +25,11 @@ internal sealed class Timeline(IDebugLog log)
     public static void Note(IDebugLog log, string moment, double at) =>
         log.Info($"timing: {moment} {Format(at)} ms after process start");
 
-    /// <summary>A named point of an unattended run, with the process's CPU time, frame count and peak memory so far.</summary>
-    public static void Mark(IDebugLog log, string name, long presentedFrames)
+    /// <summary>A named point of an unattended run, with the process's CPU time, frame count and peak memory so far, and the textures held now.</summary>
+    public static void Mark(IDebugLog log, string name, long presentedFrames, int textures)
     {
         log.Info($"timing: mark {name} {Format(Now)} ms after process start, cpu {Format(ProcessUsage.Cpu.TotalMilliseconds)} ms, "
-            + $"{presentedFrames} frames presented, peak memory {ProcessUsage.PeakKilobytes} KB");
+            + $"{presentedFrames} frames presented, peak memory {ProcessUsage.PeakKilobytes} KB, {textures} textures");
     }
 
     public void FrameStarted()
