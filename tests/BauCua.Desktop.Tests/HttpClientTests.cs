@@ -14,6 +14,8 @@ public sealed class HttpClientTests : IDisposable
         "/banner.png" => (200, Picture, false),
         "/large" => (200, new byte[1000], true),
         "/large-unannounced" => (200, new byte[1000], false),
+        "/medium" => (200, new byte[80], true),
+        "/medium-unannounced" => (200, new byte[80], false),
         "/hang" => null,
         _ => (404, Encoding.UTF8.GetBytes("not here"), true),
     });
@@ -115,5 +117,33 @@ public sealed class HttpClientTests : IDisposable
         var line = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Debug, line.Level);
         Assert.Contains(url, line.Line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/medium")]
+    [InlineData("/medium-unannounced")]
+    public void A_body_over_the_requests_own_cap_below_the_clients_fails_as_too_large(string path)
+    {
+        var request = Finish(http.GetBytes(server.Url(path), maxBodyBytes: 79));
+
+        Assert.True(request.TooLarge);
+        Assert.Equal("the body is larger than 79 bytes", request.Error);
+        Assert.Null(request.Bytes);
+        Assert.True(Finish(http.GetBytes(server.Url(path), maxBodyBytes: 80)).Succeeded);
+        Assert.True(Finish(http.GetBytes(server.Url("/large"), maxBodyBytes: 5000)).TooLarge);
+    }
+
+    [Fact]
+    public void A_request_let_go_of_while_it_waits_hangs_up_at_once_and_logs_nothing()
+    {
+        var request = http.GetBytes(server.Url("/hang"));
+        Assert.True(SpinWait.SpinUntil(() => server.Asked.Contains("/hang"), TimeSpan.FromSeconds(10)));
+
+        request.Release();
+
+        Finish(request);
+        Assert.Equal("called off by its owner", request.Error);
+        Assert.True(SpinWait.SpinUntil(() => server.HungUp.Contains("/hang"), TimeSpan.FromSeconds(10)));
+        Assert.Empty(log.Entries);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -7,7 +8,7 @@ namespace BauCua.Desktop.Tests;
 /// <summary>
 /// A minimal HTTP server on 127.0.0.1 that answers each GET by its path: a status and a body, with
 /// or without its length announced, or null to hold the connection open without a word until the
-/// server is disposed.
+/// client hangs up or the server is disposed. It notes the paths asked for and those hung up on.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
@@ -23,6 +24,12 @@ internal sealed class LoopbackServer : IDisposable
     }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    /// <summary>The paths asked for, in the order they arrived.</summary>
+    public ConcurrentQueue<string> Asked { get; } = new();
+
+    /// <summary>The paths held without an answer whose client closed the connection.</summary>
+    public ConcurrentQueue<string> HungUp { get; } = new();
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
@@ -66,9 +73,12 @@ internal sealed class LoopbackServer : IDisposable
         {
             var stream = client.GetStream();
             var path = (await ReadHead(stream)).Split(' ')[1];
+            Asked.Enqueue(path);
             if (answer(path) is not { } response)
             {
-                await Task.Delay(Timeout.Infinite, stop.Token);
+                // Nothing more is sent by a client that waits for its answer: a read ends only when it hangs up.
+                if (await stream.ReadAsync(new byte[1], stop.Token) == 0)
+                    HungUp.Enqueue(path);
                 return;
             }
             var length = response.SaysLength ? $"Content-Length: {response.Body.Length}\r\n" : "";

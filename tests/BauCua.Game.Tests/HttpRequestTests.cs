@@ -50,6 +50,25 @@ public class HttpRequestTests
     }
 
     [Fact]
+    public void A_body_over_the_requests_own_cap_fails_it_and_a_pending_request_let_go_of_is_called_off()
+    {
+        var capped = new HttpRequest("https://www.example.com/avatar", HttpBody.Bytes, maxBodyBytes: 4);
+        var done = new HttpRequest("https://www.example.com/done", HttpBody.Bytes);
+        done.Complete(200, []);
+
+        capped.Complete(200, [1, 2, 3, 4, 5]);
+        done.Release();
+
+        Assert.True(capped.TooLarge);
+        Assert.Equal("the body is larger than 4 bytes", capped.Error);
+        Assert.Null(capped.Bytes);
+        Assert.False(done.Cancellation.IsCancellationRequested);
+        var pending = new HttpRequest("https://www.example.com/slow", HttpBody.Bytes);
+        pending.Release();
+        Assert.True(pending.Cancellation.IsCancellationRequested);
+    }
+
+    [Fact]
     public void The_scripted_client_answers_pending_requests_on_demand()
     {
         var http = new ScriptedHttpClient();

@@ -20,7 +20,7 @@ public sealed class ScriptedHttpClient : IHttpClient
 
     public HttpRequest GetText(string url) => Add(new HttpRequest(url, HttpBody.Text));
 
-    public HttpRequest GetBytes(string url) => Add(new HttpRequest(url, HttpBody.Bytes));
+    public HttpRequest GetBytes(string url, int? maxBodyBytes = null) => Add(new HttpRequest(url, HttpBody.Bytes, maxBodyBytes));
 
     public void Script(string url, string text, int statusCode = 200) => Script(url, Encoding.UTF8.GetBytes(text), statusCode);
 

@@ -6,8 +6,10 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// Web GETs over <see cref="HttpClient"/>. Each request has one deadline for connecting and reading
-/// the whole body, and a cap on the body's size; its outcome is handed to the frame thread through
-/// the <c>post</c> action, so requests flip to done only there. Failures are logged at debug level.
+/// the whole body, and a cap on the body's size (its own when lower); its outcome is handed to the
+/// frame thread through the <c>post</c> action, so requests flip to done only there. A request its
+/// caller lets go of is called off at once, connection and all. Failures are logged at debug level,
+/// except those of requests nobody waits for any more.
 /// </summary>
 internal sealed class DesktopHttpClient : IHttpClient, IDisposable
 {
@@ -37,9 +39,9 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
     /// </summary>
     public void HoldUntil(string origin, Task<bool> ready) => held = new Hold(origin, ready);
 
-    public HttpRequest GetText(string url) => Start(url, HttpBody.Text);
+    public HttpRequest GetText(string url) => Start(new HttpRequest(url, HttpBody.Text));
 
-    public HttpRequest GetBytes(string url) => Start(url, HttpBody.Bytes);
+    public HttpRequest GetBytes(string url, int? maxBodyBytes = null) => Start(new HttpRequest(url, HttpBody.Bytes, maxBodyBytes));
 
     public void Dispose()
     {
@@ -48,15 +50,14 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
         closing.Dispose();
     }
 
-    private HttpRequest Start(string url, HttpBody body)
+    private HttpRequest Start(HttpRequest request)
     {
-        var request = new HttpRequest(url, body);
         // On the thread pool from the start: the first request of a run loads and compiles the
         // address parser and the whole HTTP stack, milliseconds the frame thread would otherwise
         // spend on the first frame. The outcome reaches the frame thread the same way either way.
         _ = Task.Run(() =>
         {
-            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+            if (Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
                 return Fetch(request, uri);
             Finish(request, Outcome.Failed("only http and https URLs can be fetched"));
             return Task.CompletedTask;
@@ -69,14 +70,15 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
         Outcome outcome;
         try
         {
-            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(closing.Token, request.Cancellation);
             deadline.CancelAfter(timeout);
-            outcome = await WaitForServer(uri, deadline.Token).ConfigureAwait(false) ?? await Receive(uri, deadline.Token).ConfigureAwait(false);
+            var cap = Math.Min(maxBodyBytes, request.MaxBodyBytes ?? maxBodyBytes);
+            outcome = await WaitForServer(uri, deadline.Token).ConfigureAwait(false) ?? await Receive(uri, cap, deadline.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
-            outcome = Outcome.Failed(closing.IsCancellationRequested
-                ? "the game is closing"
+            outcome = Outcome.Failed(closing.IsCancellationRequested ? "the game is closing"
+                : request.Cancellation.IsCancellationRequested ? "called off by its owner"
                 : $"no complete answer within {timeout.TotalSeconds:0.###} s");
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
@@ -99,11 +101,11 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
         return await hold.Ready.WaitAsync(token).ConfigureAwait(false) ? null : Outcome.Failed("the house server did not start");
     }
 
-    private async Task<Outcome> Receive(Uri uri, CancellationToken token)
+    private async Task<Outcome> Receive(Uri uri, int cap, CancellationToken token)
     {
         using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        var tooLarge = Outcome.Failed($"the body is larger than {maxBodyBytes} bytes");
-        if (response.Content.Headers.ContentLength > maxBodyBytes)
+        var tooLarge = Outcome.TooLarge(cap);
+        if (response.Content.Headers.ContentLength > cap)
             return tooLarge;
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var body = new MemoryStream();
@@ -111,7 +113,7 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (body.Length + read > maxBodyBytes)
+            if (body.Length + read > cap)
                 return tooLarge;
             body.Write(chunk, 0, read);
         }
@@ -121,19 +123,24 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
     private void Finish(HttpRequest request, Outcome outcome) =>
         post(() =>
         {
-            if (outcome.Error is { } error)
+            if (outcome.Limit is { } limit)
+                request.FailTooLarge(limit);
+            else if (outcome.Error is { } error)
                 request.Fail(error);
             else
                 request.Complete(outcome.StatusCode, outcome.Body!);
             // The caller logs the failure in its own words; this line, with the address, is for debugging.
-            if (!request.Succeeded)
+            if (!request.Succeeded && !request.Released)
                 log.Debug($"http: GET {request.Url} failed: {request.Error}");
         });
 
     private sealed record Hold(string Origin, Task<bool> Ready);
 
-    private sealed record Outcome(int StatusCode, byte[]? Body, string? Error)
+    /// <param name="Limit">The cap a body went over.</param>
+    private sealed record Outcome(int StatusCode, byte[]? Body, string? Error, int? Limit = null)
     {
         public static Outcome Failed(string error) => new(0, null, error);
+
+        public static Outcome TooLarge(int limit) => new(0, null, null, limit);
     }
 }

@@ -11,19 +11,34 @@ public enum HttpBody
 
 /// <summary>
 /// One GET and, once <see cref="IsDone"/>, its outcome. HTTP clients finish it with
-/// <see cref="Complete"/> or <see cref="Fail"/>, always on the frame thread.
+/// <see cref="Complete"/> or <see cref="Fail"/>, always on the frame thread. Released before it is
+/// done, by its caller or by the ending of the stepwise task that waits for it, it is called off:
+/// clients stop the transfer when <see cref="Cancellation"/> fires.
 /// </summary>
-public sealed class HttpRequest : IAsyncOperation
+public sealed class HttpRequest : ICancellableOperation
 {
-    public HttpRequest(string url, HttpBody body)
+    private readonly CancellationTokenSource calledOff = new();
+
+    /// <param name="maxBodyBytes">A cap of its own on the body, below the client's; null for the client's alone.</param>
+    public HttpRequest(string url, HttpBody body, int? maxBodyBytes = null)
     {
         Url = url;
         Body = body;
+        MaxBodyBytes = maxBodyBytes;
     }
 
     public string Url { get; }
 
     public HttpBody Body { get; }
+
+    /// <summary>A longer body fails the request (<see cref="TooLarge"/>) rather than being read into memory.</summary>
+    public int? MaxBodyBytes { get; }
+
+    /// <summary>Fires once the caller let go of the request before it was done.</summary>
+    public CancellationToken Cancellation => calledOff.Token;
+
+    /// <summary>True when it failed because the body was longer than a cap.</summary>
+    public bool TooLarge { get; private set; }
 
     public bool IsDone { get; private set; }
 
@@ -45,17 +60,26 @@ public sealed class HttpRequest : IAsyncOperation
     /// <summary>True once the caller has let go of the request: its body is dropped, and one that arrives later is not kept.</summary>
     public bool Released { get; private set; }
 
-    /// <summary>Drops the body; the caller is done with the request, whether it finished or not.</summary>
+    /// <summary>Drops the body; the caller is done with the request, whether it finished or not. A pending one is called off.</summary>
     public void Release()
     {
         Released = true;
         Text = null;
         Bytes = null;
+        if (!IsDone)
+            calledOff.Cancel();
     }
 
-    /// <summary>Finishes with the response that arrived; a status outside 2xx makes it a failure.</summary>
+    void ICancellableOperation.Cancel() => Release();
+
+    /// <summary>Finishes with the response that arrived; a status outside 2xx makes it a failure, and so does a body over <see cref="MaxBodyBytes"/>.</summary>
     public void Complete(int statusCode, byte[] body)
     {
+        if (body.Length > MaxBodyBytes)
+        {
+            FailTooLarge(MaxBodyBytes.Value);
+            return;
+        }
         EnsurePending();
         StatusCode = statusCode;
         Succeeded = statusCode is >= 200 and < 300;
@@ -76,6 +100,13 @@ public sealed class HttpRequest : IAsyncOperation
         EnsurePending();
         Error = error;
         IsDone = true;
+    }
+
+    /// <summary>Finishes without the body, which was longer than <paramref name="limit"/> bytes.</summary>
+    public void FailTooLarge(int limit)
+    {
+        Fail($"the body is larger than {limit} bytes");
+        TooLarge = true;
     }
 
     public override string ToString() => IsDone ? $"GET {Url}: {Error ?? "ok"}" : $"GET {Url}: pending";

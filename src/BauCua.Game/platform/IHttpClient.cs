@@ -10,5 +10,6 @@ public interface IHttpClient
     HttpRequest GetText(string url);
 
     /// <summary>Fetches a body that is kept as bytes in <see cref="HttpRequest.Bytes"/>.</summary>
-    HttpRequest GetBytes(string url);
+    /// <param name="maxBodyBytes">A cap of the request's own on the body (<see cref="HttpRequest.MaxBodyBytes"/>); null for the client's alone.</param>
+    HttpRequest GetBytes(string url, int? maxBodyBytes = null);
 }
