@@ -94,7 +94,7 @@ public sealed class HouseServerContractTests : IDisposable
             {
                 var file = Path.Combine(first.Platform.Data.Path, PromotionCtr.GetInt64HashCode(picture));
                 first.Until(() => File.Exists(file), "the cache file of " + picture);
-                Assert.NotNull(first.Platform.Pictures.Decode(picture, File.ReadAllBytes(file), out var error));
+                Assert.NotNull(first.Platform.Pictures.Decode(picture, File.ReadAllBytes(file), first.Platform.Settings.Pictures.PromotionMaxSide, out var error));
                 Assert.Null(error);
             }
             Assert.Equal(Downloaded.Concat(Shipped).Order(), MoreGameCtrl.promotionGame.Keys.Order());
@@ -127,6 +127,8 @@ public sealed class HouseServerContractTests : IDisposable
         using var stop = server;
         using var second = StartMenu(url, out _);
         second.Until(() => second.Log.Contains("HTTP data ", StringComparison.Ordinal), "the second start's feed");
+        // The kept files are read and decoded off the frame thread.
+        second.Until(() => MoreGameCtrl.promotionGame.Count == Downloaded.Length + Shipped.Length, "the kept pictures");
 
         Assert.Equal(Downloaded.Length, CountOf(second.Log, "TRYING FROM CACHE file://"));
         Assert.Equal(0, CountOf(second.Log, "DownloadImage "));

@@ -16,7 +16,8 @@ public sealed class ScriptedHttpClient : IHttpClient
     /// <summary>Every request made, in order.</summary>
     public IReadOnlyList<HttpRequest> Requests => requests;
 
-    public IEnumerable<HttpRequest> Pending => requests.Where(r => !r.IsDone);
+    /// <summary>The requests waiting for an answer; one its caller let go of waits for none.</summary>
+    public IEnumerable<HttpRequest> Pending => requests.Where(r => !r.IsDone && !r.Released);
 
     public HttpRequest GetText(string url) => Add(new HttpRequest(url, HttpBody.Text));
 

@@ -22,6 +22,7 @@ public sealed class TestPlatform
             Http = Http,
             System = System,
             Pictures = Pictures,
+            Work = Work,
         };
     }
 
@@ -40,6 +41,8 @@ public sealed class TestPlatform
     public RecordingSystem System { get; } = new();
 
     public FakePictureDecoder Pictures { get; } = new();
+
+    public HeldWork Work { get; } = new();
 
     /// <summary>Makes this the platform the game reaches through <see cref="Platform.Current"/>.</summary>
     public TestPlatform MakeCurrent()

@@ -83,6 +83,7 @@ internal sealed class DesktopPlatform : IDisposable
             Http = http,
             System = new DesktopSystem(CurrentHost.OS, data, language, log),
             Pictures = new StbPictureDecoder(),
+            Work = new PoolWork(post, log),
         };
         var cache = DataFolderLocator.ResolveCache(settings.Game.DataFolderName, CurrentHost.OS, environment.GetValueOrDefault);
         return new DesktopPlatform(platform, log, data, http, post, cache);

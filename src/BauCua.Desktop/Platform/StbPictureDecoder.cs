@@ -4,13 +4,13 @@ using StbImageSharp;
 
 namespace BauCua.Desktop;
 
-/// <summary>Decodes PNG and JPEG files with StbImageSharp into straight-alpha RGBA sprites.</summary>
+/// <summary>
+/// Decodes PNG and JPEG files with StbImageSharp into straight-alpha RGBA sprites. The header is
+/// read first: a few kilobytes can announce a picture of gigabytes, whose pixels are then never made.
+/// </summary>
 internal sealed class StbPictureDecoder : IPictureDecoder
 {
-    /// <summary>Larger pictures are refused before their pixels are allocated.</summary>
-    private const int MaxSide = 4096;
-
-    public Sprite? Decode(string name, byte[] bytes, out string? error)
+    public Sprite? Decode(string name, byte[] bytes, int maxSide, out string? error)
     {
         try
         {
@@ -20,12 +20,18 @@ internal sealed class StbPictureDecoder : IPictureDecoder
                 error = "not a picture";
                 return null;
             }
-            if (info.Value.Width is <= 0 or > MaxSide || info.Value.Height is <= 0 or > MaxSide)
+            var (width, height) = (info.Value.Width, info.Value.Height);
+            if (width is <= 0 || height <= 0 || width > maxSide || height > maxSide)
             {
-                error = $"{info.Value.Width}x{info.Value.Height} is outside 1..{MaxSide}";
+                error = $"{width}x{height} is larger than {maxSide}x{maxSide}";
                 return null;
             }
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            if ((image.Width, image.Height) != (width, height))
+            {
+                error = $"the header says {width}x{height}, the picture is {image.Width}x{image.Height}";
+                return null;
+            }
             error = null;
             return new Sprite(name, image.Width, image.Height, image.Data);
         }

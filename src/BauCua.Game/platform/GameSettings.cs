@@ -25,6 +25,10 @@ public sealed class GameSettings
 
     public PromotionSection Promotion { get; set; } = new();
 
+    public LeaderboardSection Leaderboard { get; set; } = new();
+
+    public PicturesSection Pictures { get; set; } = new();
+
     public LuckyDrawSection LuckyDraw { get; set; } = new();
 
     public TablesSection Tables { get; set; } = new();
@@ -157,6 +161,40 @@ public sealed class GameSettings
 
         /// <summary>A larger feed is refused and the previous one stays, so the preferences it is kept in never fill up.</summary>
         public int MaxFeedBytes { get; set; } = 256 * 1024;
+    }
+
+    public sealed class LeaderboardSection
+    {
+        /// <summary>The panel shows the best this many players; a longer list is cut there.</summary>
+        public int MaxRows { get; set; } = 100;
+
+        /// <summary>Rows built a frame, so that a full list builds over a few frames instead of stalling one.</summary>
+        public int RowsPerFrame { get; set; } = 20;
+
+        /// <summary>Portraits downloaded at a time; the others wait until those are in and they scroll into sight.</summary>
+        public int AvatarDownloadsAtOnce { get; set; } = 4;
+    }
+
+    /// <summary>Bounds on the pictures the game downloads: each is refused beyond them, with a log line, and the stand-in stays.</summary>
+    public sealed class PicturesSection
+    {
+        /// <summary>Pictures downloaded this run are kept decoded, by address, up to this many bytes of pixels; the least recently used go first.</summary>
+        public int MemoryCacheBytes { get; set; } = 8 * 1024 * 1024;
+
+        /// <summary>A portrait is drawn 76 units wide: a picture wider or higher than this is refused once its header is read.</summary>
+        public int AvatarMaxSide { get; set; } = 256;
+
+        /// <summary>A portrait's longest download.</summary>
+        public int AvatarMaxBytes { get; set; } = 512 * 1024;
+
+        /// <summary>A promoted app's picture is drawn 250 units wide at most, on a featured button.</summary>
+        public int PromotionMaxSide { get; set; } = 256;
+
+        /// <summary>A promoted app's picture's longest download.</summary>
+        public int PromotionMaxBytes { get; set; } = 512 * 1024;
+
+        /// <summary>Promoted apps' pictures downloaded at a time.</summary>
+        public int PromotionDownloadsAtOnce { get; set; } = 4;
     }
 
     public sealed class LuckyDrawSection

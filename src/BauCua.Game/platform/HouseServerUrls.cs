@@ -24,5 +24,22 @@ public static class HouseServerUrls
     /// <summary>The game backend's base, ending with "/".</summary>
     public static string Backend(GameSettings settings) => Root(settings) + "/backend/";
 
+    /// <summary>
+    /// Whether <paramref name="url"/> is an http or https address at the house server's origin (its
+    /// scheme, host and port), or at the graph endpoint's where that is set apart: the only places
+    /// the game takes pictures of players from, whatever address a player gave the backend.
+    /// </summary>
+    public static bool IsHouseAddress(GameSettings settings, string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && uri.Scheme is "http" or "https"
+        && uri.UserInfo.Length == 0
+        && (SameOrigin(uri, Root(settings)) || SameOrigin(uri, Graph(settings)));
+
+    private static bool SameOrigin(Uri uri, string origin) =>
+        Uri.TryCreate(origin, UriKind.Absolute, out var house)
+        && house.Scheme == uri.Scheme
+        && string.Equals(house.IdnHost, uri.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && house.Port == uri.Port;
+
     private static string Or(string configured, string derived) => configured.Length > 0 ? configured : derived;
 }

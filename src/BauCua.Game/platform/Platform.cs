@@ -34,6 +34,8 @@ public sealed class Platform
 
     public required IPictureDecoder Pictures { get; init; }
 
+    public required IBackgroundWork Work { get; init; }
+
     /// <summary>The first ad network. Set once the frame loop exists, since the desktop's stand-in draws in the window.</summary>
     public IAdNetwork AdNetwork
     {

@@ -116,7 +116,7 @@ public sealed class HouseClientsContractTests : IDisposable
         // The portrait the leaderboard names is a picture of 73 by 73 pixels.
         var picture = desktop.Platform.Http.GetBytes(avatar);
         Assert.True(Await<bool>(done => Poll(picture, done)), picture.Error);
-        var sprite = desktop.Platform.Pictures.Decode("avatar", picture.Bytes!, out var error);
+        var sprite = desktop.Platform.Pictures.Decode("avatar", picture.Bytes!, desktop.Platform.Settings.Pictures.AvatarMaxSide, out var error);
         Assert.True(sprite is { Width: 73, Height: 73 }, error);
     }
 
