@@ -2,34 +2,85 @@ using BauCua.Engine;
 
 namespace BauCua.Game;
 
-/// <summary>A leaderboard picture: downloads its URL once, when it starts, and shows it in place of the template's image.</summary>
+/// <summary>
+/// A leaderboard picture: shows its URL's picture in place of the template's. A picture downloaded
+/// earlier this run is shown at once, when it starts; any other is downloaded when the panel asks
+/// (<see cref="Fetch"/>), a few at a time and only once in sight. Only the house server's addresses
+/// are fetched, and only pictures no larger than the settings' bounds are shown.
+/// </summary>
 public sealed class AvatarCtrl : Component
 {
     public string urlAvartar = "";
 
     public Image? m_Image;
 
-    public override void OnStart() => RunTask(Download());
+    private Stage stage;
+
+    private enum Stage
+    {
+        Unstarted,
+        Waiting,
+        Downloading,
+        Done,
+    }
+
+    /// <summary>True until it has its picture or has begun to download it; the panel then calls <see cref="Fetch"/>.</summary>
+    public bool IsWaiting => stage == Stage.Waiting;
+
+    public bool IsDownloading => stage == Stage.Downloading;
+
+    private static Platform Services => Platform.Current;
+
+    public override void OnStart()
+    {
+        stage = Stage.Waiting;
+        if (urlAvartar.Length == 0)
+        {
+            stage = Stage.Done;
+        }
+        else if (!HouseServerUrls.IsHouseAddress(Services.Settings, urlAvartar))
+        {
+            // Every viewer would otherwise send a request wherever a player pointed their picture.
+            Log.Info("Avatar " + urlAvartar + " refused: not an address of the house server");
+            stage = Stage.Done;
+        }
+        else if (RecentPictures.Shared.Find(urlAvartar) is { } kept)
+        {
+            Show(kept);
+        }
+    }
+
+    /// <summary>Starts the download, once.</summary>
+    public void Fetch()
+    {
+        if (!IsWaiting)
+            return;
+        stage = Stage.Downloading;
+        RunTask(Download());
+    }
 
     private IEnumerator<Wait> Download()
     {
-        if (urlAvartar.Length == 0)
+        var download = PictureDownload.Avatar(urlAvartar, Services.Settings.Pictures);
+        using (var steps = download.Steps())
+        {
+            while (steps.MoveNext())
+                yield return steps.Current;
+        }
+        stage = Stage.Done;
+        if (download.Refusal is { } refusal)
+            Log.Info("Avatar " + urlAvartar + " refused: " + refusal);
+        if (download.Picture is not { } picture)
             yield break;
-        var request = Platform.Current.Http.GetBytes(urlAvartar);
-        try
-        {
-            yield return Wait.For(request);
-            if (!request.Succeeded || request.Bytes is not { } bytes)
-                yield break;
-            if (Platform.Current.Pictures.Decode("avatar " + urlAvartar, bytes, out _) is not { } sprite)
-                yield break;
-            m_Image = Object.GetComponent<Image>();
-            if (m_Image is not null)
-                m_Image.Sprite = sprite;
-        }
-        finally
-        {
-            request.Release();
-        }
+        RecentPictures.Shared.Keep(urlAvartar, picture, Services.Settings.Pictures.MemoryCacheBytes);
+        Show(picture);
+    }
+
+    private void Show(Sprite picture)
+    {
+        stage = Stage.Done;
+        m_Image = Object.GetComponent<Image>();
+        if (m_Image is not null)
+            m_Image.Sprite = picture;
     }
 }

@@ -5,7 +5,9 @@ namespace BauCua.Game;
 /// <summary>
 /// A table's leaderboard panel. Shown, it marks itself open and asks for a list when it has
 /// none; each frame it takes a list the login class left in the hand-off slot and builds its rows:
-/// ranks 1 to 3 in their own designs, the rest in plain rows 123 units apart.
+/// ranks 1 to 3 in their own designs, the rest in plain rows 123 units apart. It shows the first
+/// rows only (a setting), built a number a frame, and downloads their portraits a few at a time,
+/// each once it is in sight in the scrolling list, so no answer can make it build or fetch without end.
 /// </summary>
 public sealed class TopPanelCtrl : Component
 {
@@ -25,6 +27,11 @@ public sealed class TopPanelCtrl : Component
     public Template? itemTemplate3;
     public Template? itemTemplate;
     public Template? downloadTemplate;
+
+    private List<AvatarCtrl> avatars = [];
+    private int rowsToBuild;
+    private int rowsBuilt;
+    private float nextRowY;
 
     static TopPanelCtrl() => ProcessState.Register(ResetProcessState);
 
@@ -50,11 +57,17 @@ public sealed class TopPanelCtrl : Component
 
     public override void OnFrame()
     {
-        if (DelegateLeaderboard is not { } waiting)
-            return;
-        Leaderboard = waiting;
-        DelegateLeaderboard = null;
-        showTopData();
+        if (DelegateLeaderboard is { } waiting)
+        {
+            Leaderboard = waiting;
+            DelegateLeaderboard = null;
+            showTopData();
+        }
+        else
+        {
+            BuildRows();
+        }
+        FetchAvatarsInSight();
     }
 
     /// <summary>
@@ -63,6 +76,7 @@ public sealed class TopPanelCtrl : Component
     /// </summary>
     public override void OnDestroyed() => hasPopup = false;
 
+    /// <summary>Starts building the rows of <see cref="Leaderboard"/>: the first frame's share now, the rest in the frames after.</summary>
     public void showTopData()
     {
         if (Leaderboard is null || contents is null || itemTemplate is null)
@@ -70,12 +84,24 @@ public sealed class TopPanelCtrl : Component
         // Each set replaces the last, so rows and their downloads do not pile up at the same places.
         foreach (var old in contents.Children)
             old.Destroy();
+        avatars.Clear();
+        rowsToBuild = Math.Min(Leaderboard.Count, Platform.Current.Settings.Leaderboard.MaxRows);
+        rowsBuilt = 0;
+        nextRowY = itemTemplate.Prototype.LocalPosition.Y;
+        BuildRows();
+    }
+
+    private void BuildRows()
+    {
+        if (Leaderboard is null || contents is null || itemTemplate is null)
+            return;
         var anchor = itemTemplate.Prototype.LocalPosition;
-        var y = anchor.Y;
-        for (var k = 0; k < Leaderboard.Count; k++)
+        var perFrame = Platform.Current.Settings.Leaderboard.RowsPerFrame;
+        for (var built = 0; rowsBuilt < rowsToBuild && built < perFrame; built++)
         {
+            var k = rowsBuilt++;
             var entry = Leaderboard[k];
-            var row = NewRow(k, anchor, ref y);
+            var row = NewRow(k, anchor);
             if (row is null)
                 continue;
             var labels = new List<TextLabel>();
@@ -93,7 +119,31 @@ public sealed class TopPanelCtrl : Component
         }
     }
 
-    private SceneObject? NewRow(int k, System.Numerics.Vector3 anchor, ref float y)
+    /// <summary>Up to the setting's number of downloads at once, the waiting portraits that are in the list's sight, or a row away from it.</summary>
+    private void FetchAvatarsInSight()
+    {
+        if (avatars.Count == 0 || contents?.Parent?.GetComponent<RectMask>() is not { } mask)
+            return;
+        var atOnce = Platform.Current.Settings.Leaderboard.AvatarDownloadsAtOnce;
+        var downloading = 0;
+        foreach (var avatar in avatars)
+        {
+            if (avatar.IsDownloading)
+                downloading++;
+        }
+        var middle = mask.Object.Position.Y;
+        var reach = mask.Size.Y * mask.Object.Scale.Y / 2 + ROW_SPACING;
+        for (var i = 0; i < avatars.Count && downloading < atOnce; i++)
+        {
+            var avatar = avatars[i];
+            if (!avatar.IsWaiting || avatar.IsDestroyed || MathF.Abs(avatar.Object.Position.Y - middle) > reach)
+                continue;
+            avatar.Fetch();
+            downloading++;
+        }
+    }
+
+    private SceneObject? NewRow(int k, System.Numerics.Vector3 anchor)
     {
         var template = k switch
         {
@@ -108,8 +158,8 @@ public sealed class TopPanelCtrl : Component
         if (k >= 3)
         {
             if (k > 3)
-                y -= ROW_SPACING;
-            row.LocalPosition = anchor with { Y = y };
+                nextRowY -= ROW_SPACING;
+            row.LocalPosition = anchor with { Y = nextRowY };
             row.LocalRotation = 0;
         }
         return row;
@@ -123,8 +173,10 @@ public sealed class TopPanelCtrl : Component
         if (downloadTemplate is null || images.Count < 2)
             return;
         var picture = Runtime.Clone(downloadTemplate, images[1].Object);
-        if (picture.GetComponent<AvatarCtrl>() is { } avatar)
-            avatar.urlAvartar = url;
+        if (picture.GetComponent<AvatarCtrl>() is not { } avatar)
+            return;
+        avatar.urlAvartar = url;
+        avatars.Add(avatar);
     }
 
     private static void SetText(List<TextLabel> labels, int index, string text)
@@ -132,6 +184,8 @@ public sealed class TopPanelCtrl : Component
         if (index < labels.Count)
             labels[index].Text = text;
     }
+
+    protected override void ResetClonedState() => avatars = [];
 
     protected override void RemapReferences(CloneMap map) => contents = map.Remap(contents);
 }

@@ -14,10 +14,20 @@ public class LeaderboardTests
 
     private static List<LeaderboardEntry> Entries(int count) => [.. Enumerable.Range(0, count).Select(p => Entry(p))];
 
+    private const string House = "http://house.test";
+
+    private static string Portrait(int player) => House + "/social/" + player + "/picture?width=73&height=73";
+
+    private static List<HttpRequest> PortraitRequests(GameWorld world) => [.. world.Fakes.Http.Requests.Where(r => r.Url.Contains("/social/", StringComparison.Ordinal))];
+
     /// <summary>A table whose leaderboard has just been opened with <paramref name="waiting"/> in the hand-off slot.</summary>
-    private static GameWorld Opened(IReadOnlyList<LeaderboardEntry>? waiting, string scene = MainCtrl.SCENE)
+    private static GameWorld Opened(IReadOnlyList<LeaderboardEntry>? waiting, string scene = MainCtrl.SCENE, Action<GameSettings>? settings = null)
     {
-        var world = GameWorld.WithBalance(scene, 300000);
+        var world = GameWorld.Start(scene, p => p.SetInt("user_money", 300000), settings: s =>
+        {
+            s.Server.Url = House;
+            settings?.Invoke(s);
+        });
         TopPanelCtrl.DelegateLeaderboard = waiting;
         world.Tap("Canvas/btn_top");
         // The panel's first frame takes the list; the portraits start in the frame after.
@@ -129,49 +139,119 @@ public class LeaderboardTests
         Assert.Equal(4, world.Find(Contents).Children.Count);
     }
 
-    public static TheoryData<string, byte[]?, bool> Pictures => new()
+    public static TheoryData<string, string, byte[]?, string?> Pictures => new()
     {
-        { "picture", FakePictureDecoder.Picture(73, 73), true },
-        { "junk", [1, 2, 3], false },
-        { "a failed download", null, false },
+        { "picture", Portrait(7), FakePictureDecoder.Picture(73, 73), null },
+        { "junk", Portrait(7), [1, 2, 3], "Avatar " + Portrait(7) + " refused: not a picture" },
+        { "too large", Portrait(7), FakePictureDecoder.Picture(81, 20), "Avatar " + Portrait(7) + " refused: 81x20 is larger than 80x80" },
+        { "too long", Portrait(7), new byte[101], "Avatar " + Portrait(7) + " refused: the body is larger than 100 bytes" },
+        { "a failed download", Portrait(7), null, null },
+        { "elsewhere", "http://192.168.1.10/me.png", null, "Avatar http://192.168.1.10/me.png refused: not an address of the house server" },
+        { "another port", "http://house.test:8080/social/7/picture", null, "Avatar http://house.test:8080/social/7/picture refused: not an address of the house server" },
+        { "a name before the host", "http://house.test@evil.test/social/7/picture", null, "Avatar http://house.test@evil.test/social/7/picture refused: not an address of the house server" },
     };
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void A_portrait_shows_the_downloaded_picture_or_else_keeps_the_template_and_always_releases_its_request(string what, byte[]? body, bool painted)
+    public void A_portrait_shows_the_house_servers_picture_within_bounds_or_else_keeps_the_template_with_a_line_and_always_releases_its_request(string what, string url, byte[]? body, string? refusal)
     {
-        const string url = "http://house.test/social/7/picture?width=73&height=73";
-        var world = Opened([Entry(0, url), Entry(3)]);
+        var world = Opened([Entry(0, url), Entry(3)], settings: s => (s.Pictures.AvatarMaxSide, s.Pictures.AvatarMaxBytes) = (80, 100));
         var template = world.Runtime.Resources.Load<Sprite>("UI/avatar");
 
-        var request = Assert.Single(world.Fakes.Http.Requests, r => r.Url == url);
-        if (body is null)
+        var request = world.Fakes.Http.Requests.SingleOrDefault(r => r.Url == url);
+        if (request is not null && body is null)
             request.Fail("refused");
         else
-            request.Complete(200, body);
+            request?.Complete(200, body!);
         world.Frames(2);
 
-        var picture = world.Find(Contents + "/rank1/avatar/picture");
-        var sprite = picture.GetComponent<Image>()!.Sprite!;
+        var sprite = world.Find(Contents + "/rank1/avatar/picture").GetComponent<Image>()!.Sprite!;
+        var painted = what == "picture";
         Assert.True(painted == (sprite != template), what);
         if (painted)
             Assert.Equal((73, 73), (sprite.Width, sprite.Height));
-        Assert.True(request.Released);
-        Assert.Null(request.Bytes);
+        Assert.Equal(url.StartsWith(House + "/", StringComparison.Ordinal), request is not null);
+        Assert.True(request is null || request.Released && request.Bytes is null, what);
         Assert.Contains("Avartar:   " + url, world.Log.Lines);
+        Assert.Equal(refusal is null ? [] : [refusal], world.Log.Lines.Where(l => l.StartsWith("Avatar ", StringComparison.Ordinal)));
         Assert.Null(world.Scene.FindPath(Contents + "/row/avatar/picture"));
-        Assert.Single(world.Fakes.Http.Requests, r => r.Url.Contains("/picture", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_portrait_dropped_before_its_picture_arrives_releases_the_request()
+    public void At_most_the_settings_rows_are_built_a_few_a_frame()
+    {
+        var world = Opened(Entries(250), settings: s => (s.Leaderboard.MaxRows, s.Leaderboard.RowsPerFrame) = (100, 30));
+
+        // Two frames have run since the list was taken.
+        Assert.Equal(60, world.Find(Contents).Children.Count);
+        world.Frames(5);
+
+        var rows = world.Find(Contents).Children;
+        Assert.Equal(100, rows.Count);
+        Assert.Equal(100, world.LogCount(TopPanelCtrl.SEPARATOR));
+        Assert.Equal("100", Texts(rows[99])[2]);
+    }
+
+    [Fact]
+    public void Portraits_download_a_few_at_a_time_only_once_in_sight_and_the_others_as_the_list_scrolls_to_them()
+    {
+        var world = Opened([.. Enumerable.Range(0, 40).Select(p => Entry(p, Portrait(p)))], settings: s => s.Leaderboard.AvatarDownloadsAtOnce = 3);
+        var http = world.Fakes.Http;
+        world.Frames(3);
+        Assert.Equal(3, http.Pending.Count());
+
+        for (var i = 0; i < 10; i++)
+        {
+            foreach (var request in http.Pending.ToList())
+                request.Complete(200, FakePictureDecoder.Picture(73, 73));
+            world.Frames(2);
+            Assert.InRange(http.Pending.Count(), 0, 3);
+        }
+        var inSight = PortraitRequests(world).Count;
+        Assert.InRange(inSight, 4, 8);
+        Assert.Equal([.. Enumerable.Range(0, inSight).Select(Portrait)], PortraitRequests(world).Select(r => r.Url));
+
+        var scroll = world.Find(Panel + "/panel/list").GetComponent<ScrollView>()!;
+        scroll.ScrollTo(scroll.MaxOffset);
+        world.Frames(2);
+
+        Assert.Equal(3, http.Pending.Count());
+        Assert.All(http.Pending, r => Assert.True(int.Parse(r.Url.Split('/')[4]) > 30, r.Url));
+    }
+
+    [Fact]
+    public void A_later_opening_shows_the_portraits_of_this_run_without_downloading_or_decoding_them_again()
+    {
+        var world = Opened([Entry(0, Portrait(0)), Entry(1, Portrait(1))]);
+        world.Fakes.Http.Script(Portrait(0), FakePictureDecoder.Picture(73, 73));
+        world.Fakes.Http.Script(Portrait(1), FakePictureDecoder.Picture(73, 73));
+        world.Fakes.Http.AnswerPending();
+        world.Frames(2);
+        var shown = world.Find(Contents + "/rank1/avatar/picture").GetComponent<Image>()!.Sprite;
+        var requests = PortraitRequests(world).Count;
+        var decoded = world.Fakes.Pictures.Decoded;
+
+        world.GoTo(MainXocDiaCtrl.SCENE);
+        TopPanelCtrl.DelegateLeaderboard = [Entry(0, Portrait(0)), Entry(1, Portrait(1))];
+        world.Tap("Canvas/btn_top");
+        world.Frames(3);
+
+        Assert.Same(shown, world.Find(Contents + "/rank1/avatar/picture").GetComponent<Image>()!.Sprite);
+        Assert.Equal(2, requests);
+        Assert.Equal(requests, PortraitRequests(world).Count);
+        Assert.Equal(decoded, world.Fakes.Pictures.Decoded);
+    }
+
+    [Fact]
+    public void Leaving_the_table_calls_off_the_portraits_still_downloading()
     {
         var world = Opened([Entry(0, "http://house.test/a.png")]);
         var request = Assert.Single(world.Fakes.Http.Requests, r => r.Url == "http://house.test/a.png");
 
         world.GoTo(MenuCtrl.SCENE);
-        request.Complete(200, FakePictureDecoder.Picture(9, 9));
 
+        Assert.True(request.Cancellation.IsCancellationRequested);
+        request.Complete(200, FakePictureDecoder.Picture(9, 9));
         Assert.True(request.Released);
         Assert.Null(request.Bytes);
     }
