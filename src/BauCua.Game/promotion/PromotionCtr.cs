@@ -6,7 +6,10 @@ namespace BauCua.Game;
 /// <summary>
 /// Fetches the promotion feed at every start, keeps the last copy so the list is ready at once next
 /// time, picks the apps to promote and gives each its picture: a resource sprite, or a download
-/// kept in the data folder. Also opens the more-games panel from the scene that carries it.
+/// kept in the data folder. Pictures are downloaded a few at a time, no larger than the panel draws
+/// them, kept in a file only once they decode, read back from it off the frame thread, and taken
+/// from memory when this run has them already. Also opens the more-games panel from the scene
+/// that carries it.
 /// </summary>
 public sealed class PromotionCtr : Component
 {
@@ -17,6 +20,11 @@ public sealed class PromotionCtr : Component
 
     public Template? moreTemplate;
     public SceneObject? canvas;
+
+    /// <summary>Addresses being read from their files or downloaded.</summary>
+    private HashSet<string> fetching = new(StringComparer.Ordinal);
+    private int downloading;
+    private Func<bool>? mayDownload;
 
     static PromotionCtr() => ProcessState.Register(ResetProcessState);
 
@@ -116,43 +124,88 @@ public sealed class PromotionCtr : Component
         }
     }
 
-    /// <summary>The cached picture of <paramref name="url"/>; when there is none, starts its download and returns null.</summary>
+    /// <summary>
+    /// The picture of <paramref name="url"/> when this run already has it; otherwise null, and it is
+    /// read from its cache file off the frame thread or else downloaded, and registered when it
+    /// comes. An address already on its way is not asked for twice.
+    /// </summary>
     public Sprite? getCachedTexture(string url)
     {
+        if (RecentPictures.Shared.Find(url) is { } kept)
+            return kept;
+        if (!fetching.Add(url))
+            return null;
         var fileName = GetInt64HashCode(url);
-        var path = CachePath(fileName);
         if (Services.Data.Exists(fileName))
         {
-            Log.Info("TRYING FROM CACHE " + "file://" + path);
-            if (Decode(fileName, out var error) is { } picture)
-                return picture;
-            // A damaged file would otherwise hide this app's picture on every later start.
-            Log.Info("Cached picture " + path + " does not decode (" + error + "); downloading it again");
+            Log.Info("TRYING FROM CACHE " + "file://" + CachePath(fileName));
+            RunTask(ReadCached(url, fileName));
         }
-        Log.Info("DownloadImage " + url + " path " + path);
-        RunTask(DownloadImage(url, fileName));
+        else
+        {
+            StartDownload(url, fileName);
+        }
         return null;
     }
 
-    /// <summary>Downloads one picture into the cache file <paramref name="fileName"/> and registers it under its app.</summary>
-    public IEnumerator<Wait> DownloadImage(string url, string fileName)
+    private IEnumerator<Wait> ReadCached(string url, string fileName)
     {
-        var request = Services.Http.GetBytes(url);
-        yield return Wait.For(request);
-        if (!request.Succeeded)
+        var data = Services.Data;
+        var reading = PictureDownload.DecodeLater(fileName, () => data.ReadAllBytes(fileName), Services.Settings.Pictures.PromotionMaxSide);
+        yield return Wait.For(reading);
+        if (reading.Result is { Picture: { } picture })
         {
-            Log.Info(request.Error ?? "");
+            fetching.Remove(url);
+            Arrived(url, picture);
             yield break;
         }
-        if (request.Bytes is not { Length: > 0 } body)
+        // A damaged file would otherwise hide this app's picture on every later start.
+        Log.Info("Cached picture " + CachePath(fileName) + " does not decode (" + reading.Result?.Error + "); downloading it again");
+        StartDownload(url, fileName);
+    }
+
+    private void StartDownload(string url, string fileName)
+    {
+        Log.Info("DownloadImage " + url + " path " + CachePath(fileName));
+        RunTask(DownloadImage(url, fileName));
+    }
+
+    /// <summary>
+    /// Downloads one picture, a few at a time, and once it decodes keeps it in the cache file
+    /// <paramref name="fileName"/> and registers it under its app: a file is only ever a picture
+    /// the game can show.
+    /// </summary>
+    public IEnumerator<Wait> DownloadImage(string url, string fileName)
+    {
+        while (downloading >= Services.Settings.Pictures.PromotionDownloadsAtOnce)
+            yield return Wait.Until(mayDownload ??= () => downloading < Services.Settings.Pictures.PromotionDownloadsAtOnce);
+        downloading++;
+        var download = PictureDownload.Promotion(url, Services.Settings.Pictures);
+        try
+        {
+            using var steps = download.Steps();
+            while (steps.MoveNext())
+                yield return steps.Current;
+        }
+        finally
+        {
+            downloading--;
+            fetching.Remove(url);
+        }
+        if (download.Failure is { } failure)
+            Log.Info(failure);
+        else if (download.Refusal is { } refusal)
+            Log.Info("Downloaded picture " + url + " refused: " + refusal);
+        if (download is not { Picture: { } picture, Body: { } body })
             yield break;
         Services.Data.WriteAllBytes(fileName, body);
         Log.Info("Writing Success");
-        if (Decode(fileName, out var error) is not { } picture)
-        {
-            Log.Info("Downloaded picture " + url + " does not decode: " + error);
-            yield break;
-        }
+        Arrived(url, picture);
+    }
+
+    private static void Arrived(string url, Sprite picture)
+    {
+        RecentPictures.Shared.Keep(url, picture, Services.Settings.Pictures.MemoryCacheBytes);
         if (getGamePackage(url) is { } package)
             Register(package, picture);
     }
@@ -182,22 +235,18 @@ public sealed class PromotionCtr : Component
 
     private static string CachePath(string fileName) => Services.Data.Path + "/" + fileName;
 
-    private static Sprite? Decode(string fileName, out string? error)
-    {
-        var bytes = Services.Data.ReadAllBytes(fileName);
-        if (bytes is null)
-        {
-            error = "the file cannot be read";
-            return null;
-        }
-        return Services.Pictures.Decode(fileName, bytes, out error);
-    }
-
     private static void Register(string? packageName, Sprite picture)
     {
         // A feed may write null where a name belongs; such an app has no key to show a picture under.
         if (packageName is not null)
             MoreGameCtrl.promotionGame[packageName] = picture;
+    }
+
+    protected override void ResetClonedState()
+    {
+        fetching = new(StringComparer.Ordinal);
+        downloading = 0;
+        mayDownload = null;
     }
 
     protected override void RemapReferences(CloneMap map) => canvas = map.Remap(canvas);

@@ -13,7 +13,7 @@ public class PictureCacheTests
     }
 
     [Fact]
-    public void A_first_start_downloads_each_picture_into_its_file_and_a_later_start_reads_it_without_a_request()
+    public void A_first_start_downloads_each_picture_into_its_file_and_a_later_start_reads_it_off_the_frame_thread_without_a_request()
     {
         var world = PromotionSteps.Start();
         var url = PromotionSteps.PictureUrl("one");
@@ -27,11 +27,57 @@ public class PictureCacheTests
         Assert.Equal(FakePictureDecoder.Picture(8, 8), world.Fakes.Data.Files[name]);
         Assert.Equal(8, MoreGameCtrl.promotionGame["one"].Width);
 
-        var next = world.Restart();
+        var next = world.Restart(p => p.Work.Holding = true);
 
         Assert.Contains("TRYING FROM CACHE file://(memory)/" + name, next.Log.Lines);
+        // The file is read and decoded by the held work, which the frames wait for.
+        next.Frames(3);
+        Assert.Equal(1, next.Fakes.Work.HeldCount);
+        Assert.False(MoreGameCtrl.promotionGame.ContainsKey("one"));
+        next.Fakes.Work.RunHeld();
+        next.Frame();
         Assert.Empty(next.PictureRequests());
         Assert.Equal(8, MoreGameCtrl.promotionGame["one"].Width);
+    }
+
+    [Fact]
+    public void A_menu_visited_again_takes_the_pictures_of_this_run_from_memory_neither_reading_nor_decoding_them_again()
+    {
+        var world = PromotionSteps.Start();
+        world.Serve(PromotionSteps.FeedOf("one", "two"));
+        var first = MoreGameCtrl.promotionGame["one"];
+        var decoded = world.Fakes.Pictures.Decoded;
+
+        world.GoTo(MainCtrl.SCENE);
+        world.ClearLog();
+        world.GoTo(MenuCtrl.SCENE);
+
+        Assert.Same(first, MoreGameCtrl.promotionGame["one"]);
+        Assert.Equal(decoded, world.Fakes.Pictures.Decoded);
+        Assert.Contains("Load HTTPPPPPPPPPPPPPPPPPPPPPPPPPPPPP", world.Log.Lines);
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("TRYING FROM CACHE", StringComparison.Ordinal) || l.StartsWith("DownloadImage", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Pictures_are_downloaded_a_few_at_a_time()
+    {
+        var world = PromotionSteps.Start(settings: s => s.Pictures.PromotionDownloadsAtOnce = 3);
+        var packages = Enumerable.Range(1, 8).Select(i => "p" + i).ToArray();
+        world.Fakes.Http.Script(PromotionSteps.FeedUrl, PromotionSteps.FeedOf(packages));
+        world.Fakes.Http.AnswerPending();
+        world.Frame();
+        var most = 0;
+
+        for (var frame = 0; frame < 40; frame++)
+        {
+            most = Math.Max(most, world.Fakes.Http.Pending.Count());
+            foreach (var request in world.Fakes.Http.Pending.Take(1).ToList())
+                request.Complete(200, FakePictureDecoder.Picture(8, 8));
+            world.Frame();
+        }
+
+        Assert.Equal(3, most);
+        Assert.Equal(packages, MoreGameCtrl.promotionGame.Keys.Order());
     }
 
     [Fact]
@@ -70,17 +116,27 @@ public class PictureCacheTests
         Assert.Equal(["kept"], MoreGameCtrl.promotionGame.Keys);
     }
 
-    [Fact]
-    public void A_downloaded_body_that_is_no_picture_is_kept_but_not_shown()
+    public static TheoryData<string, byte[], string> RefusedPictures => new()
     {
-        var world = PromotionSteps.Start();
-        world.Fakes.Http.Script(PromotionSteps.PictureUrl("junk"), "<html>not found</html>");
+        { "junk", "<html>not found</html>"u8.ToArray(), "not a picture" },
+        { "too wide", FakePictureDecoder.Picture(65, 8), "65x8 is larger than 64x64" },
+        { "too high", FakePictureDecoder.Picture(8, 65), "8x65 is larger than 64x64" },
+        { "too long", [.. FakePictureDecoder.Picture(8, 8), .. new byte[1000]], "the body is larger than 1000 bytes" },
+    };
 
-        world.Serve(PromotionSteps.FeedOf("junk"), without: "junk");
+    [Theory]
+    [MemberData(nameof(RefusedPictures))]
+    public void A_download_that_is_no_picture_or_larger_than_the_panel_draws_is_refused_with_a_line_kept_in_no_file_and_not_shown(string what, byte[] body, string reason)
+    {
+        var world = PromotionSteps.Start(settings: s => (s.Pictures.PromotionMaxSide, s.Pictures.PromotionMaxBytes) = (64, 1000));
+        world.Fakes.Http.Script(PromotionSteps.PictureUrl("bad"), body);
 
-        Assert.Contains(world.Log.Lines, l => l.StartsWith("Downloaded picture " + PromotionSteps.PictureUrl("junk") + " does not decode", StringComparison.Ordinal));
-        Assert.True(world.Fakes.Data.Files.ContainsKey(PromotionSteps.CacheName("junk")));
-        Assert.Empty(MoreGameCtrl.promotionGame);
+        world.Serve(PromotionSteps.FeedOf("bad", "good"), without: "bad");
+
+        Assert.Equal(1, world.LogCount("Downloaded picture " + PromotionSteps.PictureUrl("bad") + " refused: " + reason));
+        Assert.Equal([PromotionSteps.CacheName("good")], world.Fakes.Data.Files.Keys);
+        Assert.Equal(["good"], MoreGameCtrl.promotionGame.Keys);
+        Assert.True(world.Fakes.Http.Requests.Single(r => r.Url == PromotionSteps.PictureUrl("bad")).Released, what);
     }
 
     [Fact]

@@ -29,8 +29,12 @@ internal static class PromotionSteps
     /// <summary>A feed of one game per package, named after it.</summary>
     public static string FeedOf(params string[] packages) => Feed([.. packages.Select(p => (p, new[] { p }))]);
 
-    public static GameWorld Start(Action<TestPlatform>? device = null) =>
-        GameWorld.Start(settings: s => s.Server.Url = Server, device: device);
+    public static GameWorld Start(Action<TestPlatform>? device = null, Action<GameSettings>? settings = null) =>
+        GameWorld.Start(settings: s =>
+        {
+            s.Server.Url = Server;
+            settings?.Invoke(s);
+        }, device: device);
 
     /// <summary>Serves <paramref name="feed"/> and a picture for every package but <paramref name="without"/>, and runs frames until nothing waits.</summary>
     public static void Serve(this GameWorld world, string feed, params string[] without)
@@ -42,13 +46,13 @@ internal static class PromotionSteps
         world.AnswerAll();
     }
 
-    /// <summary>Answers what is pending from the script until no new request comes.</summary>
+    /// <summary>Answers what is pending from the script until no new request comes: pictures are decoded in the frame after their answer, and the next few asked for then.</summary>
     public static void AnswerAll(this GameWorld world)
     {
-        for (var i = 0; i < 5 && world.Fakes.Http.Pending.Any(); i++)
+        for (var i = 0; i < 20 && world.Fakes.Http.Pending.Any(); i++)
         {
             world.Fakes.Http.AnswerPending();
-            world.Frame();
+            world.Frames(3);
         }
     }
 
