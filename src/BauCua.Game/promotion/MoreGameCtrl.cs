@@ -20,7 +20,7 @@ public sealed class MoreGameCtrl : Component
     /// <summary>Package name to its picture.</summary>
     public static readonly Dictionary<string, Sprite> promotionGame = new(StringComparer.Ordinal);
 
-    /// <summary>The apps to promote, in feed order. Each panel built takes the first two off the list itself.</summary>
+    /// <summary>The apps to promote, in feed order. A panel reads it and leaves it as it is, so every panel shows the same apps.</summary>
     public static readonly List<PromotionItem> promotionList = [];
 
     public SceneObject? container;
@@ -37,16 +37,20 @@ public sealed class MoreGameCtrl : Component
         promotionList.Clear();
     }
 
+    /// <summary>The first two apps go on the featured buttons.</summary>
+    private const int Featured = 2;
+
     public override void OnStart()
     {
-        Feature(hotButton);
-        Feature(hotButton2);
+        Feature(hotButton, 0);
+        Feature(hotButton2, 1);
         if (PROMOTION_ITEM_TEMPLATE is null || container is null)
             return;
         var origin = PROMOTION_ITEM_TEMPLATE.Prototype.LocalPosition;
         var i = 0;
-        foreach (var item in promotionList)
+        for (var listed = Featured; listed < promotionList.Count; listed++)
         {
+            var item = promotionList[listed];
             if (PictureOf(item) is not { } picture)
                 continue;
             var place = new Vector3(origin.X + i % GridColumns * GridStep, origin.Y - i / GridColumns * GridStep, origin.Z);
@@ -59,21 +63,20 @@ public sealed class MoreGameCtrl : Component
         }
     }
 
-    /// <summary>Puts the list's first app on a featured button and takes it off the list.</summary>
-    private static void Feature(SceneObject? button)
+    /// <summary>Puts the list's app at <paramref name="index"/> on a featured button.</summary>
+    private static void Feature(SceneObject? button, int index)
     {
         if (button is null)
             return;
-        // With the list used up there is no app to stand for; a nameless button would open no store page.
-        if (promotionList.Count == 0)
+        // A list too short has no app for it to stand for; a nameless button would open no store page.
+        if (index >= promotionList.Count)
         {
             button.Hide();
             return;
         }
-        var item = promotionList[0];
+        var item = promotionList[index];
         SetPicture(button, PictureOf(item));
         button.Name = item.packageName ?? "";
-        promotionList.RemoveAt(0);
     }
 
     private static Sprite? PictureOf(PromotionItem item) =>

@@ -64,19 +64,23 @@ public class MoreGamePanelTests
     }
 
     [Fact]
-    public void Each_panel_takes_the_first_two_apps_off_the_shared_list_so_a_second_one_features_the_third_and_fourth()
+    public void Every_panel_opened_shows_the_same_apps_as_the_first_and_leaves_the_shared_list_as_it_was()
     {
         var world = PromotionSteps.Start();
         world.Serve(PromotionSteps.FeedOf(Nine[..6]));
+        world.GoTo(MainCtrl.SCENE);
 
-        world.OpenPanel();
-        world.Tap("Canvas/MoreGame/panel/btn_close");
-        var second = world.OpenPanel();
-
-        Assert.NotNull(second.Find("panel/p3"));
-        Assert.NotNull(second.Find("panel/p4"));
-        Assert.Equal(["p5", "p6"], second.Find("panel/grid")!.Children.Select(c => c.Name));
-        Assert.Equal(["p5", "p6"], PromotionSteps.Promoted);
+        for (var opening = 0; opening < 3; opening++)
+        {
+            world.Tap("Canvas/btn_moregame");
+            world.Frame();
+            var panel = world.Find("Canvas/MoreGame");
+            Assert.NotNull(panel.Find("panel/p1"));
+            Assert.NotNull(panel.Find("panel/p2"));
+            Assert.Equal(["p3", "p4", "p5", "p6"], panel.Find("panel/grid")!.Children.Select(c => c.Name));
+            world.Tap("Canvas/MoreGame/panel/btn_close");
+        }
+        Assert.Equal(Nine[..6], PromotionSteps.Promoted);
     }
 
     [Theory]
