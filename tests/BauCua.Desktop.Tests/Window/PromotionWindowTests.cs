@@ -54,6 +54,15 @@ public sealed class PromotionWindowTests(XvfbDisplay display) : IDisposable
             waitfor Canvas/MoreGame
             wait 10
             screenshot more.png
+            mark open
+            tap Canvas/MoreGame/panel/btn_close
+            wait 2
+            mark closed
+            tap Canvas/btn_moregame
+            wait 10
+            tap Canvas/MoreGame/panel/btn_close
+            wait 2
+            mark closed-again
             quit
             """);
         var player = new XdoTool(display.Name);
@@ -77,6 +86,10 @@ public sealed class PromotionWindowTests(XvfbDisplay display) : IDisposable
         Assert.True(turned.BrightShare(CardFace) > 0.3, "the card's ivory face is not in sight after the click");
         Assert.True(turned.Share(NumberArea, (200, 16, 46), 70) > 0.04, "no red number on the card's face");
 
+        // The downloaded pictures' textures go with the panel; a panel opened again uploads them again.
+        Assert.Equal(Textures(first.Output, "open") - Downloaded, Textures(first.Output, "closed"));
+        Assert.Equal(Textures(first.Output, "closed"), Textures(first.Output, "closed-again"));
+
         var more = PngPicture.Load(game.PathOf("more.png"));
         // The server paints the same games as the game does, the downloaded ones and those it ships.
         foreach (var (package, box) in Pictures)
@@ -95,6 +108,13 @@ public sealed class PromotionWindowTests(XvfbDisplay display) : IDisposable
     }
 
     private string DataFolder => game.PathOf("data/baucua-xocdia");
+
+    /// <summary>How many textures the game held at a mark of its script.</summary>
+    private static int Textures(string output, string mark)
+    {
+        var line = output.Split('\n').Single(l => l.Contains("timing: mark " + mark + " ", StringComparison.Ordinal));
+        return int.Parse(line.Trim().Split(' ')[^2], System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The day's stored record: the server's answer, as the game kept it.</summary>
     private JsonElement DayRecord()
