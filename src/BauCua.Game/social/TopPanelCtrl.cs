@@ -93,7 +93,7 @@ public sealed class TopPanelCtrl : Component
 
     private void BuildRows()
     {
-        if (Leaderboard is null || contents is null || itemTemplate is null)
+        if (rowsBuilt >= rowsToBuild || Leaderboard is null || contents is null || itemTemplate is null)
             return;
         var anchor = itemTemplate.Prototype.LocalPosition;
         var perFrame = Platform.Current.Settings.Leaderboard.RowsPerFrame;

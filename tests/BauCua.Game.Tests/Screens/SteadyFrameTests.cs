@@ -7,16 +7,25 @@ public class SteadyFrameTests
     [InlineData(MainCtrl.SCENE, null)]
     [InlineData(MainXocDiaCtrl.SCENE, null)]
     [InlineData(MainCtrl.SCENE, "leaderboard")]
+    [InlineData(MainCtrl.SCENE, "portraits")]
     [InlineData(MenuCtrl.SCENE, "sign-in")]
     public void A_settled_screen_runs_and_draws_its_frames_without_allocating(string scene, string? opened)
     {
         // The scrolling notice, the spinning icons and the waiting bowl still run every frame; so do
         // an open leaderboard's list and the sign-in dialog's fields.
-        var world = GameWorld.WithBalance(scene, 300000);
-        if (opened == "leaderboard")
+        var world = GameWorld.Start(scene, p => p.SetInt("user_money", 300000), settings: s => s.Server.Url = "http://house.test");
+        if (opened is "leaderboard" or "portraits")
         {
-            TopPanelCtrl.DelegateLeaderboard = [.. Enumerable.Range(0, 8).Select(p => new LeaderboardEntry(p, "player-" + p, "Người chơi " + p, 1000 - p, ""))];
+            // Portraits: some shown, the others waiting out of sight for the list to scroll to them.
+            var portrait = opened == "portraits" ? "http://house.test/social/1/picture" : "";
+            world.Fakes.Http.Script(portrait, Testing.FakePictureDecoder.Picture(73, 73));
+            TopPanelCtrl.DelegateLeaderboard = [.. Enumerable.Range(0, 30).Select(p => new LeaderboardEntry(p, "player-" + p, "Người chơi " + p, 1000 - p, portrait))];
             world.Tap("Canvas/btn_top");
+            for (var i = 0; i < 10; i++)
+            {
+                world.Fakes.Http.AnswerPending();
+                world.Frames(2);
+            }
         }
         else if (opened == "sign-in")
         {
