@@ -4,7 +4,7 @@ using BauCua.Soak;
 // Plays the published game for a long while against the house server it starts inside itself,
 // both tables and every panel, and samples its resident memory; or opens the leaderboard and the
 // more-games panel and switches tables a number of times and reports the peak.
-// Usage: dotnet run -c Release --project bench/BauCua.Soak [-- --minutes 20] [--openings N] [--repo DIR]
+// Usage: dotnet run -c Release --project bench/BauCua.Soak [-- --minutes 20] [--rounds N] [--repo DIR]
 var options = SoakOptions.Parse(args);
 var game = PublishedGame.From(options.Repository);
 using var display = SoakDisplay.Open();
@@ -12,12 +12,13 @@ using var home = new SoakHome();
 Console.WriteLine($"seeding the game's own server with {HouseSeeding.Players} players under {home.Path}");
 HouseSeeding.Prepare(game, display.Name, home);
 
-if (options.Openings is { } openings)
+if (options.Rounds is { } rounds)
 {
-    Console.WriteLine($"{openings} rounds of: the more-games panel in the menu, Bầu Cua with its leaderboard and more-games panel, Xóc Đĩa with its leaderboard");
-    var run = GameRun.Start(game, display.Name, home, SoakScript.Openings(openings));
+    Console.WriteLine($"{rounds} rounds of: the more-games panel in the menu, Bầu Cua with its leaderboard and more-games panel, Xóc Đĩa with its leaderboard");
+    Console.WriteLine($"({2 * rounds} openings of each panel, {2 * rounds} visits to the tables)");
+    var run = GameRun.Start(game, display.Name, home, SoakScript.Openings(rounds));
     var samples = run.SampleUntilExit(TimeSpan.FromSeconds(options.SampleSeconds), TimeSpan.FromHours(2));
-    Report.Openings(openings, samples, run.CyclesDone, run.Textures);
+    Report.Openings(rounds, samples, run.CyclesDone, run.Textures);
 }
 else
 {

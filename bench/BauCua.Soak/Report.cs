@@ -23,10 +23,11 @@ internal static class Report
         var warmUp = TimeSpan.FromTicks(Math.Min(LongestWarmUp.Ticks, (long)(TimeSpan.FromMinutes(minutes).Ticks * WarmUpShare)));
         var warm = samples.First(s => s.At >= warmUp);
         var last = samples[^1];
+        var peak = Peak(samples);
         var after = samples.Where(s => s.At >= warmUp).ToList();
         Console.WriteLine($"{cycles} cycles of both tables and every panel in {last.At.TotalMinutes:0.0} minutes");
-        Console.WriteLine(Invariant($"resident after the warm-up ({warm.At.TotalMinutes:0.0} min): {MiB(warm.ResidentKilobytes):0} MiB; at the end: {MiB(last.ResidentKilobytes):0} MiB ({MiB(last.ResidentKilobytes - warm.ResidentKilobytes):+0.0;-0.0} MiB, a trend of {Slope(after):+0.00;-0.00} MiB a minute); highest sample after the warm-up {MiB(after.Max(s => s.ResidentKilobytes)):0} MiB, peak {MiB(last.PeakKilobytes):0} MiB"));
-        Console.WriteLine(Invariant($"| RSS after {minutes:0.#} minutes of play, both tables and every panel ({cycles} rounds) | {MiB(last.ResidentKilobytes):0} MiB ({MiB(warm.ResidentKilobytes):0} after {warm.At.TotalMinutes:0.#} min, peak {MiB(last.PeakKilobytes):0}) | — | — | flat within a few MB after warm-up |"));
+        Console.WriteLine(Invariant($"resident after the warm-up ({warm.At.TotalMinutes:0.0} min): {MiB(warm.ResidentKilobytes):0} MiB; at the end: {MiB(last.ResidentKilobytes):0} MiB ({MiB(last.ResidentKilobytes - warm.ResidentKilobytes):+0.0;-0.0} MiB, a trend of {Slope(after):+0.00;-0.00} MiB a minute); highest sample after the warm-up {MiB(after.Max(s => s.ResidentKilobytes)):0} MiB, peak {MiB(peak):0} MiB"));
+        Console.WriteLine(Invariant($"| RSS after {minutes:0.#} minutes of play, both tables and every panel ({cycles} rounds) | {MiB(last.ResidentKilobytes):0} MiB ({MiB(warm.ResidentKilobytes):0} after {warm.At.TotalMinutes:0.#} min, peak {MiB(peak):0}) | — | — | flat within a few MB after warm-up |"));
     }
 
     public static void Openings(int rounds, List<Sample> samples, int done, IReadOnlyCollection<int> textures)
@@ -34,9 +35,11 @@ internal static class Report
         Textures(textures);
         var first = samples[Math.Min(samples.Count - 1, Math.Max(0, samples.Count / 10))];
         var last = samples[^1];
+        var peak = Peak(samples);
         Console.WriteLine($"{done} of {rounds} rounds done in {last.At.TotalMinutes:0.0} minutes");
-        Console.WriteLine(Invariant($"resident at {first.At.TotalMinutes:0.0} min: {MiB(first.ResidentKilobytes):0} MiB; at the end: {MiB(last.ResidentKilobytes):0} MiB; peak {MiB(last.PeakKilobytes):0} MiB"));
-        Console.WriteLine(Invariant($"| peak RSS after {rounds} openings of the leaderboard and of the more-games panel, and {2 * rounds} table switches | {MiB(last.PeakKilobytes):0} MiB ({MiB(last.ResidentKilobytes):0} resident at the end) | — | — | flat |"));
+        Console.WriteLine(Invariant($"resident at {first.At.TotalMinutes:0.0} min: {MiB(first.ResidentKilobytes):0} MiB; at the end: {MiB(last.ResidentKilobytes):0} MiB; peak {MiB(peak):0} MiB"));
+        // A round opens each panel twice, at the menu or a table, and goes to each table and back.
+        Console.WriteLine(Invariant($"| peak RSS after {2 * rounds} openings each of the leaderboard and the more-games panel, {2 * rounds} visits to the tables | {MiB(peak):0} MiB ({MiB(first.ResidentKilobytes):0} after {first.At.TotalMinutes:0.#} min, {MiB(last.ResidentKilobytes):0} at the end) | — | — | flat after warm-up |"));
     }
 
     private static void Textures(IReadOnlyCollection<int> textures)
@@ -44,6 +47,9 @@ internal static class Report
         if (textures.Count > 0)
             Console.WriteLine($"textures held at the end of the first round: {textures.First()}, of the last: {textures.Last()}, most: {textures.Max()}");
     }
+
+    /// <summary>The kernel's peak, which it updates lazily, or the highest sample when that is higher.</summary>
+    private static long Peak(List<Sample> samples) => Math.Max(samples.Max(s => s.PeakKilobytes), samples.Max(s => s.ResidentKilobytes));
 
     /// <summary>The first sample of each minute, and the last one.</summary>
     private static IEnumerable<Sample> EveryMinute(List<Sample> samples) =>

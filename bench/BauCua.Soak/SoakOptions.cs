@@ -3,7 +3,7 @@ using System.Globalization;
 namespace BauCua.Soak;
 
 /// <summary>The command line: how long to play, or how many openings, how often to sample, and which checkout to measure.</summary>
-internal sealed record SoakOptions(double Minutes, int? Openings, int SampleSeconds, string Repository)
+internal sealed record SoakOptions(double Minutes, int? Rounds, int SampleSeconds, string Repository)
 {
     public static SoakOptions Parse(string[] args)
     {
@@ -14,10 +14,10 @@ internal sealed record SoakOptions(double Minutes, int? Openings, int SampleSeco
             options = args[i] switch
             {
                 "--minutes" => options with { Minutes = double.Parse(value, CultureInfo.InvariantCulture) },
-                "--openings" => options with { Openings = int.Parse(value, CultureInfo.InvariantCulture) },
+                "--rounds" => options with { Rounds = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--sample-seconds" => options with { SampleSeconds = int.Parse(value, CultureInfo.InvariantCulture) },
                 "--repo" => options with { Repository = Path.GetFullPath(value) },
-                _ => throw new ArgumentException($"unknown option {args[i]}; the options are --minutes M, --openings N, --sample-seconds S, --repo DIR"),
+                _ => throw new ArgumentException($"unknown option {args[i]}; the options are --minutes M, --rounds N, --sample-seconds S, --repo DIR"),
             };
         }
         if (args.Length % 2 != 0)
