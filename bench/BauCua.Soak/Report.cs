@@ -27,7 +27,7 @@ internal static class Report
         var after = samples.Where(s => s.At >= warmUp).ToList();
         Console.WriteLine($"{cycles} cycles of both tables and every panel in {last.At.TotalMinutes:0.0} minutes");
         Console.WriteLine(Invariant($"resident after the warm-up ({warm.At.TotalMinutes:0.0} min): {MiB(warm.ResidentKilobytes):0} MiB; at the end: {MiB(last.ResidentKilobytes):0} MiB ({MiB(last.ResidentKilobytes - warm.ResidentKilobytes):+0.0;-0.0} MiB, a trend of {Slope(after):+0.00;-0.00} MiB a minute); highest sample after the warm-up {MiB(after.Max(s => s.ResidentKilobytes)):0} MiB, peak {MiB(peak):0} MiB"));
-        Console.WriteLine(Invariant($"| RSS after {minutes:0.#} minutes of play, both tables and every panel ({cycles} rounds) | {MiB(last.ResidentKilobytes):0} MiB ({MiB(warm.ResidentKilobytes):0} after {warm.At.TotalMinutes:0.#} min, peak {MiB(peak):0}) | — | — | flat within a few MB after warm-up |"));
+        Console.WriteLine(Invariant($"| RSS after {minutes:0.#} minutes of play, both tables and every panel ({cycles} rounds) | {MiB(last.ResidentKilobytes):0} MiB ({MiB(warm.ResidentKilobytes):0} after {warm.At.TotalMinutes:0.#} min, peak {MiB(peak):0}) | — | — | — | — | flat within a few MB after warm-up |"));
     }
 
     public static void Openings(int rounds, List<Sample> samples, int done, IReadOnlyCollection<int> textures)
@@ -39,7 +39,7 @@ internal static class Report
         Console.WriteLine($"{done} of {rounds} rounds done in {last.At.TotalMinutes:0.0} minutes");
         Console.WriteLine(Invariant($"resident at {first.At.TotalMinutes:0.0} min: {MiB(first.ResidentKilobytes):0} MiB; at the end: {MiB(last.ResidentKilobytes):0} MiB; peak {MiB(peak):0} MiB"));
         // A round opens each panel twice, at the menu or a table, and goes to each table and back.
-        Console.WriteLine(Invariant($"| peak RSS after {2 * rounds} openings each of the leaderboard and the more-games panel, {2 * rounds} visits to the tables | {MiB(peak):0} MiB ({MiB(first.ResidentKilobytes):0} after {first.At.TotalMinutes:0.#} min, {MiB(last.ResidentKilobytes):0} at the end) | — | — | flat after warm-up |"));
+        Console.WriteLine(Invariant($"| peak RSS after {2 * rounds} openings each of the leaderboard and the more-games panel, {2 * rounds} visits to the tables | {MiB(peak):0} MiB ({MiB(first.ResidentKilobytes):0} after {first.At.TotalMinutes:0.#} min, {MiB(last.ResidentKilobytes):0} at the end) | — | — | — | — | flat |"));
     }
 
     private static void Textures(IReadOnlyCollection<int> textures)
