@@ -41,6 +41,22 @@ internal static class Repository
             Console.Error.WriteLine($"README.md has no {TableStart} … {TableEnd} section; only {ResultsFile} was written");
             return;
         }
-        File.WriteAllText(readme, text[..(start + TableStart.Length)] + "\n" + table + text[end..]);
+        var kept = KeptRows(text[(start + TableStart.Length)..end], table);
+        File.WriteAllText(readme, text[..(start + TableStart.Length)] + "\n" + table + kept + text[end..]);
     }
+
+    /// <summary>
+    /// The rows of the README's table that this benchmark does not measure (the soak's, written by
+    /// hand from its own output), kept below the new ones instead of being lost at each run.
+    /// </summary>
+    private static string KeptRows(string oldTable, string newTable)
+    {
+        var measured = Rows(newTable).Select(FirstCell).ToHashSet(StringComparer.Ordinal);
+        return string.Concat(Rows(oldTable).Where(row => !measured.Contains(FirstCell(row))).Select(row => row + "\n"));
+    }
+
+    private static IEnumerable<string> Rows(string table) =>
+        table.Split('\n').Where(line => line.StartsWith("| ", StringComparison.Ordinal) && !line.StartsWith("| what |", StringComparison.Ordinal));
+
+    private static string FirstCell(string row) => row.Split(" | ")[0][2..];
 }
