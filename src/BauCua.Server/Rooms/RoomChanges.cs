@@ -4,7 +4,7 @@ namespace BauCua.Server;
 internal static class RoomChanges
 {
     /// <summary>The change to write, its room row at the next version when anything changed; null when there is nothing to write at all.</summary>
-    public static RoomChange? Between(RoomState before, RoomState after, IntentRow? intent)
+    public static RoomChange? Between(RoomState before, RoomState after, IReadOnlyList<IntentRow> intents)
     {
         var seats = Changed(before.Seats, after.Seats);
         var bets = Changed(before.Bets, after.Bets);
@@ -12,10 +12,10 @@ internal static class RoomChanges
         var results = after.Results.Where(r => !before.Results.Contains(r)).ToList();
         var round = after.Round != before.Round ? after.Round : null;
         var changed = seats.Count > 0 || bets.Count > 0 || seeds.Count > 0 || results.Count > 0 || round is not null || after.Room != before.Room;
-        if (!changed && intent is null)
+        if (!changed && intents.Count == 0)
             return null;
         var room = changed ? after.Room with { Version = before.Room.Version + 1 } : before.Room;
-        return new RoomChange(room, before.Room.Version, seats, round, bets, seeds, results, intent);
+        return new RoomChange(room, before.Room.Version, seats, round, bets, seeds, results, intents);
     }
 
     private static List<TRow> Changed<TKey, TRow>(IDictionary<TKey, TRow> before, IDictionary<TKey, TRow> after)

@@ -61,7 +61,7 @@ internal sealed class RoomService : IDisposable
             var state = RoomState.New(room, game);
             state.Seats[0] = seat;
             var record = SittingRecord(intent.IntentId, code, seat, now);
-            var change = new RoomChange(room, null, [seat], null, [], [], [], record);
+            var change = new RoomChange(room, null, [seat], null, [], [], [], [record]);
             switch (await store.CommitRoomAsync(change))
             {
                 case RoomCommit.Committed:
@@ -162,64 +162,103 @@ internal sealed class RoomService : IDisposable
     /// <summary>
     /// One change of a table: worked out, written if still current, else read again and retried.
     /// Returns the outcome, the table after it (null for no such table), and the kept answer when
-    /// the intention's id had been answered before.
+    /// the intention's id had been answered before. Intentions that arrive while the table's last
+    /// change is being written wait for it, then are applied one after the other and written
+    /// together, in one transaction, by whichever of them gets the table first.
     /// </summary>
-    private async Task<(Outcome Outcome, RoomState? State, IntentRow? Stored)> ChangeAsync(string code, Func<RoomState, long, Outcome> apply, Func<Outcome, long, IntentRow?>? record)
+    private async Task<Applied> ChangeAsync(string code, Func<RoomState, long, Outcome> apply, Func<Outcome, long, IntentRow?>? record)
     {
         StartTicking();
+        var mine = new Intention(apply, record);
         while (true)
         {
             var entry = entries.GetOrAdd(code, _ => new Entry());
+            entry.Wait(mine);
             await entry.Gate.WaitAsync();
             try
             {
+                if (mine.Result is { } done)
+                    return done;
                 if (entry.Removed)
                     continue;
-                for (var attempt = 0; attempt < MaxAttempts; attempt++)
+                var together = entry.TakeWaiting();
+                if (!await ApplyAsync(code, entry, together))
                 {
-                    if (entry.State is null && await LoadAsync(code) is { } loaded)
-                    {
-                        entry.State = loaded;
-                        entry.DueAt = rules.DueAt(loaded);
-                    }
-                    var current = entry.State;
-                    if (current is null)
-                    {
-                        entry.Removed = entries.TryRemove(new KeyValuePair<string, Entry>(code, entry));
-                        return (Outcome.Refused(RoomErrors.NoTable), null, null);
-                    }
-                    var now = clock.Micros();
-                    var next = current.Clone();
-                    rules.Advance(next, now);
-                    var outcome = apply(next, now);
-                    var intent = record?.Invoke(outcome, now);
-                    if (RoomChanges.Between(current, next, intent) is not { } change)
-                        return (outcome, current, null);
-                    switch (await store.CommitRoomAsync(change))
-                    {
-                        case RoomCommit.Committed:
-                            next.Room = change.Room;
-                            next.ForgetPaidOut();
-                            entry.State = next;
-                            entry.DueAt = rules.DueAt(next);
-                            if (change.Room.Version != current.Room.Version)
-                                Broadcast(next, now);
-                            return (outcome, next, null);
-                        case RoomCommit.Repeated:
-                            return (outcome, current, await store.IntentAsync(intent!.Scope, intent.Intent));
-                        default:
-                            entry.State = null;
-                            break;
-                    }
+                    // An id among them answered before: each is applied again alone, to learn which.
+                    foreach (var one in together)
+                        await ApplyAsync(code, entry, [one]);
                 }
-                log.LogWarning("rooms: table {Code} changed under every one of {Attempts} attempts; the intention was refused", code, MaxAttempts);
-                return (Outcome.Refused(RoomErrors.Busy), null, null);
+                return mine.Result!;
             }
             finally
             {
                 entry.Gate.Release();
             }
         }
+    }
+
+    /// <summary>Applies the intentions to the table in turn and writes them in one change; false when one of several had been answered before, and nothing was written.</summary>
+    private async Task<bool> ApplyAsync(string code, Entry entry, List<Intention> together)
+    {
+        for (var attempt = 0; attempt < MaxAttempts; attempt++)
+        {
+            if (entry.State is null && await LoadAsync(code) is { } loaded)
+            {
+                entry.State = loaded;
+                entry.DueAt = rules.DueAt(loaded);
+            }
+            var current = entry.State;
+            if (current is null)
+            {
+                entry.Removed = entries.TryRemove(new KeyValuePair<string, Entry>(code, entry));
+                foreach (var one in together)
+                    one.Result = new Applied(Outcome.Refused(RoomErrors.NoTable), null, null);
+                return true;
+            }
+            var now = clock.Micros();
+            var next = current.Clone();
+            rules.Advance(next, now);
+            var outcomes = new Outcome[together.Count];
+            var intents = new List<IntentRow>(together.Count);
+            for (var i = 0; i < together.Count; i++)
+            {
+                outcomes[i] = together[i].Apply(next, now);
+                if (together[i].Record?.Invoke(outcomes[i], now) is { } intent)
+                    intents.Add(intent);
+            }
+            if (RoomChanges.Between(current, next, intents) is not { } change)
+                return Answer(together, outcomes, current);
+            switch (await store.CommitRoomAsync(change))
+            {
+                case RoomCommit.Committed:
+                    next.Room = change.Room;
+                    next.ForgetPaidOut();
+                    entry.State = next;
+                    entry.DueAt = rules.DueAt(next);
+                    if (change.Room.Version != current.Room.Version)
+                        Broadcast(next, now);
+                    return Answer(together, outcomes, next);
+                case RoomCommit.Repeated when together.Count > 1:
+                    return false;
+                case RoomCommit.Repeated:
+                    together[0].Result = new Applied(outcomes[0], current, await store.IntentAsync(intents[0].Scope, intents[0].Intent));
+                    return true;
+                default:
+                    entry.State = null;
+                    break;
+            }
+        }
+        log.LogWarning("rooms: table {Code} changed under every one of {Attempts} attempts; the intention was refused", code, MaxAttempts);
+        foreach (var one in together)
+            one.Result = new Applied(Outcome.Refused(RoomErrors.Busy), null, null);
+        return true;
+    }
+
+    private static bool Answer(List<Intention> together, Outcome[] outcomes, RoomState state)
+    {
+        for (var i = 0; i < together.Count; i++)
+            together[i].Result = new Applied(outcomes[i], state, null);
+        return true;
     }
 
     private async Task<RoomState?> LoadAsync(string code)
@@ -324,8 +363,23 @@ internal sealed class RoomService : IDisposable
         }
     }
 
+    /// <summary>What an intention came to: its outcome, the table after it (null for no such table), and the kept answer of a repeated id.</summary>
+    private sealed record Applied(Outcome Outcome, RoomState? State, IntentRow? Stored);
+
+    /// <summary>An intention waiting for its table; its result set once it has been applied, by whoever applied it.</summary>
+    private sealed class Intention(Func<RoomState, long, Outcome> apply, Func<Outcome, long, IntentRow?>? record)
+    {
+        public Func<RoomState, long, Outcome> Apply { get; } = apply;
+
+        public Func<Outcome, long, IntentRow?>? Record { get; } = record;
+
+        public Applied? Result { get; set; }
+    }
+
     private sealed class Entry
     {
+        private readonly List<Intention> waiting = [];
+
         public SemaphoreSlim Gate { get; } = new(1, 1);
 
         public RoomState? State { get; set; }
@@ -334,5 +388,22 @@ internal sealed class RoomService : IDisposable
 
         /// <summary>Set once the entry has left the table of entries; whoever waited for its gate takes a fresh one.</summary>
         public bool Removed { get; set; }
+
+        public void Wait(Intention intention)
+        {
+            lock (waiting)
+                waiting.Add(intention);
+        }
+
+        /// <summary>The intentions waiting, in the order they came, taken by the holder of the gate.</summary>
+        public List<Intention> TakeWaiting()
+        {
+            lock (waiting)
+            {
+                var taken = waiting.ToList();
+                waiting.Clear();
+                return taken;
+            }
+        }
     }
 }

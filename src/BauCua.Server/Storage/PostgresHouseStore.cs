@@ -38,6 +38,33 @@ internal sealed class PostgresHouseStore(string connectionString, int poolSize, 
     public void Dispose() => source.Dispose();
 
     /// <summary>
+    /// Two round trips: every statement of the change in one batch (the transaction's start sent
+    /// with it), then the commit, or the rollback when the guard or an answer found the change
+    /// overtaken. Each statement's text is the same for every row, so each connection keeps it prepared.
+    /// </summary>
+    public override async Task<RoomCommit> CommitRoomAsync(RoomChange change)
+    {
+        await MigrateAsync(CancellationToken.None);
+        await using var connection = await source.OpenConnectionAsync();
+        await using var transaction = await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted);
+        await using var batch = new NpgsqlBatch(connection, transaction);
+        foreach (var write in Writes(change))
+        {
+            var command = new NpgsqlBatchCommand(write.Statement.Sql);
+            for (var i = 0; i < write.Values.Length; i++)
+                command.Parameters.Add(new NpgsqlParameter(write.Statement.Names[i], write.Values[i] ?? DBNull.Value));
+            batch.BatchCommands.Add(command);
+        }
+        await batch.ExecuteNonQueryAsync();
+        var verdict = Verdict(change, i => batch.BatchCommands[i].RecordsAffected);
+        if (verdict == RoomCommit.Committed)
+            await transaction.CommitAsync();
+        else
+            await transaction.RollbackAsync();
+        return verdict;
+    }
+
+    /// <summary>
     /// At most the pool size of connections, whatever the connection string says, so the operator
     /// sets the one figure that must fit PostgreSQL's max_connections. The server sends the same few
     /// statements all day: each connection keeps them prepared, unless the operator says otherwise.

@@ -165,7 +165,8 @@ internal sealed record RoomRecord(
 
 /// <summary>
 /// One change of a table, written in one transaction: the room's row, guarded by the version it
-/// was read at (null: the room is new), then the rows that changed, and the answer to the intention.
+/// was read at (null: the room is new), then the rows that changed, and the answers to the
+/// intentions it applied (several when they came in together).
 /// </summary>
 internal sealed record RoomChange(
     RoomRow Room,
@@ -175,7 +176,7 @@ internal sealed record RoomChange(
     IReadOnlyList<BetRow> Bets,
     IReadOnlyList<SeedRow> Seeds,
     IReadOnlyList<ResultRow> Results,
-    IntentRow? Intent);
+    IReadOnlyList<IntentRow> Intents);
 
 internal enum RoomCommit
 {
@@ -184,7 +185,7 @@ internal enum RoomCommit
     /// <summary>Another instance changed the table since it was read: read it again and retry.</summary>
     Stale,
 
-    /// <summary>The intention's id was answered before: nothing was written.</summary>
+    /// <summary>An intention's id was answered before: nothing was written.</summary>
     Repeated,
 
     /// <summary>A new table's code is taken already.</summary>

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-using System.Text;
 using Dapper;
 
 namespace BauCua.Server;
@@ -40,47 +37,51 @@ internal abstract partial class SqlHouseStore
         SELECT code AS Code, round AS Round, seat AS Seat, net AS Net FROM room_results WHERE code = @Code AND round = {LastRound};
         """;
 
-    private const string RoomInsert = """
+    private static readonly RoomStatement RoomInsert = new("""
         INSERT INTO rooms (code, game, square_limit, version, next_seat, closing, ended, created_at, ended_at)
         VALUES (@Code, @Game, @SquareLimit, @Version, @NextSeat, @Closing, @Ended, @CreatedAt, @EndedAt)
         ON CONFLICT (code) DO NOTHING
-        """;
+        """, "Code", "Game", "SquareLimit", "Version", "NextSeat", "Closing", "Ended", "CreatedAt", "EndedAt");
 
     /// <summary>The guard: the row changes only from the version the change was worked out from, and holds its lock until the commit.</summary>
-    private const string RoomUpdate = """
+    private static readonly RoomStatement RoomUpdate = new("""
         UPDATE rooms SET version = @Version, next_seat = @NextSeat, closing = @Closing, ended = @Ended, ended_at = @EndedAt
         WHERE code = @Code AND version = @ReadVersion
-        """;
+        """, "Code", "Version", "NextSeat", "Closing", "Ended", "EndedAt", "ReadVersion");
 
-    private const string IntentInsert = """
+    private static readonly RoomStatement IntentInsert = new("""
         INSERT INTO room_intents (scope, intent, code, ok, error, seat, seat_id, returned, at)
         VALUES (@Scope, @Intent, @Code, @Ok, @Error, @Seat, @SeatId, @Returned, @At)
         ON CONFLICT (scope, intent) DO NOTHING
-        """;
+        """, "Scope", "Intent", "Code", "Ok", "Error", "Seat", "SeatId", "Returned", "At");
 
-    private const string SeatUpsert = """
+    private static readonly RoomStatement SeatUpsert = new("""
         INSERT INTO room_seats (code, id, seat, key_hash, name, signed_in, avatar_url, brought, stake, state, connection, away_since, returned)
         VALUES (@Code, @Id, @Seat, @KeyHash, @Name, @SignedIn, @AvatarUrl, @Brought, @Stake, @State, @Connection, @AwaySince, @Returned)
         ON CONFLICT (code, id) DO UPDATE SET stake = excluded.stake, state = excluded.state, connection = excluded.connection,
             away_since = excluded.away_since, returned = excluded.returned
-        """;
+        """, "Code", "Id", "Seat", "KeyHash", "Name", "SignedIn", "AvatarUrl", "Brought", "Stake", "State", "Connection", "AwaySince", "Returned");
 
-    private const string RoundUpsert = """
+    private static readonly RoomStatement RoundUpsert = new("""
         INSERT INTO room_rounds (code, number, phase, server_seed, commitment, closes_at, faces, opened_at)
         VALUES (@Code, @Number, @Phase, @ServerSeed, @Commitment, @ClosesAt, @Faces, @OpenedAt)
         ON CONFLICT (code, number) DO UPDATE SET phase = excluded.phase, faces = excluded.faces, opened_at = excluded.opened_at
-        """;
+        """, "Code", "Number", "Phase", "ServerSeed", "Commitment", "ClosesAt", "Faces", "OpenedAt");
 
-    private const string BetUpsert = """
+    private static readonly RoomStatement BetUpsert = new("""
         INSERT INTO room_bets (code, round, seat_id, square, amount) VALUES (@Code, @Round, @SeatId, @Square, @Amount)
         ON CONFLICT (code, round, seat_id, square) DO UPDATE SET amount = excluded.amount
-        """;
+        """, "Code", "Round", "SeatId", "Square", "Amount");
 
-    private const string SeedInsert = "INSERT INTO room_seeds (code, round, seat, seed) VALUES (@Code, @Round, @Seat, @Seed)";
+    // Never in conflict when the guard held; with nothing done on a conflict, a change whose guard
+    // failed runs to its end without an error, to be rolled back.
+    private static readonly RoomStatement SeedInsert = new(
+        "INSERT INTO room_seeds (code, round, seat, seed) VALUES (@Code, @Round, @Seat, @Seed) ON CONFLICT DO NOTHING",
+        "Code", "Round", "Seat", "Seed");
 
-    private const string ResultInsert = "INSERT INTO room_results (code, round, seat, net) VALUES (@Code, @Round, @Seat, @Net)";
-
-    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> RowProperties = new();
+    private static readonly RoomStatement ResultInsert = new(
+        "INSERT INTO room_results (code, round, seat, net) VALUES (@Code, @Round, @Seat, @Net) ON CONFLICT DO NOTHING",
+        "Code", "Round", "Seat", "Net");
 
     public async Task<RoomRecord?> RoomAsync(string code)
     {
@@ -98,31 +99,7 @@ internal abstract partial class SqlHouseStore
         return new RoomRecord(room, seats, rounds.FirstOrDefault(), bets, seeds, results, [.. rounds.Skip(1)]);
     }
 
-    public async Task<RoomCommit> CommitRoomAsync(RoomChange change)
-    {
-        await MigrateAsync(CancellationToken.None);
-        using var turn = await WriteTurnAsync();
-        await using var connection = await OpenAsync();
-        await using var transaction = await BeginWriteAsync(connection);
-        var room = change.Room;
-        var guarded = change.ReadVersion is { } readVersion
-            ? await connection.ExecuteAsync(RoomUpdate, new { room.Code, room.Version, room.NextSeat, room.Closing, room.Ended, room.EndedAt, ReadVersion = readVersion }, transaction)
-            : await connection.ExecuteAsync(RoomInsert, room, transaction);
-        if (guarded == 0)
-        {
-            await transaction.RollbackAsync();
-            return change.ReadVersion is null ? RoomCommit.CodeTaken : RoomCommit.Stale;
-        }
-        if (change.Intent is { } intent && await connection.ExecuteAsync(IntentInsert, intent, transaction) == 0)
-        {
-            await transaction.RollbackAsync();
-            return RoomCommit.Repeated;
-        }
-        if (Batch(change) is var (sql, parameters) && sql.Length > 0)
-            await connection.ExecuteAsync(sql, parameters, transaction);
-        await transaction.CommitAsync();
-        return RoomCommit.Committed;
-    }
+    public abstract Task<RoomCommit> CommitRoomAsync(RoomChange change);
 
     public Task<IntentRow?> IntentAsync(string scope, string intent) =>
         ReadAsync(c => c.QuerySingleOrDefaultAsync<IntentRow>(
@@ -135,32 +112,50 @@ internal abstract partial class SqlHouseStore
         ReadAsync(c => c.QuerySingleOrDefaultAsync<PlayerProfile>(
             "SELECT display_name AS DisplayName, account_id AS AccountId FROM players WHERE id = @Id", new { Id = playerId }));
 
-    /// <summary>Every changed row of the change in one command, so the store is asked once for all of them.</summary>
-    private static (string Sql, DynamicParameters Parameters) Batch(RoomChange change)
+    /// <summary>
+    /// The statements of a change in the order they run: the guard, each intention's answer, then
+    /// the rows. Each store sends them its own way and reads the verdict from what the guard and
+    /// the answers changed.
+    /// </summary>
+    internal static List<RoomWrite> Writes(RoomChange change)
     {
-        var sql = new StringBuilder();
-        var parameters = new DynamicParameters();
-        var next = 0;
-        void Add<T>(string statement, IEnumerable<T> rows)
-            where T : notnull
+        var room = change.Room;
+        var writes = new List<RoomWrite>(2 + change.Intents.Count + change.Seats.Count + change.Bets.Count + change.Seeds.Count + change.Results.Count)
         {
-            foreach (var row in rows)
-            {
-                var prefix = $"r{next++}_";
-                sql.Append(statement.Replace("@", "@" + prefix, StringComparison.Ordinal)).Append(";\n");
-                foreach (var property in RowProperties.GetOrAdd(typeof(T), type => type.GetProperties()))
-                {
-                    var value = property.GetValue(row);
-                    parameters.Add(prefix + property.Name, value is Enum ? Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture) : value);
-                }
-            }
-        }
+            change.ReadVersion is { } readVersion
+                ? new(RoomUpdate, [room.Code, room.Version, room.NextSeat, room.Closing, room.Ended, room.EndedAt, readVersion])
+                : new(RoomInsert, [room.Code, room.Game, room.SquareLimit, room.Version, room.NextSeat, room.Closing, room.Ended, room.CreatedAt, room.EndedAt]),
+        };
+        foreach (var i in change.Intents)
+            writes.Add(new(IntentInsert, [i.Scope, i.Intent, i.Code, i.Ok, i.Error, i.Seat, i.SeatId, i.Returned, i.At]));
+        foreach (var s in change.Seats)
+            writes.Add(new(SeatUpsert, [s.Code, s.Id, s.Seat, s.KeyHash, s.Name, s.SignedIn, s.AvatarUrl, s.Brought, s.Stake, (int)s.State, s.Connection, s.AwaySince, s.Returned]));
+        if (change.Round is { } r)
+            writes.Add(new(RoundUpsert, [r.Code, r.Number, r.Phase, r.ServerSeed, r.Commitment, r.ClosesAt, r.Faces, r.OpenedAt]));
+        foreach (var b in change.Bets)
+            writes.Add(new(BetUpsert, [b.Code, b.Round, b.SeatId, b.Square, b.Amount]));
+        foreach (var s in change.Seeds)
+            writes.Add(new(SeedInsert, [s.Code, s.Round, s.Seat, s.Seed]));
+        foreach (var r2 in change.Results)
+            writes.Add(new(ResultInsert, [r2.Code, r2.Round, r2.Seat, r2.Net]));
+        return writes;
+    }
 
-        Add(SeatUpsert, change.Seats);
-        Add(RoundUpsert, change.Round is null ? [] : new[] { change.Round });
-        Add(BetUpsert, change.Bets);
-        Add(SeedInsert, change.Seeds);
-        Add(ResultInsert, change.Results);
-        return (sql.ToString(), parameters);
+    /// <summary>What a change came to, from the rows its guard (the first write) and its answers (the next ones) changed.</summary>
+    internal static RoomCommit Verdict(RoomChange change, Func<int, int> changedBy)
+    {
+        if (changedBy(0) == 0)
+            return change.ReadVersion is null ? RoomCommit.CodeTaken : RoomCommit.Stale;
+        for (var i = 1; i <= change.Intents.Count; i++)
+        {
+            if (changedBy(i) == 0)
+                return RoomCommit.Repeated;
+        }
+        return RoomCommit.Committed;
     }
 }
+
+/// <summary>A statement of a table's change, and the names of its parameters in the order a write gives their values.</summary>
+internal sealed record RoomStatement(string Sql, params string[] Names);
+
+internal readonly record struct RoomWrite(RoomStatement Statement, object?[] Values);

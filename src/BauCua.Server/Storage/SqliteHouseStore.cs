@@ -11,23 +11,34 @@ namespace BauCua.Server;
 /// the server, it closes the connections its pool keeps open, so that the file can be removed then
 /// (Windows refuses to delete a file that is open).
 /// </summary>
-internal sealed class SqliteHouseStore(string path, IReadOnlyList<SchemaStep>? steps = null, StoreOutage? outage = null) : SqlHouseStore(steps, outage), IDisposable
+internal sealed class SqliteHouseStore : SqlHouseStore, IDisposable
 {
-    private readonly string connectionString = new SqliteConnectionStringBuilder
+    public SqliteHouseStore(string path, IReadOnlyList<SchemaStep>? steps = null, StoreOutage? outage = null)
+        : base(steps, outage)
     {
-        DataSource = path,
-        Pooling = true,
-        DefaultTimeout = 30,
-    }.ToString();
+        connectionString = new SqliteConnectionStringBuilder { DataSource = path, Pooling = true, DefaultTimeout = 30 }.ToString();
+        rooms = new(() => new SqliteRoomWriter(connectionString, WriteTurnAsync));
+    }
+
+    private readonly string connectionString;
 
     private readonly SemaphoreSlim writer = new(1, 1);
+    private readonly Lazy<SqliteRoomWriter> rooms;
 
     protected override string MigrationLock => "";
 
     protected override string StepSql(SchemaStep step) => step.Sqlite;
 
+    public override async Task<RoomCommit> CommitRoomAsync(RoomChange change)
+    {
+        await MigrateAsync(CancellationToken.None);
+        return await rooms.Value.CommitAsync(change);
+    }
+
     public void Dispose()
     {
+        if (rooms.IsValueCreated)
+            rooms.Value.Dispose();
         using (var pooled = new SqliteConnection(connectionString))
             SqliteConnection.ClearPool(pooled);
         writer.Dispose();

@@ -22,8 +22,8 @@ public sealed class RoomStoreTests
             var banker = new SeatRow { Code = code, KeyHash = SeatKeys.Hash(code + "banker"), Name = "Nhà cái", Brought = 100_000, Stake = 100_000, Connection = "b" };
             var state = RoomState.New(room, TableGame.BauCua);
             state.Seats[0] = banker;
-            Assert.Equal(RoomCommit.Committed, await first.CommitRoomAsync(new RoomChange(room, null, [banker], null, [], [], [], null)));
-            Assert.Equal(RoomCommit.CodeTaken, await second.CommitRoomAsync(new RoomChange(room, null, [banker], null, [], [], [], null)));
+            Assert.Equal(RoomCommit.Committed, await first.CommitRoomAsync(new RoomChange(room, null, [banker], null, [], [], [], [])));
+            Assert.Equal(RoomCommit.CodeTaken, await second.CommitRoomAsync(new RoomChange(room, null, [banker], null, [], [], [], [])));
             state = await Change(first, state, s => Rules.Join(s, new SeatRow { Code = code, KeyHash = SeatKeys.Hash(code + "player"), Name = "Khách", Brought = 5_000, Stake = 5_000, Connection = "p" }));
 
             for (var round = 1; round <= 10; round++)
@@ -55,7 +55,7 @@ public sealed class RoomStoreTests
     {
         var next = state.Clone();
         Assert.True(apply(next).Ok);
-        var change = RoomChanges.Between(state, next, null)!;
+        var change = RoomChanges.Between(state, next, [])!;
         Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(change));
         next.Room = change.Room;
         return next;
@@ -65,6 +65,6 @@ public sealed class RoomStoreTests
     {
         var next = state.Clone();
         Assert.True(Rules.Open(next, next.Seats[0], round, 1).Ok);
-        return store.CommitRoomAsync(RoomChanges.Between(state, next, null)!);
+        return store.CommitRoomAsync(RoomChanges.Between(state, next, [])!);
     }
 }
