@@ -51,6 +51,59 @@ public sealed class RoomStoreTests
         }
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Changes_written_at_once_each_come_to_their_own_verdict_and_those_refused_leave_nothing(StoreKind kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("baucua-room-store-").FullName;
+        var (postgres, drop) = kind == StoreKind.Postgres ? await Stores.NewPostgresSchemaAsync() : ("", () => Task.CompletedTask);
+        var store = kind == StoreKind.Postgres ? (IHouseStore)new PostgresHouseStore(postgres, 10) : new SqliteHouseStore(Path.Combine(folder, "house.db"));
+        try
+        {
+            var (table, banker) = NewTable();
+            Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(new RoomChange(table, null, [banker], null, [], [], [], [])));
+            var answered = new IntentRow { Scope = "sit", Intent = "answered", Code = table.Code, Ok = true };
+            var moved = table with { Version = 2 };
+            Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(new RoomChange(moved, 1, [], null, [], [], [], [answered])));
+
+            var (other, otherBanker) = NewTable();
+            var bet = new BetRow { Code = table.Code, Round = 1, SeatId = 0, Square = 2, Amount = 50 };
+            var richer = banker with { Stake = 1 };
+            var fresh = new IntentRow { Scope = "sit", Intent = "fresh", Code = table.Code, Ok = true };
+            RoomChange[] changes =
+            [
+                new(other, null, [otherBanker], null, [], [], [], []),
+                new(other, null, [otherBanker with { Name = "Kẻ đến sau", KeyHash = "later" }], null, [], [], [], []),
+                new(table with { Version = 2 }, 1, [], null, [bet], [], [], []),
+                new(moved with { Version = 3 }, 2, [richer], null, [], [], [], [fresh, answered]),
+            ];
+            var verdicts = await Task.WhenAll(changes.Select(store.CommitRoomAsync));
+
+            Assert.Equal([RoomCommit.Committed, RoomCommit.CodeTaken], verdicts[..2].Order());
+            Assert.Equal([RoomCommit.Stale, RoomCommit.Repeated], verdicts[2..]);
+            var stored = (await store.RoomAsync(table.Code))!;
+            Assert.Equal(2, stored.Room.Version);
+            Assert.Empty(stored.Bets);
+            Assert.Equal(banker.Stake, stored.Seats.Single().Stake);
+            Assert.Null(await store.IntentAsync("sit", "fresh"));
+            Assert.Equal("Nhà cái", (await store.RoomAsync(other.Code))!.Seats.Single().Name);
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+            await drop();
+        }
+    }
+
+    private static (RoomRow Room, SeatRow Banker) NewTable()
+    {
+        var code = TableCode.New();
+        return (new RoomRow { Code = code, Game = TableGame.BauCua.Name, SquareLimit = 1_000, Version = 1, NextSeat = 1 },
+            new SeatRow { Code = code, KeyHash = SeatKeys.Hash(code + "banker"), Name = "Nhà cái", Brought = 100_000, Stake = 100_000, Connection = "b" });
+    }
+
     private static async Task<RoomState> Change(IHouseStore store, RoomState state, Func<RoomState, Outcome> apply)
     {
         var next = state.Clone();

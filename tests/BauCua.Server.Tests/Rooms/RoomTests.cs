@@ -176,6 +176,29 @@ public sealed class RoomTests
     }
 
     [Fact]
+    public async Task Intentions_sent_at_once_by_a_full_table_are_each_answered_as_if_sent_alone()
+    {
+        await using var server = await RoomServer.StartAsync();
+        await using var table = await Table.OpenAsync(server, BauCua, bankerStake: 1_000_000, squareLimit: 1_000, players: 8, playerStake: 10_000);
+        Assert.True((await table.Banker.ShakeAsync(1)).Ok);
+        var earlier = new[] { RoomPlayer.NewId(), RoomPlayer.NewId() };
+        for (var p = 0; p < earlier.Length; p++)
+            Assert.True((await table.Players[p].BetAsync(1, p, 100, earlier[p])).Ok);
+
+        // Every player at once, the first two repeating the ids of their bets above, the last over the table's limit; each twice over.
+        for (var time = 0; time < 2; time++)
+        {
+            var replies = await Task.WhenAll(table.Players.Select((player, p) =>
+                p < earlier.Length ? player.BetAsync(1, p, 100, earlier[p]) : player.BetAsync(1, p % TableGame.Squares, p == 7 ? 5_000 : 200)));
+            for (var p = 0; p < replies.Length; p++)
+                Assert.Equal(p == 7 ? RoomErrors.OverLimit : null, replies[p].Error);
+        }
+        var room = await table.Banker.WaitForAsync(s => s.Round!.Bets.Sum(b => b.Amount) == 2 * 100 + 5 * 2 * 200, "every bet laid once");
+        Assert.Equal([100, 100, 400, 400, 400, 400, 400], room.Round!.Bets.GroupBy(b => b.Seat).OrderBy(g => g.Key).Select(g => g.Sum(b => b.Amount)));
+        Assert.Equal(table.Brought, Table.Held(room));
+    }
+
+    [Fact]
     public async Task A_seat_is_kept_with_its_bets_while_its_player_is_away_and_let_go_after_the_kept_time()
     {
         await using var server = await RoomServer.StartAsync();
