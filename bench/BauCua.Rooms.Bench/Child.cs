@@ -5,50 +5,84 @@ using System.Net.Sockets;
 
 namespace BauCua.Rooms.Bench;
 
-/// <summary>A server of the benchmark in a process of its own: the house server's dll, or this program as the bare hub.</summary>
+/// <summary>
+/// A process of the benchmark: a server (the house server's dll, or this program as the bare hub)
+/// or a worker of the load's clients, each on the cores given (through taskset) when any are.
+/// </summary>
 internal sealed class Child : IAsyncDisposable
 {
     private readonly Process process;
+    private readonly System.Threading.Channels.Channel<string> lines = System.Threading.Channels.Channel.CreateUnbounded<string>();
 
-    private Child(Process process, Uri address)
+    private Child(Process process, Uri? address)
     {
         this.process = process;
         Address = address;
     }
 
-    public Uri Address { get; }
+    public Uri? Address { get; }
 
     /// <summary>Resident memory, from /proc.</summary>
-    public long ResidentBytes
+    public long ResidentBytes => Status("VmRSS:") * 1024;
+
+    /// <summary>The processor time the process has used so far, from /proc: user and system, in seconds.</summary>
+    public double CpuSeconds
     {
         get
         {
-            var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-            return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+            var stat = File.ReadAllText($"/proc/{process.Id}/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime, the 14th and 15th fields, counted from the state (the 3rd).
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
         }
     }
 
-    public static Task<Child> HouseServerAsync(IReadOnlyDictionary<string, string> settings, string dataFolder)
+    public static Task<Child> HouseServerAsync(IReadOnlyDictionary<string, string> settings, string dataFolder, string cores)
     {
         var port = FreePort();
-        var start = Start(Path.Combine(AppContext.BaseDirectory, "BauCua.Server.dll"), "--urls", $"http://127.0.0.1:{port}");
+        var start = Start(cores, Path.Combine(AppContext.BaseDirectory, "BauCua.Server.dll"), "--urls", $"http://127.0.0.1:{port}");
         start.Environment["BAUCUASERVER_Storage__DataFolder"] = dataFolder;
-        start.Environment["DOTNET_gcServer"] = "1";
         foreach (var (key, value) in settings)
             start.Environment["BAUCUASERVER_" + key.Replace(":", "__", StringComparison.Ordinal)] = value;
-        return LaunchAsync(start, port);
+        return ServeAsync(start, port);
     }
 
-    public static Task<Child> BareHubAsync()
+    public static Task<Child> BareHubAsync(string cores)
     {
         var port = FreePort();
-        var start = Start(Path.Combine(AppContext.BaseDirectory, "BauCua.Rooms.Bench.dll"), "--bare-server", port.ToString(CultureInfo.InvariantCulture));
-        start.Environment["DOTNET_gcServer"] = "1";
-        return LaunchAsync(start, port);
+        return ServeAsync(Start(cores, Self, "--bare-server", port.ToString(CultureInfo.InvariantCulture)), port);
+    }
+
+    /// <summary>A worker of the load's clients for the tables <paramref name="first"/> on, told what to do through its standard input.</summary>
+    public static Child Worker(string hub, int first, int count, IEnumerable<Uri> servers, bool across, string cores)
+    {
+        var start = Start(cores, Self, "--worker", hub, first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), string.Join(',', servers), across ? "across" : "together");
+        start.RedirectStandardInput = true;
+        var child = new Child(Launch(start), null);
+        child.process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+                child.lines.Writer.TryWrite(text);
+        };
+        child.process.BeginOutputReadLine();
+        return child;
+    }
+
+    /// <summary>Tells a worker what to do, and waits for its answer line.</summary>
+    public async Task<string> AskAsync(string command)
+    {
+        await process.StandardInput.WriteLineAsync(command);
+        await process.StandardInput.FlushAsync();
+        return await lines.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromMinutes(5));
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (process.StartInfo.RedirectStandardInput && !process.HasExited)
+        {
+            process.StandardInput.Close();
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30)).ContinueWith(_ => { }, TaskScheduler.Default);
+        }
         if (!process.HasExited)
         {
             process.Kill();
@@ -57,21 +91,43 @@ internal sealed class Child : IAsyncDisposable
         process.Dispose();
     }
 
-    private static ProcessStartInfo Start(params string[] arguments)
+    private static string Self => Path.Combine(AppContext.BaseDirectory, "BauCua.Rooms.Bench.dll");
+
+    private long Status(string field)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var line = File.ReadLines($"/proc/{process.Id}/status").First(l => l.StartsWith(field, StringComparison.Ordinal));
+        return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+    }
+
+    private static ProcessStartInfo Start(string cores, params string[] arguments)
+    {
+        // taskset runs dotnet in its own place, so the process is the one measured.
+        var start = new ProcessStartInfo(cores.Length > 0 ? "taskset" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (cores.Length > 0)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cores);
+            start.ArgumentList.Add("dotnet");
+        }
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
+        start.Environment["DOTNET_gcServer"] = "1";
         return start;
     }
 
-    private static async Task<Child> LaunchAsync(ProcessStartInfo start, int port)
+    private static Process Launch(ProcessStartInfo start)
     {
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, line) => { if (line.Data is { } text) Console.Error.WriteLine("  server: " + text); };
-        process.BeginOutputReadLine();
+        process.ErrorDataReceived += (_, line) => { if (line.Data is { } text) Console.Error.WriteLine("  child: " + text); };
         process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static async Task<Child> ServeAsync(ProcessStartInfo start, int port)
+    {
+        var process = Launch(start);
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
         var child = new Child(process, new Uri($"http://127.0.0.1:{port}"));
         using var http = new HttpClient { BaseAddress = child.Address, Timeout = TimeSpan.FromSeconds(2) };
         for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited; await Task.Delay(100))
@@ -90,7 +146,7 @@ internal sealed class Child : IAsyncDisposable
             }
         }
         await child.DisposeAsync();
-        throw new InvalidOperationException($"the server {start.ArgumentList[0]} did not come to listen on port {port}");
+        throw new InvalidOperationException($"the server {string.Join(' ', start.ArgumentList)} did not come to listen on port {port}");
     }
 
     private static int FreePort()

@@ -18,6 +18,7 @@ internal abstract class LoadRoom : IAsyncDisposable
     private TaskCompletionSource done = new();
     private int waitingFor;
     private int remaining;
+    private int played;
 
     protected HubConnection Banker { get; private set; } = null!;
 
@@ -26,21 +27,37 @@ internal abstract class LoadRoom : IAsyncDisposable
     /// <summary>The open-to-last-result times of the rounds played, in stopwatch ticks.</summary>
     public List<long> Rounds { get; } = [];
 
-    public async Task ConnectAsync(Uri[] servers, int index)
+    /// <summary>Seats the table's clients: each on the next server in turn when <paramref name="across"/>, else all on the table's one server.</summary>
+    public async Task ConnectAsync(Uri[] servers, int index, bool across)
     {
         Banker = await ConnectAsync(servers[index % servers.Length]);
         for (var i = 0; i < Players; i++)
         {
-            Seats[i] = await ConnectAsync(servers[(index + i + 1) % servers.Length]);
+            Seats[i] = await ConnectAsync(servers[(index + (across ? i + 1 : 0)) % servers.Length]);
             Listen(Seats[i]);
         }
         await SeatAsync();
     }
 
-    public async Task PlayAsync(long until)
+    /// <summary>
+    /// Plays rounds until <paramref name="until"/>: one after the other as fast as they are
+    /// answered when <paramref name="every"/> is null, else one every so often, the first at a
+    /// random point of the first period so the tables' rounds spread over time (a round still in
+    /// play when the next is due makes the next start at once).
+    /// </summary>
+    public async Task PlayAsync(long until, TimeSpan? every)
     {
-        for (var round = 1; Stopwatch.GetTimestamp() < until; round++)
+        Rounds.Clear();
+        var period = every is { } e ? (long)(e.TotalSeconds * Stopwatch.Frequency) : 0;
+        var due = Stopwatch.GetTimestamp() + (period > 0 ? Random.Shared.NextInt64(period) : 0);
+        while (true)
         {
+            if (period > 0 && Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), Math.Min(due, until)) is { Ticks: > 0 } wait)
+                await Task.Delay(wait);
+            if (Stopwatch.GetTimestamp() >= until)
+                return;
+            due += period;
+            var round = ++played;
             await ShakeAsync(round);
             await Task.WhenAll(Seats.Select((seat, i) => BetAsync(seat, i, round)));
             done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

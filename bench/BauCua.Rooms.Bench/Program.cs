@@ -1,16 +1,20 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
-using BauCua.Contracts;
 using BauCua.Rooms.Bench;
 using Npgsql;
 
 // Load on the friends' tables: N tables of a banker and eight players, each a real SignalR client,
-// playing rounds as fast as they are answered, against one server instance and against two behind
-// Redis, and the same messages through a bare hub that only echoes. Not a test: nothing passes or fails.
+// against one server instance and against two behind Redis, and the same messages through a bare
+// hub that only echoes. Each server is measured at fixed paces (every table plays a round every so
+// often: the latency at a load it carries) and at saturation (rounds as fast as they are answered:
+// the throughput). The clients run in worker processes of their own. Not a test: nothing passes or fails.
 if (args is ["--bare-server", var barePort])
 {
     await BareHub.RunAsync(int.Parse(barePort, CultureInfo.InvariantCulture));
+    return;
+}
+if (args is ["--worker", var hub, var first, var count, var servers, var spread])
+{
+    await Worker.RunAsync(hub, int.Parse(first, CultureInfo.InvariantCulture), int.Parse(count, CultureInfo.InvariantCulture), [.. servers.Split(',').Select(s => new Uri(s))], spread == "across");
     return;
 }
 
@@ -22,28 +26,43 @@ string Value(string name, string fallback)
 
 var rooms = int.Parse(Value("--rooms", "1000"), CultureInfo.InvariantCulture);
 var seconds = double.Parse(Value("--seconds", "10"), CultureInfo.InvariantCulture);
+var pacedSeconds = double.Parse(Value("--paced-seconds", "30"), CultureInfo.InvariantCulture);
+var paces = Value("--paces", "10,2").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+var workers = int.Parse(Value("--workers", "4"), CultureInfo.InvariantCulture);
+var serverCores = Value("--server-cores", "");
+var secondServerCores = Value("--second-server-cores", "");
+var clientCores = Value("--client-cores", "");
+var only = Value("--only", "bare,sqlite,postgres,two").Split(',');
 var postgres = Value("--postgres", Environment.GetEnvironmentVariable("BAUCUA_TEST_POSTGRES") ?? "");
 var redis = Value("--redis", Environment.GetEnvironmentVariable("BAUCUA_TEST_REDIS") ?? "");
-var snapshot = JsonSerializer.Serialize(Sample(), JsonSerializerOptions.Web);
-Console.WriteLine($"{rooms} tables × {LoadRoom.Players + 1} clients, {seconds.ToString(CultureInfo.InvariantCulture)} s a run, {Environment.ProcessorCount} cores; a snapshot of a full table is {snapshot.Length} bytes");
-Console.WriteLine();
-Console.WriteLine("| run | rounds/s | open → last seat p50 | p99 | server memory per table | × bare hub |");
-Console.WriteLine("|---|---|---|---|---|---|");
 
-var bare = await MeasureAsync("bare echo hub, one instance", [], () => Child.BareHubAsync(), () => new EchoRoom(snapshot), null);
-var one = await RunTablesAsync("tables, one instance, SQLite", new Dictionary<string, string>(), 1);
+Console.WriteLine($"{rooms} tables × {LoadRoom.Players + 1} clients in {workers} worker processes; paced runs {pacedSeconds.ToString(CultureInfo.InvariantCulture)} s, saturated runs {seconds.ToString(CultureInfo.InvariantCulture)} s; {Environment.ProcessorCount} cores");
+Console.WriteLine($"cores: server {Cores(serverCores)}, second server {Cores(secondServerCores)}, clients {Cores(clientCores)}; a snapshot of a full table is {SampleSnapshot.Json.Length} bytes");
+Console.WriteLine();
+Console.WriteLine("| run | load | rounds/s | open → last seat p50 | p99 | servers' CPU | clients' CPU | memory per table | × bare hub |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+
+double? bare = null;
+if (only.Contains("bare"))
+    bare = await MeasureAsync("bare echo hub", "echo", [await Child.BareHubAsync(serverCores)], null, true);
+if (only.Contains("sqlite"))
+    await RunTablesAsync("tables, one instance, SQLite", [], 1);
 if (postgres.Length > 0)
 {
-    var onePostgres = await WithSchemaAsync(schema => RunTablesAsync("tables, one instance, PostgreSQL", new() { ["Storage:Postgres"] = schema }, 1));
-    if (redis.Length > 0)
+    double? onePostgres = only.Contains("postgres")
+        ? await WithSchemaAsync(schema => RunTablesAsync("tables, one instance, PostgreSQL", new() { ["Storage:Postgres"] = schema }, 1))
+        : null;
+    if (redis.Length > 0 && only.Contains("two"))
     {
-        var two = await WithSchemaAsync(schema => RunTablesAsync("tables, two instances, PostgreSQL + Redis", new() { ["Storage:Postgres"] = schema, ["Rooms:Redis"] = redis }, 2));
-        Console.WriteLine();
-        Console.WriteLine($"two instances ÷ one (PostgreSQL): {two / onePostgres:0.00} ×");
+        // A table's players on both instances (any instance a client reaches), then each table's on one (a balancer routing by table).
+        var across = await WithSchemaAsync(schema => RunTablesAsync("tables, two instances, PostgreSQL + Redis, seats across both", new() { ["Storage:Postgres"] = schema, ["Rooms:Redis"] = redis }, 2, true));
+        var together = await WithSchemaAsync(schema => RunTablesAsync("tables, two instances, PostgreSQL + Redis, each table on one", new() { ["Storage:Postgres"] = schema, ["Rooms:Redis"] = redis }, 2, false));
+        if (onePostgres is { } one)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"\ntwo instances ÷ one (PostgreSQL), at saturation: seats across both {across / one:0.00} ×, each table on one {together / one:0.00} ×"));
     }
 }
 
-async Task<double> RunTablesAsync(string name, Dictionary<string, string> settings, int instances)
+async Task<double> RunTablesAsync(string name, Dictionary<string, string> settings, int instances, bool across = true)
 {
     settings["Rooms:BettingSeconds"] = "600";
     settings["Rooms:CallsPerSecondPerAddress"] = "1000000000";
@@ -54,9 +73,9 @@ async Task<double> RunTablesAsync(string name, Dictionary<string, string> settin
     try
     {
         var servers = new List<Child>();
-        foreach (var folder in folders)
-            servers.Add(await Child.HouseServerAsync(settings, folder));
-        return await MeasureAsync(name, servers, null, () => new TableRoom(), bare);
+        for (var i = 0; i < instances; i++)
+            servers.Add(await Child.HouseServerAsync(settings, folders[i], i == 0 ? serverCores : secondServerCores));
+        return await MeasureAsync(name, "tables", servers, bare, across);
     }
     finally
     {
@@ -65,35 +84,62 @@ async Task<double> RunTablesAsync(string name, Dictionary<string, string> settin
     }
 }
 
-async Task<double> MeasureAsync(string name, List<Child> servers, Func<Task<Child>>? start, Func<LoadRoom> make, double? baseline)
+// The paced runs first, then the saturated one; returns the saturated rounds per second.
+async Task<double> MeasureAsync(string name, string hub, List<Child> servers, double? baseline, bool across)
 {
-    if (start is not null)
-        servers.Add(await start());
-    var loads = Enumerable.Range(0, rooms).Select(_ => make()).ToList();
+    var clients = new List<Child>();
     try
     {
         var before = servers.Sum(s => s.ResidentBytes);
-        var addresses = servers.Select(s => s.Address).ToArray();
-        await Parallel.ForEachAsync(loads.Select((room, i) => (room, i)), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (load, _) => await load.room.ConnectAsync(addresses, load.i));
-        var perRoom = (servers.Sum(s => s.ResidentBytes) - before) / (double)rooms;
-        var clock = Stopwatch.StartNew();
-        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        await Task.WhenAll(loads.Select(room => Task.Run(() => room.PlayAsync(until))));
-        var elapsed = clock.Elapsed.TotalSeconds;
-        var times = loads.SelectMany(r => r.Rounds).Order().ToArray();
-        var perSecond = times.Length / elapsed;
-        string At(double q) => (times[(int)Math.Min(times.Length - 1, q * times.Length)] * 1000.0 / Stopwatch.Frequency).ToString("0.0", CultureInfo.InvariantCulture) + " ms";
-        var ratio = baseline is { } b ? (perSecond / b).ToString("0.00", CultureInfo.InvariantCulture) + " ×" : "—";
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {perSecond:N0} | {At(0.50)} | {At(0.99)} | {perRoom / 1024:N0} KiB | {ratio} |"));
-        return perSecond;
+        var addresses = servers.Select(s => s.Address!).ToArray();
+        for (var w = 0; w < workers; w++)
+        {
+            var first = rooms * w / workers;
+            clients.Add(Child.Worker(hub, first, rooms * (w + 1) / workers - first, addresses, across, clientCores));
+        }
+        await Task.WhenAll(clients.Select(c => c.AskAsync("connect")));
+        var perTable = (servers.Sum(s => s.ResidentBytes) - before) / (double)rooms / 1024;
+        // Unmeasured: the code compiled and tiered up, the pools and caches filled.
+        await Task.WhenAll(clients.Select(c => c.AskAsync("play 3 0")));
+        foreach (var pace in paces)
+            await PlayAsync(name, $"a round every {pace.ToString(CultureInfo.InvariantCulture)} s a table ({rooms / pace:N0}/s offered)", pacedSeconds, pace, "", null);
+        return await PlayAsync(name, "saturated", seconds, 0, $"{perTable:N0} KiB", baseline);
     }
     finally
     {
-        await Parallel.ForEachAsync(loads, async (room, _) => await room.DisposeAsync());
+        await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
         foreach (var server in servers)
             await server.DisposeAsync();
     }
+
+    async Task<double> PlayAsync(string run, string load, double length, double pace, string memory, double? against)
+    {
+        var serverCpu = servers.Sum(s => s.CpuSeconds);
+        var clientCpu = clients.Sum(c => c.CpuSeconds);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var answers = await Task.WhenAll(clients.Select(c => c.AskAsync(string.Create(CultureInfo.InvariantCulture, $"play {length} {(int)(pace * 1000)}"))));
+        var elapsed = clock.Elapsed.TotalSeconds;
+        serverCpu = (servers.Sum(s => s.CpuSeconds) - serverCpu) / elapsed;
+        clientCpu = (clients.Sum(c => c.CpuSeconds) - clientCpu) / elapsed;
+        var times = answers.SelectMany(a => a["played ".Length..].Split(',', StringSplitOptions.RemoveEmptyEntries)).Select(t => long.Parse(t, CultureInfo.InvariantCulture)).Order().ToArray();
+        var perSecond = times.Length / elapsed;
+        string At(double q) => times.Length == 0 ? "—" : (times[(int)Math.Min(times.Length - 1, q * times.Length)] / 1000.0).ToString("0.0", CultureInfo.InvariantCulture) + " ms";
+        var ratio = against is { } b ? (perSecond / b).ToString("0.00", CultureInfo.InvariantCulture) + " ×" : "—";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {run} | {load} | {perSecond:N0} | {At(0.50)} | {At(0.99)} | {serverCpu:0.0} of {ServerCores(servers.Count)} | {clientCpu:0.0} of {CoreCount(clientCores)} | {memory} | {ratio} |"));
+        return perSecond;
+    }
 }
+
+string ServerCores(int instances) => instances == 1 ? CoreCount(serverCores).ToString(CultureInfo.InvariantCulture)
+    : serverCores.Length == 0 ? CoreCount("").ToString(CultureInfo.InvariantCulture)
+    : (CoreCount(serverCores) + CoreCount(secondServerCores)).ToString(CultureInfo.InvariantCulture);
+
+string Cores(string list) => list.Length == 0 ? "any" : list;
+
+// The cores a taskset list names ("0-2,7"), or all of them for none.
+int CoreCount(string list) => list.Length == 0 ? Environment.ProcessorCount
+    : list.Split(',').Sum(part => part.Split('-') is [var from, var to] ? int.Parse(to, CultureInfo.InvariantCulture) - int.Parse(from, CultureInfo.InvariantCulture) + 1 : 1);
 
 async Task<double> WithSchemaAsync(Func<string, Task<double>> run)
 {
@@ -115,14 +161,4 @@ static async Task Execute(string connectionString, string sql)
     await connection.OpenAsync();
     await using var command = new NpgsqlCommand(sql, connection);
     await command.ExecuteNonQueryAsync();
-}
-
-// A settled round at a full table, the largest snapshot the load sends, for the bare hub's payload.
-static RoomSnapshot Sample()
-{
-    var seats = Enumerable.Range(0, LoadRoom.Players + 1).Select(i => new SeatView(i, $"Khách {i}", false, null, 10_000_000, true, false)).ToList();
-    var round = new RoundView(1, "ACDEFG-1", RoundPhase.Settled, new string('a', 64), 0,
-        [.. Enumerable.Range(1, LoadRoom.Players).Select(i => new BetView(i, i % 6, 10))], [], [1, 2, 3], new string('b', 64), [],
-        [.. Enumerable.Range(0, LoadRoom.Players + 1).Select(i => new SeatResult(i, -10))]);
-    return new RoomSnapshot("ACDEFG", "baucua", 1_000_000, 42, seats, round, [new RecentRound(1, [1, 2, 3])], false, false);
 }
