@@ -26,23 +26,39 @@ public static class DebugLogExtensions
     public static void Error(this IDebugLog log, string line) => log.Write(LogLevel.Error, line);
 }
 
-/// <summary>Keeps every line in memory; what tests read and what a host can forward.</summary>
+/// <summary>
+/// Keeps every line in memory; what tests read and what a host can forward. Lines may come from
+/// any thread (a network client's, say), so it is written and read under a lock, and read as a copy.
+/// </summary>
 public sealed class MemoryLog : IDebugLog
 {
+    private readonly Lock gate = new();
     private readonly List<(LogLevel Level, string Line)> entries = [];
     private readonly IDebugLog? forward;
 
     public MemoryLog(IDebugLog? forward = null) => this.forward = forward;
 
-    public IReadOnlyList<(LogLevel Level, string Line)> Entries => entries;
+    public IReadOnlyList<(LogLevel Level, string Line)> Entries
+    {
+        get
+        {
+            lock (gate)
+                return [.. entries];
+        }
+    }
 
-    public IEnumerable<string> Lines => entries.Select(e => e.Line);
+    public IEnumerable<string> Lines => Entries.Select(e => e.Line);
 
     public void Write(LogLevel level, string line)
     {
-        entries.Add((level, line));
+        lock (gate)
+            entries.Add((level, line));
         forward?.Write(level, line);
     }
 
-    public void Clear() => entries.Clear();
+    public void Clear()
+    {
+        lock (gate)
+            entries.Clear();
+    }
 }
