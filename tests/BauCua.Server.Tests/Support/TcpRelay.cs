@@ -9,7 +9,7 @@ namespace BauCua.Server.Tests;
 /// </summary>
 internal sealed class TcpRelay(string toHost, int toPort) : IAsyncDisposable
 {
-    private readonly int port = FreePort();
+    private readonly int port = FreePorts.Next();
     private TcpListener? listener;
     private Task accepting = Task.CompletedTask;
 
@@ -67,14 +67,5 @@ internal sealed class TcpRelay(string toHost, int toPort) : IAsyncDisposable
             {
             }
         }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var free = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return free;
     }
 }
