@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -6,6 +7,14 @@ namespace BauCua.Game;
 /// <summary>How one sprite is painted: its path, its pixel size and the painting itself.</summary>
 internal sealed record SpriteRecipe(string Path, int Width, int Height, Action<PixelCanvas> Paint)
 {
+    /// <summary>
+    /// Pictures at least this large are painted in bands side by side (<see cref="PaintInBands"/>):
+    /// the largest, the table, would otherwise be the last thing a first start waits for.
+    /// </summary>
+    private const int BandedPixels = 512 * 512;
+
+    private static readonly int Bands = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
     /// <summary>The sprite, with its size known at once and its pixels, kept or painted, when first read.</summary>
     public Sprite Make(Func<IPaintingCache?> cache) => new(Path, Width, Height, () => cache()?.Read(Path, Width, Height) ?? PaintAndKeep(cache()));
 
@@ -17,9 +26,23 @@ internal sealed record SpriteRecipe(string Path, int Width, int Height, Action<P
         return canvas.ToRgba();
     }
 
+    /// <summary>The pixels, painted in bands of rows side by side on the cores that are free, each pixel as painting it whole would make it.</summary>
+    public byte[] PaintInBands(int bands)
+    {
+        var pixels = new Vector4[Width * Height];
+        var rgba = new byte[Width * Height * 4];
+        Parallel.For(0, bands, band =>
+        {
+            using var canvas = PixelCanvas.Band(Width, Height, pixels, Height * band / bands, Height * (band + 1) / bands, PaintScratch.OfThisThread());
+            Paint(canvas);
+            canvas.CopyRowsTo(rgba);
+        });
+        return rgba;
+    }
+
     private byte[] PaintAndKeep(IPaintingCache? cache)
     {
-        var rgba = PaintIn(PaintScratch.OfThisThread());
+        var rgba = Width * Height >= BandedPixels ? PaintInBands(Bands) : PaintIn(PaintScratch.OfThisThread());
         cache?.Write(Path, Width, Height, rgba);
         return rgba;
     }
@@ -58,30 +81,39 @@ public static class ArtBook
     /// first, largest sprite, which become garbage once the returned task has completed.
     /// </summary>
     /// <param name="keptPaintings">Where the paintings of an earlier run are read from, and this run's are kept.</param>
+    /// <param name="notBefore">Holds the painters back until it is done: a first start, which paints for a second or more, leaves the cores to its first frame and paints what that frame shows itself.</param>
     /// <returns>Every sprite, painted, once all are: a host can take its copy of each and let go of the pixels.</returns>
-    public static Task<IReadOnlyList<Sprite>> PaintAhead(IPaintingCache? keptPaintings = null)
+    public static Task<IReadOnlyList<Sprite>> PaintAhead(IPaintingCache? keptPaintings = null, Task? notBefore = null)
     {
         Volatile.Write(ref cache, keptPaintings);
         var queue = new ConcurrentQueue<SpriteRecipe>(Recipes.OrderByDescending(r => r.Width * r.Height));
         var painters = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         var running = painters;
         var done = new TaskCompletionSource<IReadOnlyList<Sprite>>(TaskCreationOptions.RunContinuationsAsynchronously);
-        for (var i = 0; i < painters; i++)
+        void StartPainters()
         {
-            var painter = new Thread(() =>
+            for (var i = 0; i < painters; i++)
             {
-                PaintScratch.AsPainter(() =>
+                var painter = new Thread(() =>
                 {
-                    // Once: a sprite the frame thread has already drawn, and let go, is not made again.
-                    while (queue.TryDequeue(out var recipe))
-                        SpriteOf(recipe).MakeOnce();
-                });
-                if (Interlocked.Decrement(ref running) == 0)
-                    done.SetResult([.. Recipes.Select(SpriteOf)]);
-            })
-            { IsBackground = true, Name = "sprite painter", Priority = ThreadPriority.BelowNormal };
-            painter.Start();
+                    PaintScratch.AsPainter(() =>
+                    {
+                        // Once: a sprite the frame thread has already drawn, and let go, is not made again.
+                        while (queue.TryDequeue(out var recipe))
+                            SpriteOf(recipe).MakeOnce();
+                    });
+                    if (Interlocked.Decrement(ref running) == 0)
+                        done.SetResult([.. Recipes.Select(SpriteOf)]);
+                })
+                { IsBackground = true, Name = "sprite painter", Priority = ThreadPriority.BelowNormal };
+                painter.Start();
+            }
         }
+
+        if (notBefore is null)
+            StartPainters();
+        else
+            notBefore.ContinueWith(_ => StartPainters(), TaskScheduler.Default);
         return done.Task;
     }
 

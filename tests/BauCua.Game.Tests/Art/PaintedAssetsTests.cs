@@ -43,12 +43,17 @@ public sealed class PaintedAssetsTests
     }
 
     [Fact]
-    public void A_painter_that_reuses_its_arrays_paints_every_sprite_as_a_fresh_canvas_does()
+    public void A_painter_that_reuses_its_arrays_or_paints_in_bands_paints_every_sprite_as_a_fresh_canvas_does()
     {
         // Largest first, as the painters go: every later canvas, layer and mask gets a longer, used array.
         var reused = new PaintScratch();
         foreach (var recipe in ArtBook.Recipes.OrderByDescending(r => r.Width * r.Height))
-            Assert.True(recipe.PaintIn(new PaintScratch()).AsSpan().SequenceEqual(recipe.PaintIn(reused)), $"{recipe.Path} differs");
+        {
+            var fresh = recipe.PaintIn(new PaintScratch());
+            Assert.True(fresh.AsSpan().SequenceEqual(recipe.PaintIn(reused)), $"{recipe.Path} differs with reused arrays");
+            // Three bands, whose edges cut through the middle of shapes.
+            Assert.True(fresh.AsSpan().SequenceEqual(recipe.PaintInBands(3)), $"{recipe.Path} differs painted in bands");
+        }
     }
 
     [Fact]

@@ -27,18 +27,23 @@ internal sealed class CoverageRasterizer
     }
 
     /// <summary>Calls <paramref name="row"/> with the coverage of each touched pixel row.</summary>
+    /// <param name="fromRow">The first row to visit; the rows above are passed over, yet their edges are taken in and let go of as when visiting them, so each row visited gets the very coverage it would otherwise.</param>
+    /// <param name="toRow">The row after the last to visit.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Rasterize(IReadOnlyList<Vector2[]> contours, Matrix3x2 transform, int height, RowVisitor row)
+    public void Rasterize(IReadOnlyList<Vector2[]> contours, Matrix3x2 transform, int height, RowVisitor row, int fromRow = 0, int toRow = int.MaxValue)
     {
         if (!CollectEdges(contours, transform, out var top, out var bottom))
+            return;
+        var firstRow = Math.Max(0, (int)MathF.Floor(top));
+        var lastRow = Math.Min(Math.Min(height, toRow) - 1, (int)MathF.Ceiling(bottom));
+        if (lastRow < fromRow)
             return;
         edges.Sort(static (a, b) => a.Y0.CompareTo(b.Y0));
         active.Clear();
         var next = 0;
-        var firstRow = Math.Max(0, (int)MathF.Floor(top));
-        var lastRow = Math.Min(height - 1, (int)MathF.Ceiling(bottom));
         for (var y = firstRow; y <= lastRow; y++)
         {
+            var visit = y >= fromRow;
             var minX = width;
             var maxX = -1;
             for (var s = 0; s < SubRows; s++)
@@ -46,8 +51,9 @@ internal sealed class CoverageRasterizer
                 var sy = y + (s + 0.5f) * SubRowWeight;
                 while (next < edges.Count && edges[next].Y0 <= sy)
                     active.Add(next++);
-                GatherCrossings(sy);
-                AccumulateSpans(ref minX, ref maxX);
+                GatherCrossings(sy, visit);
+                if (visit)
+                    AccumulateSpans(ref minX, ref maxX);
             }
             if (maxX >= minX)
                 row(y, minX, maxX, new Coverage(area, delta));
@@ -80,8 +86,9 @@ internal sealed class CoverageRasterizer
         return edges.Count > 0;
     }
 
+    /// <summary>Lets go of the edges that end above the sub-row and, when <paramref name="gather"/>, sorts where the others cross it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void GatherCrossings(float sy)
+    private void GatherCrossings(float sy, bool gather)
     {
         crossings.Clear();
         for (var i = active.Count - 1; i >= 0; i--)
@@ -93,7 +100,8 @@ internal sealed class CoverageRasterizer
                 active.RemoveAt(active.Count - 1);
                 continue;
             }
-            crossings.Add((edge.X0 + (sy - edge.Y0) * edge.Slope, edge.Winding));
+            if (gather)
+                crossings.Add((edge.X0 + (sy - edge.Y0) * edge.Slope, edge.Winding));
         }
         for (var i = 1; i < crossings.Count; i++)
         {

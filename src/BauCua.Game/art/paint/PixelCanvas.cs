@@ -8,23 +8,45 @@ namespace BauCua.Game;
 /// A small software painter over premultiplied float pixels. Shapes are given in drawing units and
 /// placed by <see cref="Transform"/>, so one picture can be painted into boxes of any size. Its
 /// pixels and masks are borrowed from a <see cref="PaintScratch"/> and go back to it on disposal.
+/// A large picture can be painted in bands of rows side by side (<see cref="Band"/>): each band
+/// paints the whole picture but writes only its own rows, each pixel just as painting it whole would.
 /// </summary>
 internal sealed class PixelCanvas : IDisposable
 {
     private readonly PaintScratch scratch;
     private readonly Vector4[] pixels;
     private readonly CoverageRasterizer rasterizer;
+    private readonly bool sharedPixels;
+
+    /// <summary>The rows this canvas paints: all of them, or those of its band.</summary>
+    private readonly int firstRow;
+    private readonly int endRow;
     private bool givenBack;
 
     /// <param name="scratch">Where its arrays come from; a canvas of its own when none is given.</param>
     public PixelCanvas(int width, int height, PaintScratch? scratch = null)
+        : this(width, height, scratch, null, 0, height)
+    {
+    }
+
+    private PixelCanvas(int width, int height, PaintScratch? scratch, Vector4[]? shared, int firstRow, int endRow)
     {
         Width = width;
         Height = height;
         this.scratch = scratch ?? new PaintScratch();
-        pixels = this.scratch.Pixels(width * height);
+        pixels = shared ?? this.scratch.Pixels(width * height);
+        sharedPixels = shared is not null;
+        this.firstRow = firstRow;
+        this.endRow = endRow;
         rasterizer = new CoverageRasterizer(width);
     }
+
+    /// <summary>
+    /// The canvas of one band of a picture whose bands are painted side by side into
+    /// <paramref name="pixels"/>, one premultiplied pixel per pixel of the picture, row by row.
+    /// </summary>
+    public static PixelCanvas Band(int width, int height, Vector4[] pixels, int firstRow, int endRow, PaintScratch scratch) =>
+        new(width, height, scratch, pixels, firstRow, endRow);
 
     public int Width { get; }
 
@@ -53,7 +75,8 @@ internal sealed class PixelCanvas : IDisposable
         if (givenBack)
             return;
         givenBack = true;
-        scratch.GiveBack(pixels);
+        if (!sharedPixels)
+            scratch.GiveBack(pixels);
     }
 
     public void Fill(VectorShape shape, Brush brush, BlendMode mode = BlendMode.Normal, float opacity = 1f)
@@ -72,14 +95,14 @@ internal sealed class PixelCanvas : IDisposable
                 Blend(ref pixels[rowStart + x], colour * cover, mode);
             }
             coverage.Finish(maxX + 1);
-        });
+        }, firstRow, endRow);
     }
 
     /// <summary>Lays <paramref name="layer"/> over this canvas with its top left at the given pixel.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Composite(PixelCanvas layer, int left = 0, int top = 0, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
-        for (var y = Math.Max(0, top); y < Math.Min(Height, top + layer.Height); y++)
+        for (var y = Math.Max(firstRow, top); y < Math.Min(endRow, top + layer.Height); y++)
         {
             for (var x = Math.Max(0, left); x < Math.Min(Width, left + layer.Width); x++)
             {
@@ -129,6 +152,9 @@ internal sealed class PixelCanvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OutlineBehind(float radius, Color32 colour)
     {
+        // Each pixel's outline reads the rows around it, which other bands paint meanwhile.
+        if (firstRow != 0 || endRow != Height)
+            throw new InvalidOperationException("an outline cannot be grown on a canvas painted in bands; grow it on a layer");
         var kernel = DiscKernel(radius);
         var alpha = scratch.Mask(Width * Height);
         for (var i = 0; i < Width * Height; i++)
@@ -177,7 +203,7 @@ internal sealed class PixelCanvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Grain(float amount, uint seed)
     {
-        for (var i = 0; i < Width * Height; i++)
+        for (var i = firstRow * Width; i < endRow * Width; i++)
         {
             var hash = (uint)i * 2654435761u ^ seed;
             hash ^= hash >> 15;
@@ -199,18 +225,24 @@ internal sealed class PixelCanvas : IDisposable
     public Sprite ToSprite(string name) => new(name, Width, Height, ToRgba());
 
     /// <summary>The picture as straight-alpha RGBA bytes, row by row from the top.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba()
     {
         var rgba = new byte[Width * Height * 4];
-        for (var i = 0; i < Width * Height; i++)
+        CopyRowsTo(rgba);
+        return rgba;
+    }
+
+    /// <summary>This canvas's rows (its band's, or all) as straight-alpha RGBA bytes, into the picture's <paramref name="rgba"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void CopyRowsTo(byte[] rgba)
+    {
+        for (var i = firstRow * Width; i < endRow * Width; i++)
         {
             if (pixels[i].W <= 0)
                 continue;
             var c = Straight(pixels[i]);
             (rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]) = (c.R, c.G, c.B, c.A);
         }
-        return rgba;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -244,7 +276,7 @@ internal sealed class PixelCanvas : IDisposable
     {
         BoxBlur.Blur(mask.AsSpan(0, width * height), width, height, blur, scratch);
         var ink = Brush.Solid(colour).At(default);
-        for (var y = Math.Max(0, top); y < Math.Min(Height, top + height); y++)
+        for (var y = Math.Max(firstRow, top); y < Math.Min(endRow, top + height); y++)
         {
             for (var x = Math.Max(0, left); x < Math.Min(Width, left + width); x++)
             {
