@@ -51,7 +51,7 @@ internal static class Program
                 log.Error(cause);
                 desktop.Dispose();
                 Environment.Exit((int)ExitCode.DisplayLost);
-            }, start.FontRaster, window);
+            }, start.FontMaking, window);
             var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames, host.TextureCount)), () => AfterFirstFrame(host, start, server, log));
             if (result == ExitCode.Ok && start.Command.GalleryPath is { } pictures)
             {
@@ -84,6 +84,7 @@ internal static class Program
     /// </summary>
     private static void AfterFirstFrame(DesktopHost host, GameStart start, EmbeddedServer? server, IDebugLog log)
     {
+        start.FirstFrame!.SetResult();
         var uploaded = host.UploadAhead(start.Painting!);
         WindowIcon.PaintThenSet(start.Runtime!.Post, log);
         if (!start.PaintingsKept)
@@ -117,12 +118,15 @@ internal static class Program
         if (command.ShowHelp || command.ShowVersion)
             return new GameStart(command);
         // Not before: a run that only prints its help or version would make the font and paint every sprite for nothing.
-        // The font takes longest to make on a first start, so it starts first, beside the rest.
-        var fontRaster = FontRaster.Start(command.Host.FontPath, log, desktop.CacheFolder);
+        // The font takes longest to make on a first start, so it starts first, beside the rest; there
+        // it makes first the letters of the first scene, which are known once the scene is made.
+        var shownFirst = new TaskCompletionSource<IEnumerable<string>>();
+        var fontMaking = FontMaking.Start(command.Host.FontPath, log, desktop.CacheFolder, shownFirst.Task);
         // Setting the painters going and choosing the server's port (its first socket loads the
         // network stack) each take milliseconds the first scene need not wait for; they go beside it.
         var paintings = PaintingFiles.In(desktop.CacheFolder, log);
-        var painting = Task.Run(() => ArtBook.PaintAhead(paintings));
+        var firstFrame = new TaskCompletionSource();
+        var painting = Task.Run(() => ArtBook.PaintAhead(paintings, notBefore: paintings.KeptBefore ? null : firstFrame.Task));
         // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
         var preparingServer = Task.Run(() => EmbeddedServer.PrepareUnlessSet(desktop));
         var steps = command.LoadSteps();
@@ -134,14 +138,15 @@ internal static class Program
         var server = preparingServer.GetAwaiter().GetResult();
         desktop.AttachHouseServices(runtime, server);
         GameBoot.Start(runtime);
+        shownFirst.SetResult(TextsShown(runtime.CurrentScene));
         if (!paintings.KeptBefore)
             PaintShownFirst(runtime.CurrentScene);
-        return new GameStart(command, steps, fontRaster, server, runtime, Timeline.Now, painting, paintings.KeptBefore);
+        return new GameStart(command, steps, fontMaking, server, runtime, Timeline.Now, painting, paintings.KeptBefore, firstFrame);
     }
 
     /// <summary>
-    /// Paints the pictures the first frame shows beside the painters, which paint every sprite,
-    /// largest first, and on a first start would reach some of the first scene's last.
+    /// Paints the pictures the first frame shows side by side (the large ones in bands of their own);
+    /// on a first start the painters, which paint every sprite, wait for that frame.
     /// </summary>
     private static void PaintShownFirst(Scene? scene)
     {
@@ -153,13 +158,22 @@ internal static class Program
             _ = Task.Run(sprite.MakeOnce);
     }
 
+    /// <summary>The texts of the labels the first frame shows, as the scene is made.</summary>
+    private static List<string> TextsShown(Scene? scene)
+    {
+        var labels = new List<TextLabel>();
+        scene?.Root.GetComponentsInSubtree(labels, includeHidden: false);
+        return [.. labels.Select(label => label.Text)];
+    }
+
     private sealed record GameStart(
         CommandLine Command,
         IReadOnlyList<ScriptStep>? Steps = null,
-        Task<FontRaster?>? FontRaster = null,
+        FontMaking? FontMaking = null,
         EmbeddedServer? Server = null,
         GameRuntime? Runtime = null,
         double MadeAt = 0,
         Task<IReadOnlyList<Sprite>>? Painting = null,
-        bool PaintingsKept = false);
+        bool PaintingsKept = false,
+        TaskCompletionSource? FirstFrame = null);
 }

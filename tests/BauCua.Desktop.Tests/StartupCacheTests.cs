@@ -15,22 +15,54 @@ public sealed class StartupCacheTests : IDisposable
     public async Task The_next_start_reads_the_font_made_before_and_a_damaged_file_is_made_again()
     {
         var font = FontFinder.Find(null, Lettering.Codepoints, new MemoryLog()) ?? throw new InvalidOperationException("no system font to test with");
-        var made = (await FontRaster.Start(font, log, cache.Path))!;
+        var made = (await FontMaking.Start(font, log, cache.Path).Shown)!;
         var file = Written(cache.Path);
 
-        var kept = (await FontRaster.Start(font, log, cache.Path))!;
+        var kept = (await FontMaking.Start(font, log, cache.Path).Shown)!;
 
         Assert.Equal(made.Atlas!.Data, kept.Atlas!.Data);
         AssertSameGlyphs(made, kept);
         Assert.All(log.Entries, e => Assert.StartsWith("font: ", e.Line));
 
         File.WriteAllBytes(file, File.ReadAllBytes(file)[..1000]);
-        var again = (await FontRaster.Start(font, log, cache.Path))!;
+        var again = (await FontMaking.Start(font, log, cache.Path).Shown)!;
 
         Assert.Equal(made.Atlas.Data, again.Atlas!.Data);
         Assert.Equal(file, Written(cache.Path, longerThan: 1000));
         Assert.Contains(log.Entries, e => e.Line.StartsWith($"font cache: {file} cannot be used", StringComparison.Ordinal));
         foreach (var raster in new[] { made, kept, again })
+            raster.Discard();
+    }
+
+    /// <summary>
+    /// A first start draws the letters the first scene shows first, more of them should the first
+    /// frame need them, and the rest after it, each into the place laid out for it: the whole font
+    /// is the one made all at once, byte for byte, and the one the next start reads.
+    /// </summary>
+    [Fact]
+    public async Task A_font_made_letters_first_and_the_rest_after_is_the_font_made_all_at_once()
+    {
+        var font = FontFinder.Find(null, Lettering.Codepoints, new MemoryLog()) ?? throw new InvalidOperationException("no system font to test with");
+        var making = FontMaking.Start(font, log, cache.Path, Task.FromResult<IEnumerable<string>>(["Bầu Cua"]));
+        Assert.NotNull(await making.Shown);
+        Assert.True(making.Drawn!.Covers("Bầu Cua"u8));
+        Assert.False(making.Drawn.Covers("Xóc"u8));
+
+        var more = making.With(["Xóc Đĩa"])!;
+        Assert.True(making.Drawn.Covers("Bầu Cua Xóc Đĩa"u8));
+        var whole = (await making.Whole())!;
+        Assert.Null(making.With(["Ván mới"]));
+
+        var allAtOnce = FontRaster.AllAtOnce(font, File.ReadAllBytes(font));
+        Assert.Equal(allAtOnce.Atlas!.Data, whole.Atlas!.Data);
+        AssertSameGlyphs(allAtOnce, whole);
+        AssertLettersAsInWhole(more, whole, "Bầu Cua Xóc Đĩa");
+        Written(cache.Path);
+        var kept = (await FontMaking.Start(font, log, cache.Path).Shown)!;
+        Assert.Equal(whole.Atlas.Data, kept.Atlas!.Data);
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        // The fonts shown first share their measures with the whole one.
+        foreach (var raster in new[] { whole, allAtOnce, kept })
             raster.Discard();
     }
 
@@ -71,6 +103,25 @@ public sealed class StartupCacheTests : IDisposable
         {
             Assert.Equal((made.Glyphs[i].Value, made.Glyphs[i].AdvanceX, made.Glyphs[i].OffsetX, made.Glyphs[i].OffsetY), (kept.Glyphs[i].Value, kept.Glyphs[i].AdvanceX, kept.Glyphs[i].OffsetX, kept.Glyphs[i].OffsetY));
             Assert.Equal(made.Recs[i], kept.Recs[i]);
+        }
+    }
+
+    /// <summary>The pictures of the letters of <paramref name="text"/> are in the partial atlas as in the whole one, and those of the letters not drawn yet are blank.</summary>
+    private static unsafe void AssertLettersAsInWhole(FontRaster partial, FontRaster whole, string text)
+    {
+        for (var i = 0; i < FontRaster.Count; i++)
+        {
+            var place = whole.Recs[i];
+            var drawn = text.EnumerateRunes().Any(r => r.Value == Lettering.Codepoints[i]);
+            for (var row = (int)place.Y; row < place.Y + place.Height; row++)
+            {
+                var at = row * whole.Atlas!.Width + (int)place.X;
+                var letter = partial.Atlas!.Data.AsSpan(at, (int)place.Width);
+                if (drawn)
+                    Assert.True(letter.SequenceEqual(whole.Atlas.Data.AsSpan(at, (int)place.Width)), $"U+{Lettering.Codepoints[i]:X4} differs");
+                else
+                    Assert.True(letter.IndexOfAnyExcept((byte)0) < 0, $"U+{Lettering.Codepoints[i]:X4} is drawn before its time");
+            }
         }
     }
 

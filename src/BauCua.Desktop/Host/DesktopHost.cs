@@ -31,7 +31,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The signal that asked the game to close, or 0; set on the signal's thread, read by the frame loop.</summary>
     private volatile int closeSignal;
 
-    private DesktopHost(GameRuntime runtime, HostOptions options, IDebugLog log, Task<FontRaster?> fontRaster, GameWindow window, WindowPlacementFile placements)
+    private DesktopHost(GameRuntime runtime, HostOptions options, IDebugLog log, FontMaking fontMaking, GameWindow window, WindowPlacementFile placements)
     {
         this.runtime = runtime;
         this.options = options;
@@ -40,10 +40,10 @@ internal sealed class DesktopHost : IDisposable
         this.placements = placements;
         Timeline.Note(log, "window shown", Timeline.Now);
         textures = new TextureCache();
-        font = TextFont.Load(fontRaster, log);
+        font = TextFont.Load(fontMaking, log);
         Timeline.Note(log, "font loaded", Timeline.Now);
         sounds = SoundPlayer.Open(log, options.Volume);
-        presenter = new Presenter(new Renderer(textures, font), options.RedrawEveryFrame);
+        presenter = new Presenter(new Renderer(textures, font), font, options.RedrawEveryFrame);
         timeline = new Timeline(log);
         runtime.WindowSize = window.Size;
         runtime.Keys.BindAction(Key.F11, ToggleFullScreen);
@@ -55,17 +55,17 @@ internal sealed class DesktopHost : IDisposable
     /// meanwhile; throws <see cref="HostStartException"/> when there is no display it can use.
     /// </summary>
     /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
-    /// <param name="fontRaster">The font already being rasterised (<see cref="FontRaster.Start"/>); null to start it here.</param>
+    /// <param name="fontMaking">The font already being rasterised (<see cref="FontMaking.Start"/>); null to start it here.</param>
     /// <param name="hidden">The window already made unseen (<see cref="GameWindow.OpenHidden"/>), to be placed and shown; null to open one here.</param>
-    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, IDataFolder data, Action<string>? displayLost = null, Task<FontRaster?>? fontRaster = null, GameWindow? hidden = null)
+    public static DesktopHost Open(GameRuntime runtime, HostOptions options, IDebugLog log, IDataFolder data, Action<string>? displayLost = null, FontMaking? fontMaking = null, GameWindow? hidden = null)
     {
-        fontRaster ??= FontRaster.Start(options.FontPath, log);
+        fontMaking ??= FontMaking.Start(options.FontPath, log);
         var placements = new WindowPlacementFile(data, log);
         var placement = placements.Load(WindowPlacement.Plain(options.Width, options.Height));
         if (hidden is null)
-            return new(runtime, options, log, fontRaster, GameWindow.Open(options.Title, placement, log, displayLost), placements);
+            return new(runtime, options, log, fontMaking, GameWindow.Open(options.Title, placement, log, displayLost), placements);
         hidden.Show(options.Title, placement, log, displayLost);
-        return new(runtime, options, log, fontRaster, hidden, placements);
+        return new(runtime, options, log, fontMaking, hidden, placements);
     }
 
     public long PresentedFrames => presenter.PresentedFrames;
@@ -130,7 +130,11 @@ internal sealed class DesktopHost : IDisposable
         runtime.RunFrame(frameTime);
         sounds.PlayPending(runtime.Audio);
         if (presenter.Present(runtime, window, plan.Screenshot?.File))
+        {
             timeline.Presented(runtime.CurrentScene);
+            // A first start shows its first frame with the letters that frame needs, and makes the rest after it.
+            font.MakeRest();
+        }
         uploadsAhead?.Step(textures);
         ReleaseUnshown();
     }

@@ -21,6 +21,22 @@ internal static unsafe class FontCache
 
     private const int MaxSide = 16384;
 
+    private const string FilePrefix = "font-";
+    private const string FileSuffix = ".bin";
+
+    /// <summary>Whether the folder holds any font file at all, as it does after a machine's first start.</summary>
+    public static bool HoldsAny(string folder)
+    {
+        try
+        {
+            return Directory.Exists(folder) && Directory.EnumerateFiles(folder, FilePrefix + "*" + FileSuffix).Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
     public static string FileFor(string folder, byte[] font, int[] codepoints)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
@@ -29,7 +45,7 @@ internal static unsafe class FontCache
         hash.AppendData(Encoding.ASCII.GetBytes($"{FontRaster.FieldSize}/{FontRaster.AtlasPadding}/{codepoints.Length}"));
         foreach (var codepoint in codepoints)
             hash.AppendData(BitConverter.GetBytes(codepoint));
-        return Path.Combine(folder, $"font-{Convert.ToHexStringLower(hash.GetHashAndReset())[..32]}.bin");
+        return Path.Combine(folder, $"{FilePrefix}{Convert.ToHexStringLower(hash.GetHashAndReset())[..32]}{FileSuffix}");
     }
 
     /// <summary>The raster kept in <paramref name="file"/>; null when there is none or it cannot be used (logged).</summary>

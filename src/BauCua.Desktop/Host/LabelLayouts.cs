@@ -28,6 +28,9 @@ internal sealed unsafe class LabelLayouts(TextFont font)
         return layout;
     }
 
+    /// <summary>Forgets every layout, as when the letters' measures may have changed.</summary>
+    public void Clear() => layouts.Clear();
+
     /// <summary>
     /// Aligns each line in the box horizontally as the label asks and centres the lines vertically.
     /// Text that would still run out of its box, a long single line or too many wrapped lines, is

@@ -37,15 +37,32 @@ internal sealed unsafe class MipmappedPicture
         var greyAndAlpha = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2);
         for (var pixel = 0; pixel < image.Width * image.Height; pixel++)
             data[pixel] = greyAndAlpha[pixel * 2 + 1];
-        var (offset, width, height) = (0, image.Width, image.Height);
+        return WithCopies(image.Width, image.Height, levels, data);
+    }
+
+    /// <summary>Copies a one-channel picture, row by row from the top, and adds its smaller copies.</summary>
+    public static MipmappedPicture From(ReadOnlySpan<byte> pixels, int width, int height)
+    {
+        if (pixels.Length != width * height)
+            throw new ArgumentException($"a {width}x{height} picture has {width * height} pixels, not {pixels.Length}", nameof(pixels));
+        var (levels, total) = Chain(width, height);
+        var data = new byte[total];
+        pixels.CopyTo(data);
+        return WithCopies(width, height, levels, data);
+    }
+
+    /// <summary>The picture in <paramref name="data"/>'s first pixels, with each smaller copy made after it.</summary>
+    private static MipmappedPicture WithCopies(int width, int height, int levels, byte[] data)
+    {
+        var (offset, levelWidth, levelHeight) = (0, width, height);
         for (var level = 1; level < levels; level++)
         {
-            var (smallWidth, smallHeight) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
-            var next = offset + width * height;
-            Halve(data.AsSpan(offset, width * height), width, height, data.AsSpan(next, smallWidth * smallHeight), smallWidth, smallHeight);
-            (offset, width, height) = (next, smallWidth, smallHeight);
+            var (smallWidth, smallHeight) = (Math.Max(1, levelWidth / 2), Math.Max(1, levelHeight / 2));
+            var next = offset + levelWidth * levelHeight;
+            Halve(data.AsSpan(offset, levelWidth * levelHeight), levelWidth, levelHeight, data.AsSpan(next, smallWidth * smallHeight), smallWidth, smallHeight);
+            (offset, levelWidth, levelHeight) = (next, smallWidth, smallHeight);
         }
-        return new MipmappedPicture(image.Width, image.Height, levels, data);
+        return new MipmappedPicture(width, height, levels, data);
     }
 
     /// <summary>A picture and its copies laid out as <see cref="Data"/> holds them, as made before; null when the bytes are not as many as that size takes.</summary>

@@ -23,6 +23,7 @@ internal sealed class Presenter : IDisposable
     private const int WholeEvery = 60;
 
     private readonly Renderer renderer;
+    private readonly TextFont font;
     private readonly bool redrawEveryFrame;
     private readonly DrawList drawList = new();
     private readonly StaticLayer? layer;
@@ -33,9 +34,10 @@ internal sealed class Presenter : IDisposable
     private bool shownFocused;
     private bool shownInSight;
 
-    public Presenter(Renderer renderer, bool redrawEveryFrame)
+    public Presenter(Renderer renderer, TextFont font, bool redrawEveryFrame)
     {
         this.renderer = renderer;
+        this.font = font;
         this.redrawEveryFrame = redrawEveryFrame;
         if (redrawEveryFrame || UpperLeftOrigin.Find() is not { } origin)
             return;
@@ -52,16 +54,25 @@ internal sealed class Presenter : IDisposable
         var focused = window.Focused;
         var inSight = window.InSight;
         var sameWindow = runtime.WindowSize == shownSize && focused == shownFocused && shownInSight;
-        var same = runtime.ChangeCount == shownChange && sameWindow;
+        // The font's last letters arriving change the picture where they are drawn, or, should they measure otherwise, anywhere.
+        var same = runtime.ChangeCount == shownChange && sameWindow && !font.RestMade;
         if ((!inSight || same && !redrawEveryFrame) && screenshotFile is null)
         {
             shownInSight = inSight;
             PollInputEvents();
             return false;
         }
+        runtime.BuildDrawList(drawList);
+        // Letters the frame needs come into the font first, and a screenshot shows it finished.
+        var fontChanged = font.CatchUp(drawList.Items, whole: screenshotFile is not null);
+        if (fontChanged)
+        {
+            renderer.Layouts.Clear();
+            layer?.Forget();
+        }
         // Presented by copying, the back buffer keeps the frame drawn before, so only its changes need
         // drawing; after a swap, or in a new size, it holds nothing to build on.
-        var drawWhole = subBuffer is null || runtime.WindowSize != shownSize;
+        var drawWhole = subBuffer is null || runtime.WindowSize != shownSize || fontChanged;
         var presentWhole = drawWhole || !sameWindow || --framesToWhole <= 0;
         if (presentWhole)
             framesToWhole = WholeEvery;
@@ -69,7 +80,6 @@ internal sealed class Presenter : IDisposable
         shownChange = runtime.ChangeCount;
         shownSize = runtime.WindowSize;
         shownFocused = focused;
-        runtime.BuildDrawList(drawList);
         var wholeWindow = new PixelBox(0, 0, GetScreenWidth(), GetScreenHeight());
         var changed = default(ChangedBoxes);
         BeginDrawing();

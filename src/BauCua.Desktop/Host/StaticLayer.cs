@@ -99,6 +99,9 @@ internal sealed partial class StaticLayer(Renderer renderer, UpperLeftOrigin ori
         renderer.DrawOver(items[kept..], viewport);
     }
 
+    /// <summary>Paints the texture afresh at the next frame, as when what is kept in it would now look otherwise.</summary>
+    public void Forget() => kept = 0;
+
     public void Dispose()
     {
         if (texture.Id != 0)

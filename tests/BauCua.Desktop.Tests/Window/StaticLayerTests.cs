@@ -75,6 +75,55 @@ public sealed class StaticLayerTests(XvfbDisplay display) : IDisposable
         }
     }
 
+    /// <summary>
+    /// A first start draws its first frame with the letters its scene was made with and those the
+    /// frame adds, and the rest come after it. Small text drawn from that atlas may differ in a few
+    /// pixels' last bit (its smaller copies lack the neighbours), so once the rest is in, the next
+    /// frame draws all again, the kept layer too, and shows what the whole font shows from the start;
+    /// after it, frames in which nothing changed are not presented, as ever.
+    /// </summary>
+    [WindowFact]
+    public void Once_the_last_letters_are_in_the_window_shows_what_the_whole_font_shows()
+    {
+        var lettersFirst = FontMaking.Start(null, new MemoryLog(), shownFirst: Task.FromResult<IEnumerable<string>>(["Chơi"]));
+
+        Assert.True(StillShot(null).AsSpan().SequenceEqual(StillShot(lettersFirst)), "the window differs from the one drawn with the whole font");
+    }
+
+    /// <summary>What the window shows of small text kept in the layer, a frame after the font is whole; the frames after that, with nothing changed, are not presented.</summary>
+    private byte[] StillShot(FontMaking? font)
+    {
+        var runtime = new GameRuntime(new MemoryLog(), new RuntimeOptions { RandomSeed = 1, RethrowComponentErrors = true });
+        runtime.Scenes.Register("still", scene =>
+        {
+            var canvas = scene.Add("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent(new Image { Size = new Vector2(1280, 720), Color = Color32.FromHex(0x203040) });
+            // Enough to paint that the layer keeps it.
+            Add(canvas, "panel", Vector2.Zero).AddComponent(new Image { Size = new Vector2(1280, 400), Color = Color32.FromHex(0x102030, 160) });
+            Label(Add(canvas, "title", new Vector2(0, 100)), "Bầu Cua – Xóc Đĩa");
+            Label(Add(canvas, "button", Vector2.Zero), "Chơi");
+            // Drawn over the kept head in each of the three frames, so that each is presented.
+            var chip = Add(canvas, "chip", new Vector2(-500, -250));
+            chip.AddComponent(new Image { Size = new Vector2(90, 90), Color = Color32.White });
+            chip.AddComponent(new Mover { Frames = 3 });
+        });
+        runtime.Open("still");
+        var options = HostOptions.From(new GameSettings()) with { Width = 480, Height = 300, Title = "font test" };
+        using var host = DesktopHost.Open(runtime, options, runtime.Log, new MemoryDataFolder(runtime.Log), fontMaking: font);
+        // The second frame keeps the text in the layer, long before the last letters are made.
+        host.RunFrame(FrameTime, FramePlan.Play);
+        host.RunFrame(FrameTime, FramePlan.Play);
+        font?.Whole().Wait();
+        host.RunFrame(FrameTime, FramePlan.Play);
+        // The window's focus arriving late may present one of them once more, but not all.
+        var shown = host.PresentedFrames;
+        for (var i = 0; i < 3; i++)
+            host.RunFrame(FrameTime, FramePlan.Play);
+        Assert.True(host.PresentedFrames - shown < 3, "nothing changes, yet every frame is presented");
+        return XClient.WindowPixels(display.Name);
+    }
+
     /// <summary>Runs the scene past <see cref="Settled"/> frames, changes it, and returns what the window shows after the next frame.</summary>
     private byte[] Shot(Action<Scene> change, bool redraw)
     {
