@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using BauCua.Engine;
 using BauCua.Game;
 
@@ -15,6 +14,9 @@ internal sealed class FontMaking
 {
     /// <summary>Far larger than any font file with Vietnamese letters; a link to an endless device stops here.</summary>
     private const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>Threads that draw letters beside the one making the font; more cores than this gain little on a few dozen letters.</summary>
+    private const int MaxHelpers = 7;
 
     private readonly Lock drawing = new();
     private Unfinished? unfinished;
@@ -100,19 +102,10 @@ internal sealed class FontMaking
         {
             return FontRaster.WithoutGlyphs(path);
         }
-        Task<string?> cached;
-        if (cacheFolder is not null && FontCache.HoldsAny(cacheFolder))
-        {
-            var kept = FontCache.FileFor(cacheFolder, file, Lettering.Codepoints);
-            if (FontCache.Read(kept, path, Lettering.Codepoints, log) is { } raster)
-                return raster;
-            cached = Task.FromResult<string?>(kept);
-        }
-        else
-        {
-            // Nothing to look up: the file's name, a hash that first loads the system's cryptography, is needed only once the font is made.
-            cached = cacheFolder is null ? Task.FromResult<string?>(null) : Task.Run<string?>(() => FontCache.FileFor(cacheFolder, file, Lettering.Codepoints));
-        }
+        // With nothing to look up, the file's name, a hash that first loads the system's cryptography, waits until the font is made.
+        var cached = new Lazy<string?>(() => cacheFolder is null ? null : FontCache.FileFor(cacheFolder, file, Lettering.Codepoints));
+        if (cacheFolder is not null && FontCache.HoldsAny(cacheFolder) && FontCache.Read(cached.Value!, path, Lettering.Codepoints, log) is { } kept)
+            return kept;
         if (GlyphAtlas.Lay(file, Lettering.Codepoints) is not { } atlas)
             return FontRaster.WithoutGlyphs(path);
         var making = new Unfinished(atlas, path, file, cached, log);
@@ -134,18 +127,34 @@ internal sealed class FontMaking
         return Kept(making.Atlas.Raster(making.Path), making);
     }
 
-    /// <summary>Draws the letters' fields side by side, a few letters at a time, so that the cores that are free share them evenly.</summary>
+    /// <summary>
+    /// Draws the letters' fields side by side on threads of their own, each taking the next letter
+    /// when done with one, so that they share the letters evenly. Not on the thread pool: a first
+    /// start fills it with the first scene's pictures, and the letters would wait behind them.
+    /// </summary>
     private static bool Draw(GlyphAtlas atlas, byte[] file, IEnumerable<int> letters)
     {
+        var todo = letters.ToArray();
+        var next = -1;
         var fits = true;
-        Parallel.ForEach(Partitioner.Create(letters.ToArray(), loadBalance: true), (letter, loop) =>
+        void DrawNext()
         {
-            if (!atlas.Draw(file, letter))
+            int at;
+            while (Volatile.Read(ref fits) && (at = Interlocked.Increment(ref next)) < todo.Length)
             {
-                fits = false;
-                loop.Stop();
+                if (!atlas.Draw(file, todo[at]))
+                    Volatile.Write(ref fits, false);
             }
-        });
+        }
+        var helpers = new Thread[Math.Clamp(Math.Min(todo.Length, Environment.ProcessorCount / 2) - 1, 0, MaxHelpers)];
+        for (var i = 0; i < helpers.Length; i++)
+        {
+            helpers[i] = new Thread(DrawNext) { IsBackground = true, Name = "font letters" };
+            helpers[i].Start();
+        }
+        DrawNext();
+        foreach (var helper in helpers)
+            helper.Join();
         return fits;
     }
 
@@ -164,11 +173,11 @@ internal sealed class FontMaking
 
     private static FontRaster Kept(FontRaster made, Unfinished making)
     {
-        if (making.Cached.Result is { } file && made.Atlas is not null)
+        if (made.Atlas is not null && making.Cached.Value is { } file)
             _ = FontCache.Write(file, made, making.Log);
         return made;
     }
 
     /// <summary>What the letters still to come are made from and into.</summary>
-    private sealed record Unfinished(GlyphAtlas Atlas, string Path, byte[] File, Task<string?> Cached, IDebugLog Log);
+    private sealed record Unfinished(GlyphAtlas Atlas, string Path, byte[] File, Lazy<string?> Cached, IDebugLog Log);
 }
