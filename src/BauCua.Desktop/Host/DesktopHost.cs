@@ -42,7 +42,7 @@ internal sealed class DesktopHost : IDisposable
         textures = new TextureCache();
         font = TextFont.Load(fontMaking, log);
         Timeline.Note(log, "font loaded", Timeline.Now);
-        sounds = SoundPlayer.Open(log, options.Volume);
+        sounds = new SoundPlayer(log, options.Volume);
         presenter = new Presenter(new Renderer(textures, font), font, options.RedrawEveryFrame);
         timeline = new Timeline(log);
         runtime.WindowSize = window.Size;
@@ -134,6 +134,7 @@ internal sealed class DesktopHost : IDisposable
             timeline.Presented(runtime.CurrentScene);
             // A first start shows its first frame with the letters that frame needs, and makes the rest after it.
             font.MakeRest();
+            sounds.Open();
         }
         uploadsAhead?.Step(textures);
         ReleaseUnshown();
