@@ -45,8 +45,9 @@ internal sealed class SqliteHouseStore : SqlHouseStore, IDisposable
     }
 
     /// <summary>Locked past the time-out, a full disk, a file gone or failing: not the request's fault, and maybe over soon.</summary>
-    protected override bool IsUnreachable(Exception failure) =>
-        failure is SqliteException { SqliteErrorCode: 5 or 6 or 10 or 13 or 14 };
+    internal static bool IsUnreachable(SqliteException failure) => failure.SqliteErrorCode is 5 or 6 or 10 or 13 or 14;
+
+    protected override bool IsUnreachable(Exception failure) => failure is SqliteException sqlite && IsUnreachable(sqlite);
 
     protected override async Task<IDisposable> WriteTurnAsync()
     {

@@ -98,7 +98,7 @@ internal sealed class SqliteRoomWriter : IDisposable
                     Run(RollBack, [], transaction);
                 }
             }
-            catch (SqliteException e) when (e.SqliteErrorCode is not (5 or 6 or 10 or 13 or 14))
+            catch (SqliteException e) when (!SqliteHouseStore.IsUnreachable(e))
             {
                 // This change's own fault: the others in the transaction go on.
                 Run(RollBack, [], transaction);
