@@ -53,7 +53,6 @@ internal static class SocialEndpoints
         return Results.Json(new LoginAnswer(token.Text, account.Id, account.Name, expiresAt.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)), Wire.Json);
     }
 
-    /// <summary>Ends the access token and the backend sessions of its player; the account's other access tokens stay.</summary>
     /// <summary>
     /// The account of the name: first by the keys accounts were made with before names were keyed by
     /// their look (the name in lower case, as typed or composed), so each such account keeps its own
@@ -69,6 +68,7 @@ internal static class SocialEndpoints
         return null;
     }
 
+    /// <summary>Ends the access token and the backend sessions of its player; the account's other access tokens stay.</summary>
     private static async Task<IResult> Logout(HttpRequest request, IHouseStore store, Secrets secrets)
     {
         var presented = Credentials.Bearer(request);
