@@ -12,7 +12,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
     : Hub<IRoomClient>, IRoomHub
 {
     private const string SeatItem = "seat";
-    private const string PictureSize = "?width=73&height=73";
+    private const int PictureSize = 73;
 
     private HouseServerOptions.RoomsSection Settings => options.Rooms;
 
@@ -138,7 +138,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
     {
         if (ticket is not null && await secrets.OwnerAsync(SecretKind.SessionTicket, ticket) is { } playerId
             && await store.ProfileAsync(playerId) is { } profile)
-            return new Sitter(profile.DisplayName, true, "/social/" + Uri.EscapeDataString(profile.AccountId) + "/picture" + PictureSize, stake);
+            return new Sitter(profile.DisplayName, true, AvatarAddress.Of(profile.AccountId, PictureSize, PictureSize), stake);
         return TextRules.CleanName(typed) is { } name ? new Sitter(name, false, null, stake) : null;
     }
 

@@ -19,6 +19,10 @@ internal static class AvatarAddress
             ? path.Kept
             : null;
 
+    /// <summary>The house's picture of the account at that size, as a path on this server, the form avatars are kept in.</summary>
+    public static string Of(string accountId, int width, int height) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Prefix}{Uri.EscapeDataString(accountId)}{Suffix}?width={width}&height={height}");
+
     /// <summary>A kept avatar as an address on <paramref name="origin"/>; empty for none, or for an older row's address of any other form.</summary>
     public static string Render(string kept, string origin)
     {
@@ -43,7 +47,7 @@ internal static class AvatarAddress
         var sizes = pathAndQuery[(query + 1)..].Split('&').Select(p => p.Split('=')).ToList();
         if (sizes.Count != 2 || sizes.Any(p => p.Length != 2) || Size(sizes, "width") is not { } width || Size(sizes, "height") is not { } height)
             return null;
-        return (id, string.Create(CultureInfo.InvariantCulture, $"{Prefix}{id}{Suffix}?width={width}&height={height}"));
+        return (id, Of(id, width, height));
     }
 
     private static int? Size(List<string[]> pairs, string name) =>
