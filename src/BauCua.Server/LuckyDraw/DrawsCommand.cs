@@ -57,7 +57,6 @@ internal static class DrawsCommand
         var line = string.Create(CultureInfo.InvariantCulture, $"{day}: lucky number {draw.LuckyNum}, {draw.Players} players; ");
         if (draw is not { Winner: { } winner, WinnerNum: { } number, WinnerDealtAt: { } dealtAt })
             return line + "no winner";
-        var time = TimeZoneInfo.ConvertTime(Clock.FromMicros(dealtAt), zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
-        return line + string.Create(CultureInfo.InvariantCulture, $"winner {winner}, number {number}, dealt {time}");
+        return line + string.Create(CultureInfo.InvariantCulture, $"winner {winner}, number {number}, dealt {LuckyDrawEndpoints.DealtTime(dealtAt, zone)}");
     }
 }

@@ -52,10 +52,13 @@ internal static class LuckyDrawEndpoints
             return Wire.Error(StatusCodes.Status429TooManyRequests, RateLimits.TooMany);
         }
 
-        var dealtAt = TimeZoneInfo.ConvertTime(Clock.FromMicros(row.DealtAt), zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
         var status = row.Winner is null || row.Winner == id ? "ok" : "winner";
-        return Results.Json(new LuckyEvent(row.LuckyNum, row.MyNum, dealtAt, row.Players, draw.Reward, status, false), Wire.Json);
+        return Results.Json(new LuckyEvent(row.LuckyNum, row.MyNum, DealtTime(row.DealtAt, zone), row.Players, draw.Reward, status, false), Wire.Json);
     }
+
+    /// <summary>When a number was dealt, as the draw's panel shows it.</summary>
+    internal static string DealtTime(long micros, TimeZoneInfo zone) =>
+        TimeZoneInfo.ConvertTime(Clock.FromMicros(micros), zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
     private static int Deal(HouseServerOptions.LuckyDrawSection draw) =>
         RandomNumberGenerator.GetInt32(draw.LowestNumber, draw.HighestNumber + 1);
