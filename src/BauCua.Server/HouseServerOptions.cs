@@ -98,6 +98,8 @@ public sealed partial class HouseServerOptions
 
     public sealed class BackendSection
     {
+        private static readonly string[] DefaultStatistics = ["top_money"];
+
         public int TicketLifetimeHours { get; set; } = 24;
 
         /// <summary>
@@ -124,7 +126,7 @@ public sealed partial class HouseServerOptions
         /// </summary>
         public string[] Statistics { get; set; } = [];
 
-        public IReadOnlyList<string> KeptStatistics => Statistics.Length > 0 ? Statistics : ["top_money"];
+        public IReadOnlyList<string> KeptStatistics => Statistics.Length > 0 ? Statistics : DefaultStatistics;
 
         /// <summary>How long a leaderboard page read by this instance may be served again without a query.</summary>
         public int LeaderboardCacheMilliseconds { get; set; } = 1000;
