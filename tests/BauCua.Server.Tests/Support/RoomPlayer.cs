@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using BauCua.Contracts;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -121,18 +119,8 @@ internal sealed class RoomPlayer : IAsyncDisposable
 
     private static async ValueTask<System.Net.WebSockets.WebSocket> ConnectFromAsync(Uri uri, string from, CancellationToken cancel)
     {
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
-                await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                return new NetworkStream(socket, ownsSocket: true);
-            },
-        };
         var client = new System.Net.WebSockets.ClientWebSocket();
-        await client.ConnectAsync(uri, new HttpMessageInvoker(handler), cancel);
+        await client.ConnectAsync(uri, new HttpMessageInvoker(TestServer.HandlerFrom(from)), cancel);
         return client;
     }
 }

@@ -85,28 +85,27 @@ internal sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A client whose connections come from another loopback address, such as 127.0.0.2, as a second device's would.</summary>
-    public HttpClient ClientFrom(string localAddress)
+    public HttpClient ClientFrom(string localAddress) => new(HandlerFrom(localAddress)) { BaseAddress = BaseAddress };
+
+    /// <summary>Connections that come from the given loopback address, for an HTTP client or a WebSocket.</summary>
+    public static SocketsHttpHandler HandlerFrom(string localAddress) => new()
     {
-        var handler = new SocketsHttpHandler
+        ConnectCallback = async (context, cancel) =>
         {
-            ConnectCallback = async (context, cancel) =>
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
             {
-                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(IPAddress.Parse(localAddress), 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                    return new NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        return new HttpClient(handler) { BaseAddress = BaseAddress };
-    }
+                socket.Bind(new IPEndPoint(IPAddress.Parse(localAddress), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
 
     /// <summary>
     /// Sends <paramref name="head"/> as it stands, then each part of <paramref name="body"/> after a pause
