@@ -39,6 +39,14 @@ internal sealed class FixedWindowCounts(TimeProvider clock, TimeSpan window, int
         }
     }
 
+    /// <summary>Whether the key has taken all its <paramref name="permits"/> in its current window; takes none.</summary>
+    public bool Spent(string key, int permits)
+    {
+        var now = clock.GetUtcNow();
+        lock (gate)
+            return counts.TryGetValue(key, out var count) && Current(count.Start, now) && count.Taken >= permits;
+    }
+
     /// <summary>A clock set back starts a new window rather than stretching the old one.</summary>
     private bool Current(DateTimeOffset start, DateTimeOffset now) => now >= start && now - start < window;
 

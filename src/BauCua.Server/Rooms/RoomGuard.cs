@@ -17,10 +17,7 @@ internal sealed class RoomGuard(HouseServerOptions options, TimeProvider clock, 
 
     private readonly HouseServerOptions.RoomsSection settings = options.Rooms;
     private readonly FixedWindowCounts perAddress = new(clock, TimeSpan.FromSeconds(1), options.Limits.TrackedClients);
-    private readonly Dictionary<string, (DateTimeOffset Start, int Wrong)> wrongCodes = [];
-    private readonly Lock gate = new();
-
-    private TimeSpan WrongCodeWindow => TimeSpan.FromMinutes(settings.WrongCodeWindowMinutes);
+    private readonly FixedWindowCounts wrongCodes = new(clock, TimeSpan.FromMinutes(options.Rooms.WrongCodeWindowMinutes), MaxAddressesCounted);
 
     /// <summary>The client address a connection counts against, noted when it connects.</summary>
     public static string Address(HubCallerContext context) => context.Items.TryGetValue(AddressItem, out var address) ? (string)address! : "";
@@ -40,39 +37,13 @@ internal sealed class RoomGuard(HouseServerOptions options, TimeProvider clock, 
     }
 
     /// <summary>Whether the address has guessed wrong too often in the current window.</summary>
-    public bool Blocked(string address)
-    {
-        lock (gate)
-            return wrongCodes.TryGetValue(address, out var count) && Current(count.Start) && count.Wrong >= settings.WrongCodesPerWindow;
-    }
+    public bool Blocked(string address) => wrongCodes.Spent(address, settings.WrongCodesPerWindow);
 
-    /// <summary>Counts a code or seat key that named nothing; the table of counts is swept when full, so it stays bounded.</summary>
+    /// <summary>Counts a code or seat key that named nothing; past so many addresses the others share one count, so the counts stay bounded.</summary>
     public void NoteWrongCode(string address)
     {
-        lock (gate)
-        {
-            if (wrongCodes.Count >= MaxAddressesCounted && !wrongCodes.ContainsKey(address))
-            {
-                foreach (var (key, count) in wrongCodes)
-                {
-                    if (!Current(count.Start))
-                        wrongCodes.Remove(key);
-                }
-                if (wrongCodes.Count >= MaxAddressesCounted)
-                    address = "(others)";
-            }
-            wrongCodes[address] = wrongCodes.TryGetValue(address, out var known) && Current(known.Start)
-                ? known with { Wrong = known.Wrong + 1 }
-                : (clock.GetUtcNow(), 1);
-            if (wrongCodes[address].Wrong == settings.WrongCodesPerWindow)
-                log.LogWarning("rooms: {Address} sent {Count} unknown table codes or seat keys; its joins are refused for {Minutes} minutes", address, settings.WrongCodesPerWindow, settings.WrongCodeWindowMinutes);
-        }
-    }
-
-    private bool Current(DateTimeOffset start)
-    {
-        var now = clock.GetUtcNow();
-        return now >= start && now - start < WrongCodeWindow;
+        if (wrongCodes.TryTake(address, settings.WrongCodesPerWindow) is null && Blocked(address))
+            log.LogWarning("rooms: {Address} sent {Count} unknown table codes or seat keys; its joins are refused for {Minutes} minutes", address, settings.WrongCodesPerWindow, settings.WrongCodeWindowMinutes);
     }
 
     /// <summary>A connection's calls come one at a time, so its own count needs no lock.</summary>
