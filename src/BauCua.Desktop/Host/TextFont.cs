@@ -101,30 +101,21 @@ internal sealed unsafe class TextFont : IDisposable
             return false;
         if (whole || RestMade)
             return Complete();
-        if (!Lacks(items, letters))
-            return false;
-        var lacking = new List<string>();
+        // Made only when a letter is missing, so a frame that lacks none allocates nothing.
+        List<string>? lacking = null;
         foreach (ref readonly var item in items)
         {
             if (item.Kind == DrawKind.Text && !letters.Covers(item.Label!.Utf8))
-                lacking.Add(item.Label.Text);
+                (lacking ??= []).Add(item.Label.Text);
         }
+        if (lacking is null)
+            return false;
         if (rest is not null || making!.With(lacking) is not { } more)
             return Complete();
         log.Info($"font: the first frame shows letters its scene did not, in '{lacking[0]}'; they are made now");
         Replace(more);
         drawn = making.Drawn;
         return true;
-    }
-
-    private static bool Lacks(ReadOnlySpan<DrawItem> items, LetterSet letters)
-    {
-        foreach (ref readonly var item in items)
-        {
-            if (item.Kind == DrawKind.Text && !letters.Covers(item.Label!.Utf8))
-                return true;
-        }
-        return false;
     }
 
     /// <summary>Waits for the letters still to come and uploads the atlas with all of them.</summary>
