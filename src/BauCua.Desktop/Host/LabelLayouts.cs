@@ -44,7 +44,7 @@ internal sealed unsafe class LabelLayouts(TextFont font)
         var count = lines?.Length ?? 1;
         var widest = 0f;
         for (var i = 0; i < count; i++)
-            widest = MathF.Max(widest, Measure(LineOf(label, lines, i), item.FontSize).X);
+            widest = MathF.Max(widest, Measure(LabelLayout.LineOf(label, lines, i), item.FontSize).X);
         var size = TextFit.Size(item.FontSize, item.Size, count, widest);
         var step = size * TextFit.LineSpacing;
         // The first line's top sits half the block above the centre; Raylib's origin points back to it.
@@ -53,7 +53,7 @@ internal sealed unsafe class LabelLayouts(TextFont font)
         var reach = default(Rectangle2);
         for (var i = 0; i < count; i++)
         {
-            var measured = Measure(LineOf(label, lines, i), size);
+            var measured = Measure(LabelLayout.LineOf(label, lines, i), size);
             var halfBox = item.Size.X / 2;
             var left = label.Align switch
             {
@@ -78,8 +78,6 @@ internal sealed unsafe class LabelLayouts(TextFont font)
             new Vector2(-origin.X - glyphs.Left * scale, -origin.Y - glyphs.Top * scale),
             new Vector2(-origin.X + measured.X + glyphs.Right * scale, -origin.Y + measured.Y + glyphs.Bottom * scale));
     }
-
-    private static ReadOnlySpan<byte> LineOf(TextLabel label, byte[][]? lines, int i) => lines is null ? label.Utf8 : lines[i];
 
     private Vector2 Measure(ReadOnlySpan<byte> utf8, float size)
     {
@@ -130,7 +128,10 @@ internal sealed class LabelLayout(int version, float fontSize, Vector2 box, floa
     public bool Fits(in DrawItem item) => item.LabelVersion == version && item.FontSize == fontSize && item.Size == box;
 
     /// <summary>A line as NUL-terminated UTF-8; a label that does not wrap is its one line.</summary>
-    public ReadOnlySpan<byte> Line(TextLabel label, int i) => lines is null ? label.Utf8 : lines[i];
+    public ReadOnlySpan<byte> Line(TextLabel label, int i) => LineOf(label, lines, i);
+
+    /// <summary>A line of lines made by wrapping, or the label's own text when it has none.</summary>
+    public static ReadOnlySpan<byte> LineOf(TextLabel label, byte[][]? lines, int i) => lines is null ? label.Utf8 : lines[i];
 
     /// <summary>Raylib's origin for the line: its top-left corner lies at minus this from the item's centre, before turning.</summary>
     public Vector2 Origin(int i) => origins[i];
