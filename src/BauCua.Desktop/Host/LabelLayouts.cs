@@ -42,9 +42,13 @@ internal sealed unsafe class LabelLayouts(TextFont font)
         // A line of its own is the label's own text, which it keeps for as long as the text stays.
         var lines = label.Wrap ? Wrap(label.Text, item.FontSize, item.Size.X) : null;
         var count = lines?.Length ?? 1;
+        var asked = new Vector2[count];
         var widest = 0f;
         for (var i = 0; i < count; i++)
-            widest = MathF.Max(widest, Measure(LabelLayout.LineOf(label, lines, i), item.FontSize).X);
+        {
+            asked[i] = Measure(LabelLayout.LineOf(label, lines, i), item.FontSize);
+            widest = MathF.Max(widest, asked[i].X);
+        }
         var size = TextFit.Size(item.FontSize, item.Size, count, widest);
         var step = size * TextFit.LineSpacing;
         // The first line's top sits half the block above the centre; Raylib's origin points back to it.
@@ -53,7 +57,8 @@ internal sealed unsafe class LabelLayouts(TextFont font)
         var reach = default(Rectangle2);
         for (var i = 0; i < count; i++)
         {
-            var measured = Measure(LabelLayout.LineOf(label, lines, i), size);
+            // Most text fits at the size asked for, whose measures are those just taken.
+            var measured = size == item.FontSize ? asked[i] : Measure(LabelLayout.LineOf(label, lines, i), size);
             var halfBox = item.Size.X / 2;
             var left = label.Align switch
             {
