@@ -89,6 +89,7 @@ internal sealed class DesktopHost : IDisposable
     public ExitCode Run(ScriptRunner? script, Action? afterFirstFrame = null)
     {
         var pacer = new FramePacer(options.FramesPerSecond, steadyClock: script is not null);
+        var firstFrame = true;
         while (!window.CloseRequested && closeSignal == 0)
         {
             var frameTime = pacer.BeginFrame();
@@ -107,13 +108,13 @@ internal sealed class DesktopHost : IDisposable
             }
             if (plan.Screenshot is { } saved)
                 log.Info($"Screenshot saved to {Path.GetFullPath(saved.File)}");
-            if (closeSignals.Length == 0)
+            if (firstFrame)
             {
+                firstFrame = false;
                 // After the first frame, whose start their first registration would slow down by milliseconds.
                 closeSignals = [.. CloseSignals.Select(signal => PosixSignalRegistration.Create(signal, AskToClose))];
+                afterFirstFrame?.Invoke();
             }
-            afterFirstFrame?.Invoke();
-            afterFirstFrame = null;
             pacer.WaitForNextFrame();
         }
         if (closeSignal != 0)
