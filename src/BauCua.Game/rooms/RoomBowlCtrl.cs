@@ -62,25 +62,10 @@ public sealed class RoomBowlCtrl : Component
     {
         if (bowl is null)
             return;
-        if (state == BowlState.Closing)
-        {
-            bowl.MoveLeft(speed);
-            if (bowl.Position.X <= BowlState.ClosedX)
-            {
-                bowl.Position = bowl.Position with { X = BowlState.ClosedX };
-                state = BowlState.Shaking;
-                shakeLeft = SHAKE_SECONDS;
-            }
-        }
-        else if (state == BowlState.Opening)
-        {
-            bowl.MoveRight(speed);
-            if (bowl.Position.X >= BowlState.OpenX)
-            {
-                bowl.Position = bowl.Position with { X = BowlState.OpenX };
-                state = BowlState.Open;
-            }
-        }
+        var before = state;
+        state = BowlState.Slide(bowl, state, speed);
+        if (before == BowlState.Closing && state == BowlState.Shaking)
+            shakeLeft = SHAKE_SECONDS;
     }
 
     public override void OnFrame()

@@ -10,8 +10,6 @@ namespace BauCua.Game;
 /// </summary>
 public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTable>
 {
-    private const float CLOSED_X = BowlState.ClosedX;
-    private const float OPEN_X = BowlState.OpenX;
     private const float SHAKE_SECONDS = 0.25f;
 
     public static Ref<TTable> instance;
@@ -158,25 +156,10 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
     {
         if (bowl is null)
             return;
-        if (bowl_stt == BowlState.Closing)
-        {
-            bowl.MoveLeft(speed);
-            if (bowl.Position.X <= CLOSED_X)
-            {
-                bowl.Position = bowl.Position with { X = CLOSED_X };
-                bowl_stt = BowlState.Shaking;
-            }
-        }
-        else if (bowl_stt == BowlState.Opening)
-        {
-            bowl.MoveRight(speed);
-            if (bowl.Position.X >= OPEN_X)
-            {
-                bowl.Position = bowl.Position with { X = OPEN_X };
-                bowl_stt = BowlState.Open;
-                SettleRound();
-            }
-        }
+        var before = bowl_stt;
+        bowl_stt = BowlState.Slide(bowl, bowl_stt, speed);
+        if (before == BowlState.Opening && bowl_stt == BowlState.Open)
+            SettleRound();
     }
 
     public override void OnFrame()
