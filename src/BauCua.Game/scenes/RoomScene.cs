@@ -1,4 +1,3 @@
-using System.Numerics;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -154,16 +153,5 @@ internal static class RoomScene
         Ui.Button(card, "btn_menu", 0, -55, 260, 70, resources.Load<Sprite>("UI/button_red"), room, static r => r.backClick(), "Về menu", 30, Palette.TextOnRed);
         room.endedPanel = panel;
         panel.Hide();
-    }
-
-    /// <summary>The notice that rises over a friends' table with what the server said.</summary>
-    public static SceneObject Notice()
-    {
-        var notice = new SceneObject("roomNotice") { LocalPosition = new(0, 150, 0) };
-        notice.AddComponent<Canvas>();
-        notice.AddComponent(new Image { Size = new Vector2(760, 70), Color = Palette.Lacquer.WithAlpha(220) });
-        Ui.Label(notice, "text", "", 0, 0, 740, 70, 30, Palette.LightGold, shadow: true);
-        notice.AddComponent(new FloatNotifyCtrl { life_time = 1.8f, speed = 1.2f });
-        return notice;
     }
 }
