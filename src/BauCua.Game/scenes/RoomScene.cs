@@ -29,16 +29,17 @@ internal static class RoomScene
         room.codeLabel = Ui.Label(canvas, "code", "", 0, 314, 280, 56, 34, Palette.Gold, shadow: true);
         Seats(canvas, resources, room);
 
+        TableScenery.SquareMaker square = (board, s, name, index, picture, caption, size) => Square(board, s, name, index, picture, caption, size, room);
         if (xocDia)
         {
             XocDiaScene.Pieces(scene);
-            XocDiaScene.Board(canvas, scene, (board, s, name, index, picture, caption, size) => Square(board, s, name, index, picture, caption, size, room));
+            XocDiaScene.Board(canvas, scene, square);
             room.history_strip = XocDiaScene.HistoryStrip(canvas, scene);
         }
         else
         {
             BauCuaScene.Pieces(scene);
-            BauCuaScene.Board(canvas, scene, (board, s, name, index, picture, caption, size) => Square(board, s, name, index, picture, caption, size, room));
+            BauCuaScene.Board(canvas, scene, square);
             room.history_strip = BauCuaScene.HistoryStrip(canvas, scene);
         }
         canvas.AddComponent<KeyboardCtrl>();
