@@ -1,4 +1,3 @@
-using System.Globalization;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -11,8 +10,7 @@ public sealed class RoomSquareCtrl : Component
     public Image? chip;
     public List<Sprite?> chipSprites = [];
 
-    /// <summary>The square's index: the second blank-separated word of its name, as on the tables.</summary>
-    public int SquareIndex => int.Parse(Object.Name.Split(' ')[1], CultureInfo.InvariantCulture);
+    public int SquareIndex => TableScenery.SquareIndex(Object);
 
     public void betClick() => RoomCtrl.instance.Value?.Bet(SquareIndex);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using BauCua.Engine;
 
@@ -102,6 +103,9 @@ internal static class TableScenery
             var ctrl = square.AddComponent<TBoard>();
             square.AddComponent<Button>().Bind(ctrl, static b => b.betClick());
         });
+
+    /// <summary>The index a square was made with: the second blank-separated word of its name.</summary>
+    public static int SquareIndex(SceneObject square) => int.Parse(square.Name.Split(' ')[1], CultureInfo.InvariantCulture);
 
     /// <summary>A betting square whose components <paramref name="tappable"/> adds, under its picture and above its name.</summary>
     public static SceneObject Square(SceneObject board, Scene scene, string name, int index, string picture, string caption, float captionSize, Action<SceneObject> tappable)

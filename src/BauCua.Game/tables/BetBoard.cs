@@ -1,4 +1,3 @@
-using System.Globalization;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -52,8 +51,7 @@ public abstract class BetBoard<TBoard> : Component where TBoard : BetBoard<TBoar
 
     protected abstract void TableStartGame();
 
-    /// <summary>The square's index: the second blank-separated word of its name.</summary>
-    public int SquareIndex => int.Parse(Object.Name.Split(' ')[1], CultureInfo.InvariantCulture);
+    public int SquareIndex => TableScenery.SquareIndex(Object);
 
     public override void OnStart()
     {
