@@ -29,6 +29,9 @@ public sealed class AvatarCtrl : Component
 
     public bool IsDownloading => stage == Stage.Downloading;
 
+    /// <summary>It shows its picture, or will have none: nothing is left for it to do.</summary>
+    public bool IsDone => stage == Stage.Done;
+
     private static Platform Services => Platform.Current;
 
     public override void OnStart()

@@ -126,9 +126,12 @@ public sealed class TopPanelCtrl : Component
             return;
         var atOnce = Platform.Current.Settings.Leaderboard.AvatarDownloadsAtOnce;
         var downloading = 0;
-        foreach (var avatar in avatars)
+        for (var i = avatars.Count - 1; i >= 0; i--)
         {
-            if (avatar.IsDownloading)
+            // One with its picture, or with none to come, needs no look again: a list whose portraits are all in costs its frames nothing.
+            if (avatars[i].IsDone || avatars[i].IsDestroyed)
+                avatars.RemoveAt(i);
+            else if (avatars[i].IsDownloading)
                 downloading++;
         }
         var middle = mask.Object.Position.Y;
@@ -136,7 +139,7 @@ public sealed class TopPanelCtrl : Component
         for (var i = 0; i < avatars.Count && downloading < atOnce; i++)
         {
             var avatar = avatars[i];
-            if (!avatar.IsWaiting || avatar.IsDestroyed || MathF.Abs(avatar.Object.Position.Y - middle) > reach)
+            if (!avatar.IsWaiting || MathF.Abs(avatar.Object.Position.Y - middle) > reach)
                 continue;
             avatar.Fetch();
             downloading++;
