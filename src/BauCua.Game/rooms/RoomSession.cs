@@ -287,7 +287,7 @@ public sealed class RoomSession
         if (seat.Pending is { } pending && IntentOf(pending) is { } intent)
             Send(pending.Method, intent, null);
         else if (seat.IsSeated)
-            SendForSeat(nameof(IRoomHub.Resume), new ResumeIntent(NewId(), seat.Code, seat.SeatKey));
+            ResumeSeat();
     }
 
     private static object? IntentOf(PendingIntent pending) => pending.Method switch
@@ -307,6 +307,9 @@ public sealed class RoomSession
         Keep(seat! with { Pending = new PendingIntent(method, GameJson.Write(intent)) });
         Send(method, intent, null);
     }
+
+    /// <summary>Asks for the seat by its key: it is taken up again, or its stake comes back.</summary>
+    private void ResumeSeat() => SendForSeat(nameof(IRoomHub.Resume), new ResumeIntent(NewId(), seat!.Code, seat.SeatKey));
 
     private void Send(string method, object intent, Action<string?>? done)
     {
@@ -464,7 +467,7 @@ public sealed class RoomSession
         if (snapshot.Ended || seat.Leaving && snapshot.Round is null or { Phase: RoundPhase.Settled })
         {
             if (seat.Pending is null && !awaiting)
-                SendForSeat(nameof(IRoomHub.Resume), new ResumeIntent(NewId(), seat.Code, seat.SeatKey));
+                ResumeSeat();
         }
         Changed();
     }
