@@ -44,6 +44,9 @@ public sealed class FakeRoomServer
 
     public RoomCheat Cheat { get; set; }
 
+    /// <summary>The picture path a seat of that name shows, as the server gives signed-in players.</summary>
+    public Dictionary<string, string> Pictures { get; } = [];
+
     /// <summary>The code the next table gets, instead of a fresh random one.</summary>
     public string? NextCode { get; set; }
 
@@ -144,7 +147,7 @@ public sealed class FakeRoomServer
 
     private RoomReply Sit(FakeRoomService client, Table table, int number, string name, int stake)
     {
-        var seat = new Seat(number, name.Trim(), stake, RoundDerivation.NewClientSeed()) { Client = client };
+        var seat = new Seat(number, name.Trim(), stake, RoundDerivation.NewClientSeed()) { Client = client, Picture = Pictures.GetValueOrDefault(name.Trim()) };
         table.Seats[number] = seat;
         table.Watchers.Add(client);
         Changed(table, except: client);
@@ -328,7 +331,7 @@ public sealed class FakeRoomServer
             Game.Name,
             SquareLimit,
             Version,
-            [.. Seats.Values.Select(s => new SeatView(s.Number, s.Name, false, null, s.Stake, s.Client is not null, Round is { Phase: not RoundPhase.Settled } r && r.Bets.Any(b => b.Seat == s.Number)))],
+            [.. Seats.Values.Select(s => new SeatView(s.Number, s.Name, s.Picture is not null, s.Picture, s.Stake, s.Client is not null, Round is { Phase: not RoundPhase.Settled } r && r.Bets.Any(b => b.Seat == s.Number)))],
             Round?.View(),
             [.. Recent],
             Closing,
@@ -342,6 +345,7 @@ public sealed class FakeRoomServer
         public int Stake { get; set; } = stake;
         public string Key { get; } = key;
         public FakeRoomService? Client { get; set; }
+        public string? Picture { get; init; }
         public bool Leaving { get; set; }
     }
 

@@ -75,7 +75,7 @@ public sealed class SeatCardCtrl : Component
     {
         var picture = new SceneObject("picture");
         picture.AddComponent(new Image { Sprite = standIn, Size = new Vector2(size) });
-        picture.AddComponent<AvatarCtrl>();
+        picture.AddComponent(new AvatarCtrl { fetchOnStart = true });
         return picture;
     }
 

@@ -3,14 +3,18 @@ using BauCua.Engine;
 namespace BauCua.Game;
 
 /// <summary>
-/// A leaderboard picture: shows its URL's picture in place of the template's. A picture downloaded
-/// earlier this run is shown at once, when it starts; any other is downloaded when the panel asks
-/// (<see cref="Fetch"/>), a few at a time and only once in sight. Only the house server's addresses
+/// A portrait (a leaderboard row's, a seat's): shows its URL's picture in place of the template's.
+/// A picture downloaded earlier this run is shown at once, when it starts; any other is downloaded
+/// when the leaderboard asks (<see cref="Fetch"/>), a few at a time and only once in sight, or as
+/// soon as it starts where nothing paces it (<see cref="fetchOnStart"/>). Only the house server's addresses
 /// are fetched, and only pictures no larger than the settings' bounds are shown.
 /// </summary>
 public sealed class AvatarCtrl : Component
 {
     public string urlAvartar = "";
+
+    /// <summary>Downloads as soon as it starts, for a picture no panel paces: a seat's, say.</summary>
+    public bool fetchOnStart;
 
     public Image? m_Image;
 
@@ -50,6 +54,10 @@ public sealed class AvatarCtrl : Component
         else if (RecentPictures.Shared.Find(urlAvartar) is { } kept)
         {
             Show(kept);
+        }
+        else if (fetchOnStart)
+        {
+            Fetch();
         }
     }
 

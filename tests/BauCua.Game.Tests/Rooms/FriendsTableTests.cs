@@ -175,6 +175,19 @@ public class FriendsTableTests
         Assert.Equal(MenuCtrl.SCENE, world.Scene.Name);
     }
 
+    [Fact]
+    public void A_seats_portrait_is_downloaded_from_the_table_server_when_the_seat_is_shown()
+    {
+        var world = WithWallet(3000000, settings: s => s.Server.Url = "http://house.test");
+        world.RoomServer.Pictures["Nhà cái Hùng"] = "/social/hung/picture?width=73&height=73";
+        var code = new Friend(world.RoomServer).OpenTable(TableGame.BauCua, 5000000);
+
+        world.Join(code, 500000);
+        world.Frames(3);
+
+        Assert.Contains(world.Fakes.Http.Requests, request => request.Url == "http://house.test/social/hung/picture?width=73&height=73");
+    }
+
     [Theory]
     [InlineData("/social/u7/picture?width=73&height=73", "http://10.0.0.5:5090/social/u7/picture?width=73&height=73")]
     [InlineData("http://10.0.0.5:5090/social/u7/picture", "http://10.0.0.5:5090/social/u7/picture")]

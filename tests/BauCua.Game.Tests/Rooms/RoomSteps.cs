@@ -60,13 +60,13 @@ internal static class RoomSteps
 
     public static RoomSession Session => FriendsTableCtrl.session!;
 
-    public static GameWorld WithWallet(int balance, FakeRoomServer? server = null, Action<MemoryPreferenceStore>? saved = null) =>
+    public static GameWorld WithWallet(int balance, FakeRoomServer? server = null, Action<MemoryPreferenceStore>? saved = null, Action<GameSettings>? settings = null) =>
         GameWorld.Start(MenuCtrl.SCENE, p =>
         {
             p.SetInt("user_money", balance);
             p.SetInt("login_date", 1);
             saved?.Invoke(p);
-        }, roomServer: server);
+        }, settings: settings, roomServer: server);
 
     public static void OpenPopup(this GameWorld world)
     {
