@@ -49,6 +49,7 @@ public class SceneObjectTests
         var prototype = new SceneObject("popup") { LocalPosition = new Vector3(5, 6, 0) };
         var star = new SceneObject("star_1", prototype);
         var holder = prototype.AddComponent(new Holder { Inner = star, Outside = null });
+        holder.Both.Add(star);
         star.AddComponent<Button>().Bind(holder, static h => h.Taps++);
         var hiddenChild = new SceneObject("hidden", prototype);
         hiddenChild.Hide();
@@ -57,6 +58,7 @@ public class SceneObjectTests
         var canvas = world.Scene.Find("Canvas")!;
         var outside = world.Scene.Add("outside");
         holder.Outside = outside;
+        holder.Both.Add(outside);
 
         var copy = world.Runtime.Clone(template, canvas);
         var copyHolder = copy.GetComponent<Holder>()!;
@@ -66,6 +68,8 @@ public class SceneObjectTests
         Assert.NotSame(holder, copyHolder);
         Assert.Same(copy.Find("star_1"), copyHolder.Inner);
         Assert.Same(outside, copyHolder.Outside);
+        Assert.Equal([copy.Find("star_1")!, outside], copyHolder.Both);
+        Assert.Same(star, holder.Both[0]);
         Assert.Same(copyHolder, copy.Find("star_1")!.GetComponent<Button>()!.Target);
         Assert.False(copy.Find("hidden")!.ShownSelf);
         Assert.Null(prototype.Scene);
@@ -103,12 +107,7 @@ public class SceneObjectTests
     {
         public SceneObject? Inner;
         public SceneObject? Outside;
+        public List<SceneObject> Both = [];
         public int Taps;
-
-        protected internal override void RemapReferences(CloneMap map)
-        {
-            Inner = map.Remap(Inner);
-            Outside = map.Remap(Outside);
-        }
     }
 }

@@ -39,6 +39,4 @@ public sealed class Button : Component
             return;
         handler(target);
     }
-
-    protected internal override void RemapReferences(CloneMap map) => target = map.Remap(target);
 }

@@ -65,8 +65,8 @@ public abstract class Component : EngineObject
     public StepTask RunTask(IEnumerator<Wait> steps) => Runtime.Tasks.Start(this, steps, Runtime.Clock.FrameCount);
 
     /// <summary>
-    /// Makes the copy that a clone of this component's object receives. Components that hold
-    /// references to objects or components of their own tree override <see cref="RemapReferences"/>.
+    /// Makes the copy that a clone of this component's object receives. Its references to objects
+    /// and components of the cloned tree are pointed at their copies once the whole tree is copied.
     /// </summary>
     internal Component CloneFor(CloneMap map)
     {
@@ -81,11 +81,6 @@ public abstract class Component : EngineObject
 
     /// <summary>Clears state that a copy must not share with its original, such as collections.</summary>
     protected virtual void ResetClonedState()
-    {
-    }
-
-    /// <summary>Points references into the cloned tree at their copies.</summary>
-    protected internal virtual void RemapReferences(CloneMap map)
     {
     }
 

@@ -79,6 +79,4 @@ public sealed class ScrollView : Component
         }
         return -lowest;
     }
-
-    protected internal override void RemapReferences(CloneMap map) => Content = map.Remap(Content);
 }

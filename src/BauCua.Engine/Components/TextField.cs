@@ -75,12 +75,4 @@ public sealed class TextField : Component
         var shown = Masked ? new string(Dot, new StringInfo(text).LengthInTextElements) : text;
         Label.Text = Focused ? shown + Caret : shown;
     }
-
-    protected internal override void RemapReferences(CloneMap map)
-    {
-        Label = map.Remap(Label);
-        Next = map.Remap(Next);
-        Confirm = map.Remap(Confirm);
-        Cancel = map.Remap(Cancel);
-    }
 }

@@ -16,6 +16,9 @@ public sealed class ResourceLibrary
 
     public void RegisterClip(string path, Func<AudioClip> make) => makers[path] = make;
 
+    /// <summary>Every path that holds a resource, loaded yet or not.</summary>
+    public IEnumerable<string> Paths => makers.Keys;
+
     public T? Load<T>(string path) where T : class
     {
         if (!loaded.TryGetValue(path, out var resource))

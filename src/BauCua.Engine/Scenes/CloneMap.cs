@@ -1,7 +1,7 @@
 namespace BauCua.Engine;
 
 /// <summary>Pairs each object and component of a cloned tree with its copy.</summary>
-public sealed class CloneMap
+internal sealed class CloneMap
 {
     private readonly Dictionary<EngineObject, EngineObject> copies = new(ReferenceEqualityComparer.Instance);
 
@@ -10,10 +10,4 @@ public sealed class CloneMap
     /// <summary>The copy of <paramref name="original"/> when it belongs to the cloned tree, otherwise itself.</summary>
     public T? Remap<T>(T? original) where T : EngineObject =>
         original is not null && copies.TryGetValue(original, out var copy) ? (T)copy : original;
-
-    public void RemapAll<T>(List<T> items) where T : EngineObject
-    {
-        for (var i = 0; i < items.Count; i++)
-            items[i] = Remap(items[i])!;
-    }
 }

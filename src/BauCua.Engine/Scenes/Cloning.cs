@@ -34,7 +34,7 @@ internal static class Cloning
     private static void RemapNode(SceneObject node, CloneMap map)
     {
         foreach (var component in node.Components)
-            component.RemapReferences(map);
+            ReferencePlan.Remap(component, map);
         foreach (var child in node.Children)
             RemapNode(child, map);
     }

@@ -144,10 +144,4 @@ public sealed class EventBtnCtrl : Component
         panel.GetComponentsInSubtree(found, includeHidden: true);
         return found.Count > 0 ? found[0] : null;
     }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        panel = map.Remap(panel);
-        eventBtn = map.Remap(eventBtn);
-    }
 }

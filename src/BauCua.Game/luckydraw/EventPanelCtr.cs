@@ -133,21 +133,4 @@ public sealed class EventPanelCtr : Component
         if (label is not null)
             label.Text = text;
     }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        panel = map.Remap(panel);
-        userIdLb = map.Remap(userIdLb);
-        timeLb = map.Remap(timeLb);
-        luckyNumberLb = map.Remap(luckyNumberLb);
-        playerLb = map.Remap(playerLb);
-        titleLb = map.Remap(titleLb);
-        rewardLb = map.Remap(rewardLb);
-        myNumTitleLb = map.Remap(myNumTitleLb);
-        myNumLb = map.Remap(myNumLb);
-        messageLb = map.Remap(messageLb);
-        hashLb = map.Remap(hashLb);
-        cardBtn = map.Remap(cardBtn);
-        cardText = map.Remap(cardText);
-    }
 }

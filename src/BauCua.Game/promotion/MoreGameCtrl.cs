@@ -87,11 +87,4 @@ public sealed class MoreGameCtrl : Component
         if (button.GetComponent<Image>() is { } image)
             image.Sprite = picture;
     }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        container = map.Remap(container);
-        hotButton = map.Remap(hotButton);
-        hotButton2 = map.Remap(hotButton2);
-    }
 }

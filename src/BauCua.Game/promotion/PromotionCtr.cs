@@ -248,6 +248,4 @@ public sealed class PromotionCtr : Component
         downloading = 0;
         mayDownload = null;
     }
-
-    protected override void RemapReferences(CloneMap map) => canvas = map.Remap(canvas);
 }

@@ -37,6 +37,4 @@ public sealed class AmountStepper : Component
     public override void OnStart() => Choose(index);
 
     protected override void ResetClonedState() => values = [.. values];
-
-    protected override void RemapReferences(CloneMap map) => label = map.Remap(label);
 }

@@ -32,6 +32,4 @@ public sealed class FriendsButtonCtrl : Component
             return;
         PopupCtrl.popup = Runtime.Clone(template, canvas);
     }
-
-    protected override void RemapReferences(CloneMap map) => caption = map.Remap(caption);
 }

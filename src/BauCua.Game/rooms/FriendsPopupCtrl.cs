@@ -198,26 +198,4 @@ public sealed class FriendsPopupCtrl : Component
     }
 
     private void ShowLocal() => localTick?.SetShown(local);
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        choosePanel = map.Remap(choosePanel);
-        openedPanel = map.Remap(openedPanel);
-        nameField = map.Remap(nameField);
-        signedInLabel = map.Remap(signedInLabel);
-        codeField = map.Remap(codeField);
-        hostField = map.Remap(hostField);
-        bankStake = map.Remap(bankStake);
-        squareLimit = map.Remap(squareLimit);
-        joinStake = map.Remap(joinStake);
-        bauCuaChoice = map.Remap(bauCuaChoice);
-        xocDiaChoice = map.Remap(xocDiaChoice);
-        localTick = map.Remap(localTick);
-        openButton = map.Remap(openButton);
-        joinButton = map.Remap(joinButton);
-        message = map.Remap(message);
-        codeLabel = map.Remap(codeLabel);
-        localLabel = map.Remap(localLabel);
-        hereLabel = map.Remap(hereLabel);
-    }
 }

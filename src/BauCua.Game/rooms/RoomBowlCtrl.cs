@@ -91,16 +91,5 @@ public sealed class RoomBowlCtrl : Component
         }
     }
 
-    protected override void ResetClonedState()
-    {
-        pieces = [.. pieces];
-        faceSprites = [.. faceSprites];
-    }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        disk = map.Remap(disk);
-        bowl = map.Remap(bowl);
-        map.RemapAll(pieces);
-    }
+    protected override void ResetClonedState() => faceSprites = [.. faceSprites];
 }

@@ -282,32 +282,4 @@ public sealed class RoomCtrl : Component
         host is null ? HouseServerUrls.Root(Platform.Current.Settings) : RoomAddress.Origin(host);
 
     private static string Short(string commitment) => commitment.Length > 8 ? commitment[..8] : commitment;
-
-    protected override void ResetClonedState()
-    {
-        seats = [.. seats];
-        squares = [.. squares];
-        resultLines = [.. resultLines];
-    }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        map.RemapAll(seats);
-        map.RemapAll(squares);
-        map.RemapAll(resultLines);
-        bowl = map.Remap(bowl);
-        history_strip = map.Remap(history_strip);
-        gold_text = map.Remap(gold_text);
-        codeLabel = map.Remap(codeLabel);
-        roundLabel = map.Remap(roundLabel);
-        verdictLabel = map.Remap(verdictLabel);
-        countdownLabel = map.Remap(countdownLabel);
-        statusLabel = map.Remap(statusLabel);
-        shakeButton = map.Remap(shakeButton);
-        openButton = map.Remap(openButton);
-        reconnectButton = map.Remap(reconnectButton);
-        resultsPanel = map.Remap(resultsPanel);
-        resultsTitle = map.Remap(resultsTitle);
-        endedPanel = map.Remap(endedPanel);
-    }
 }

@@ -41,11 +41,4 @@ public sealed class RoomSquareCtrl : Component
     }
 
     protected override void ResetClonedState() => chipSprites = [.. chipSprites];
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        totalLabel = map.Remap(totalLabel);
-        mineLabel = map.Remap(mineLabel);
-        chip = map.Remap(chip);
-    }
 }

@@ -78,14 +78,4 @@ public sealed class SeatCardCtrl : Component
         picture.AddComponent(new AvatarCtrl { fetchOnStart = true });
         return picture;
     }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        nameLabel = map.Remap(nameLabel);
-        tagLabel = map.Remap(tagLabel);
-        stakeLabel = map.Remap(stakeLabel);
-        betMark = map.Remap(betMark);
-        portrait = map.Remap(portrait);
-        card = map.Remap(card);
-    }
 }

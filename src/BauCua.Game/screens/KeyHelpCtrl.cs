@@ -18,6 +18,4 @@ public sealed class KeyHelpCtrl : Component
         else
             panel.Show();
     }
-
-    protected override void RemapReferences(CloneMap map) => panel = map.Remap(panel);
 }

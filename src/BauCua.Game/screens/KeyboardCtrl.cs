@@ -55,6 +55,4 @@ public sealed class KeyboardCtrl : Component
     /// <summary>The chip button next to the chosen one; none past either end of the row.</summary>
     private static SceneObject? ChipBeside(SceneObject chips, int step) =>
         chips.Find("btn_" + (MoneyCtrl.current_money_choose + step));
-
-    protected override void RemapReferences(CloneMap map) => shopButton = map.Remap(shopButton);
 }

@@ -8,6 +8,4 @@ public sealed class LoadingCtrl : Component
     public SceneObject? icon;
 
     public override void OnFrame() => icon?.Rotate(-5);
-
-    protected override void RemapReferences(CloneMap map) => icon = map.Remap(icon);
 }

@@ -76,10 +76,4 @@ public sealed class MenuCtrl : Component
         if (loadingPanel is { IsDestroyed: false })
             loadingPanel.Hide();
     }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        loadingPanel = map.Remap(loadingPanel);
-        shopPanel = map.Remap(shopPanel);
-    }
 }

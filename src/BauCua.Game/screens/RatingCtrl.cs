@@ -65,8 +65,4 @@ public sealed class RatingCtrl : Component
     public void closeBtn()
     {
     }
-
-    protected override void ResetClonedState() => buttons = [.. buttons];
-
-    protected override void RemapReferences(CloneMap map) => map.RemapAll(buttons);
 }

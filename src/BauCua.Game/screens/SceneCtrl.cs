@@ -83,6 +83,4 @@ public sealed class SceneCtrl : Component
         }
         return false;
     }
-
-    protected override void RemapReferences(CloneMap map) => topPanel = map.Remap(topPanel);
 }

@@ -17,6 +17,4 @@ public sealed class LoginButtonCtrl : Component
         if (caption.Text != name)
             caption.Text = name;
     }
-
-    protected override void RemapReferences(CloneMap map) => caption = map.Remap(caption);
 }

@@ -189,6 +189,4 @@ public sealed class TopPanelCtrl : Component
     }
 
     protected override void ResetClonedState() => avatars = [];
-
-    protected override void RemapReferences(CloneMap map) => contents = map.Remap(contents);
 }

@@ -63,16 +63,5 @@ public sealed class HistoryStripCtrl : Component
         }
     }
 
-    protected override void ResetClonedState()
-    {
-        columns = [.. columns];
-        markSprites = [.. markSprites];
-        tallyLabels = [.. tallyLabels];
-    }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        map.RemapAll(columns);
-        map.RemapAll(tallyLabels);
-    }
+    protected override void ResetClonedState() => markSprites = [.. markSprites];
 }

@@ -1,9 +1,0 @@
-namespace BauCua.Game;
-
-/// <summary>
-/// Marks a static field that <see cref="ProcessState.Reset"/> leaves alone on purpose: a cache of
-/// what comes out the same in every world (a painted sprite, a synthesised sound), which each world
-/// would only make again. Game state never carries it; it belongs in a registered reset.
-/// </summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SharedByEveryWorldAttribute : Attribute;
