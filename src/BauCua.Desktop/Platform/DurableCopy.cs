@@ -30,8 +30,6 @@ internal sealed partial class DurableCopy : IDisposable
         writer.Start();
     }
 
-    public string CopyPath => path;
-
     /// <summary>Queues <paramref name="content"/> as the next copy; an older one not yet written is dropped.</summary>
     public void Keep(byte[] content)
     {

@@ -13,9 +13,6 @@ internal sealed class Secrets(IHouseStore store, HouseServerOptions options, Tim
     private readonly RecentTickets tickets = new(options.Backend.RememberedTickets);
     private readonly long recheckMicros = options.Backend.TicketRecheckSeconds * 1_000_000L;
 
-    /// <summary>The tickets remembered; for tests.</summary>
-    internal RecentTickets Remembered => tickets;
-
     public async Task<(BearerSecret Secret, DateTimeOffset ExpiresAt)> IssueAsync(SecretKind kind, string ownerId, TimeSpan lifetime)
     {
         var secret = BearerSecret.New();

@@ -34,18 +34,6 @@ internal static class Curves
         return points;
     }
 
-    public static Vector2[] Cubic(Vector2 p0, Vector2 c0, Vector2 c1, Vector2 p1, int steps = 24)
-    {
-        var points = new Vector2[steps + 1];
-        for (var i = 0; i <= steps; i++)
-        {
-            var t = i / (float)steps;
-            var u = 1 - t;
-            points[i] = u * u * u * p0 + 3 * u * u * t * c0 + 3 * u * t * t * c1 + t * t * t * p1;
-        }
-        return points;
-    }
-
     /// <summary>An open smooth curve through all the given x, y pairs.</summary>
     public static Vector2[] Spline(params ReadOnlySpan<float> xy)
     {

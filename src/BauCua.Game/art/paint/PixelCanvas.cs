@@ -219,9 +219,6 @@ internal sealed class PixelCanvas : IDisposable
         }
     }
 
-    /// <summary>The straight-alpha colour at a pixel, for tests and checks.</summary>
-    public Color32 PixelAt(int x, int y) => Straight(pixels[y * Width + x]);
-
     public Sprite ToSprite(string name) => new(name, Width, Height, ToRgba());
 
     /// <summary>The picture as straight-alpha RGBA bytes, row by row from the top.</summary>
