@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using BauCua.Engine;
 using BauCua.Game;
+using StbImageWriteSharp;
 
 namespace BauCua.Desktop;
 
@@ -244,9 +245,17 @@ internal static class Gallery
         .. ScriptParser.Parse(TableTour.Replace("$DIR", folder, StringComparison.Ordinal)),
     ];
 
-    /// <summary>Writes the page that shows every picture, each popup with the scene it lies over named.</summary>
+    /// <summary>The folder of the gallery's own that holds one PNG of every painted sprite.</summary>
+    public const string SpritesFolder = "sprites";
+
+    /// <summary>
+    /// Writes the page that shows every picture, each popup with the scene it lies over named, and
+    /// below them every painted sprite on its own, so a change to one painter can be seen apart from
+    /// the screens it appears on.
+    /// </summary>
     public static void WriteIndex(string folder)
     {
+        var sprites = WriteSprites(Path.Combine(folder, SpritesFolder));
         var page = new StringBuilder("""
             <!DOCTYPE html>
             <html lang="vi">
@@ -257,6 +266,7 @@ internal static class Gallery
             body { font-family: sans-serif; background: #222; color: #eee; margin: 1em; }
             main { display: grid; grid-template-columns: repeat(auto-fill, minmax(420px, 1fr)); gap: 1em; }
             figure { margin: 0; } img { width: 100%; border: 1px solid #555; } figcaption { padding: .3em 0; }
+            main.sprites { grid-template-columns: repeat(auto-fill, minmax(160px, 1fr)); } main.sprites img { width: auto; max-width: 100%; background: #3a3432; }
             </style>
             </head>
             <body>
@@ -268,7 +278,32 @@ internal static class Gallery
             page.Append($"<figure id=\"{shot.Name}\"><a href=\"{shot.Name}.png\"><img src=\"{shot.Name}.png\" alt=\"{WebUtility.HtmlEncode(shot.Title)}\"></a>")
                 .Append($"<figcaption>{WebUtility.HtmlEncode(shot.Title)}{over}</figcaption></figure>\n");
         }
+        page.Append("</main>\n<h2>Every painted sprite</h2>\n<main class=\"sprites\">\n");
+        foreach (var (path, file) in sprites)
+        {
+            page.Append($"<figure><a href=\"{SpritesFolder}/{file}\"><img src=\"{SpritesFolder}/{file}\" alt=\"{WebUtility.HtmlEncode(path)}\"></a>")
+                .Append($"<figcaption>{WebUtility.HtmlEncode(path)}</figcaption></figure>\n");
+        }
         page.Append("</main>\n</body>\n</html>\n");
         File.WriteAllText(Path.Combine(folder, IndexFile), page.ToString());
+    }
+
+    /// <summary>Each painted sprite as a PNG of its own, named after its path; returns the path and file of each.</summary>
+    private static List<(string Path, string File)> WriteSprites(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var library = new ResourceLibrary();
+        ArtBook.RegisterAll(library);
+        var written = new List<(string, string)>();
+        foreach (var path in ArtBook.Paths)
+        {
+            if (library.Load<Sprite>(path) is not { } sprite)
+                continue;
+            var file = path.Replace('/', '_') + ".png";
+            using (var stream = File.Create(System.IO.Path.Combine(folder, file)))
+                new ImageWriter().WritePng(sprite.Pixels, sprite.Width, sprite.Height, ColorComponents.RedGreenBlueAlpha, stream);
+            written.Add((path, file));
+        }
+        return written;
     }
 }

@@ -1,6 +1,8 @@
+using BauCua.Game;
+
 namespace BauCua.Desktop.Tests;
 
-/// <summary>The review gallery, run as a reviewer would run it.</summary>
+/// <summary>The review gallery, run as a reviewer would run it: every screen, then every painted sprite.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class GalleryTests(XvfbDisplay display) : IDisposable
 {
@@ -28,6 +30,12 @@ public sealed class GalleryTests(XvfbDisplay display) : IDisposable
                 var difference = picture.MeanDifference(pictures[scene], Middle);
                 Assert.True(difference > 25, $"{shot.Name} differs from {scene} by only {difference:F1} in the middle: the popup is not above it");
             }
+        }
+        foreach (var path in ArtBook.Paths)
+        {
+            var file = $"{Gallery.SpritesFolder}/{path.Replace('/', '_')}.png";
+            Assert.Contains($"<img src=\"{file}\"", index);
+            Assert.True(PngPicture.Load(game.PathOf("gallery/" + file)).DistinctColours >= 2, $"the sprite {path} is blank");
         }
         // The tour plays on a data folder of its own: the player's saves stay as they were.
         Assert.False(Directory.Exists(game.PathOf("data/baucua-xocdia")));
