@@ -10,7 +10,7 @@ public sealed class RoomSquareCtrl : Component
     public Image? chip;
     public List<Sprite?> chipSprites = [];
 
-    public int SquareIndex => TableScenery.SquareIndex(Object);
+    public int SquareIndex => SquareNames.IndexOf(Object);
 
     public void betClick() => RoomCtrl.instance.Value?.Bet(SquareIndex);
 

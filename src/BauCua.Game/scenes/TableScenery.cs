@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BauCua.Engine;
 
@@ -104,14 +103,11 @@ internal static class TableScenery
             square.AddComponent<Button>().Bind(ctrl, static b => b.betClick());
         });
 
-    /// <summary>The index a square was made with: the second blank-separated word of its name.</summary>
-    public static int SquareIndex(SceneObject square) => int.Parse(square.Name.Split(' ')[1], CultureInfo.InvariantCulture);
-
     /// <summary>A betting square whose components <paramref name="tappable"/> adds, under its picture and above its name.</summary>
     public static SceneObject Square(SceneObject board, Scene scene, string name, int index, string picture, string caption, float captionSize, Action<SceneObject> tappable)
     {
         var at = TableLayout.Square(index);
-        var square = Ui.Picture(board, name + " " + index, at.X, at.Y, TableLayout.SquareSize.X, TableLayout.SquareSize.Y, Ui.Sprite(scene, picture));
+        var square = Ui.Picture(board, SquareNames.Of(name, index), at.X, at.Y, TableLayout.SquareSize.X, TableLayout.SquareSize.Y, Ui.Sprite(scene, picture));
         tappable(square);
         Ui.Label(square, "name", caption, 0, -TableLayout.SquareSize.Y / 2 + 20, TableLayout.SquareSize.X - 8, 34, captionSize, Palette.TextOnRed, shadow: true);
         return square;

@@ -51,7 +51,7 @@ public abstract class BetBoard<TBoard> : Component where TBoard : BetBoard<TBoar
 
     protected abstract void TableStartGame();
 
-    public int SquareIndex => TableScenery.SquareIndex(Object);
+    public int SquareIndex => SquareNames.IndexOf(Object);
 
     public override void OnStart()
     {

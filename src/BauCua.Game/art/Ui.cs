@@ -3,7 +3,10 @@ using BauCua.Engine;
 
 namespace BauCua.Game;
 
-/// <summary>Small builders for the objects the scenes and templates are made of.</summary>
+/// <summary>
+/// Small builders for the objects the scenes, the templates and the stand-in services are made of,
+/// in the game's own look: they sit with the art so that every part of the game may use them.
+/// </summary>
 internal static class Ui
 {
     public static SceneObject Node(SceneObject parent, string name, float x, float y) =>
