@@ -145,6 +145,9 @@ public sealed partial class HouseServerOptions
         /// <summary>Avatar pictures one client address may fetch per minute (a leaderboard shows up to 100).</summary>
         public int PicturesPerMinute { get; set; } = 1200;
 
+        /// <summary>Statistics posts one player may make per minute, from all its devices together.</summary>
+        public int StatisticsWritesPerMinute { get; set; } = 60;
+
         /// <summary>Connections to the friends' tables' hub (each a request or two) one client address may open per minute.</summary>
         public int TableConnectionsPerMinute { get; set; } = 60;
 
@@ -186,6 +189,7 @@ public sealed partial class HouseServerOptions
             (Limits.LoginsPerMinute >= 1, "Limits:LoginsPerMinute >= 1"),
             (Limits.RetriesPerMinute >= 1, "Limits:RetriesPerMinute >= 1"),
             (Limits.PicturesPerMinute >= 1, "Limits:PicturesPerMinute >= 1"),
+            (Limits.StatisticsWritesPerMinute >= 1, "Limits:StatisticsWritesPerMinute >= 1"),
             (Limits.TableConnectionsPerMinute >= 1, "Limits:TableConnectionsPerMinute >= 1"),
             (Limits.TrackedClients is >= 1 and <= 10_000_000, "Limits:TrackedClients in 1..10000000"),
             (Limits.TrustedProxies.All(p => System.Net.IPAddress.TryParse(p, out _)), "Limits:TrustedProxies are IP addresses"),

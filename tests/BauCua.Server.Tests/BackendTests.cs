@@ -193,6 +193,31 @@ public sealed class BackendTests : IAsyncLifetime
         await TestServer.Error(await server.GetAsync("/backend/leaderboard?" + query, player.Ticket), HttpStatusCode.BadRequest);
     }
 
+    [Fact]
+    public async Task A_statistics_post_that_raises_nothing_leaves_the_cached_leaderboard_and_one_that_raises_drops_it()
+    {
+        var high = await server.PlayerAsync("Cao");
+        var low = await server.PlayerAsync("Thấp");
+        await server.WriteAsync(high, ("top_money", 10));
+        await server.WriteAsync(low, ("top_money", 5));
+        Assert.Equal([10, 5], (await server.LeaderboardAsync(low, "statistic=top_money")).Select(e => e.Value));
+        // Changed behind the server's back, so that only a dropped cache can show it.
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.DataFolder, "house.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var update = connection.CreateCommand();
+            update.CommandText = "UPDATE statistics SET value = 99 WHERE player_id = $id";
+            update.Parameters.AddWithValue("$id", high.Id);
+            update.ExecuteNonQuery();
+        }
+
+        await server.WriteAsync(low, ("top_money", 0));
+        await server.WriteAsync(low, ("top_money", 5));
+        Assert.Equal([10, 5], (await server.LeaderboardAsync(low, "statistic=top_money")).Select(e => e.Value));
+        await server.WriteAsync(low, ("top_money", 6));
+        Assert.Equal([99, 6], (await server.LeaderboardAsync(low, "statistic=top_money")).Select(e => e.Value));
+    }
+
     [Theory]
     [InlineData("  Trần Thị Bích  ", "Trần Thị Bích")]
     [InlineData("Đ", "Đ")]

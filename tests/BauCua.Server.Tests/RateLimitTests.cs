@@ -36,6 +36,31 @@ public sealed class RateLimitTests : IAsyncLifetime
         await TestServer.Json(await Login(second, "Thêm"), HttpStatusCode.OK);
     }
 
+    [Fact]
+    public async Task Statistics_posts_are_limited_per_player_from_every_address_and_other_players_still_post()
+    {
+        const int StatisticsWrites = 3;
+        await using var server = await TestServer.StartAsync(options => options.Limits.StatisticsWritesPerMinute = StatisticsWrites);
+        var player = await server.PlayerAsync("Ghi nhiều");
+        var other = await server.PlayerAsync("Ghi ít");
+        using var first = server.ClientFrom("127.0.0.4");
+        using var second = server.ClientFrom("127.0.0.5");
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i <= StatisticsWrites; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/backend/statistics") { Content = JsonContent.Create(new { statistics = new[] { new { name = "top_money", value = i } } }) };
+            request.Headers.Add("X-Session-Ticket", player.Ticket);
+            using var response = await (i % 2 == 0 ? first : second).SendAsync(request);
+            statuses.Add(response.StatusCode);
+            if (i == StatisticsWrites)
+                Assert.True(response.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        }
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, StatisticsWrites), HttpStatusCode.TooManyRequests], statuses);
+        await server.WriteAsync(other, ("top_money", 1));
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+        await server.WriteAsync(player, ("top_money", 9));
+    }
+
     [Theory]
     [InlineData(59, HttpStatusCode.TooManyRequests)]
     [InlineData(60, HttpStatusCode.OK)]

@@ -66,10 +66,13 @@ internal static class BackendEndpoints
     /// kept, so two devices of one player, or two posts that arrive out of order, never lower it.
     /// The server cannot tell whether the client won what it posts.
     /// </summary>
-    private static async Task<IResult> WriteStatistics(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, HouseServerOptions options, TimeProvider clock)
+    private static async Task<IResult> WriteStatistics(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, RateLimits limits, HouseServerOptions options, TimeProvider clock)
     {
         if (await PlayerAsync(request, secrets) is not { } playerId)
             return NoSession();
+        // Counted per player, not per address: the player is known only once the ticket is checked.
+        if (limits.TryTake(RatePolicy.StatisticsWrites, playerId) is { } wait)
+            return RateLimitMiddleware.TooMany(request.HttpContext, wait);
         var (body, refusal) = await JsonBody.ReadAsync<StatisticsBody>(request);
         if (refusal is not null)
             return refusal;
@@ -80,8 +83,9 @@ internal static class BackendEndpoints
         if (list.Any(s => s!.Value < 0))
             return Wire.Error(StatusCodes.Status400BadRequest, "a statistic is a total and cannot be below 0");
         var statistics = list.GroupBy(s => s!.Name!, StringComparer.Ordinal).Select(g => new Statistic(g.Key, g.Max(s => s!.Value))).ToList();
-        await store.RaiseStatisticsAsync(playerId, statistics, clock.Micros());
-        cache.Forget();
+        // A post that raises nothing leaves every page as it was, so it must not cost the readers their cache.
+        if (await store.RaiseStatisticsAsync(playerId, statistics, clock.Micros()))
+            cache.Forget();
         return Wire.Empty;
     }
 

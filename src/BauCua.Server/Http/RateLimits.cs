@@ -39,10 +39,19 @@ internal static class RateLimitMiddleware
                 await next(context);
                 return;
             }
-            context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            context.Response.Headers.RetryAfter = RetryAfter(wait);
             await Wire.WriteErrorAsync(context, StatusCodes.Status429TooManyRequests, RateLimits.TooMany);
         });
     }
+
+    /// <summary>429 with Retry-After, for a limit a handler checks itself.</summary>
+    public static IResult TooMany(HttpContext context, TimeSpan wait)
+    {
+        context.Response.Headers.RetryAfter = RetryAfter(wait);
+        return Wire.Error(StatusCodes.Status429TooManyRequests, RateLimits.TooMany);
+    }
+
+    private static string RetryAfter(TimeSpan wait) => Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
 
     private static TimeSpan? Refused(HttpContext context, RateLimits limits)
     {

@@ -13,6 +13,8 @@ internal sealed class RatePolicy(string name, Func<HouseServerOptions.LimitsSect
 
     public static readonly RatePolicy Pictures = new("avatar pictures", limits => limits.PicturesPerMinute, TimeSpan.FromMinutes(1));
 
+    public static readonly RatePolicy StatisticsWrites = new("statistics writes", limits => limits.StatisticsWritesPerMinute, TimeSpan.FromMinutes(1));
+
     public static readonly RatePolicy TableConnections = new("table connections", limits => limits.TableConnectionsPerMinute, TimeSpan.FromMinutes(1));
 
     public string Name => name;

@@ -79,7 +79,7 @@ internal sealed class RoomService : IDisposable
 
     public async Task<(RoomReply Reply, SeatBinding? Seat)> JoinAsync(string code, JoinTableIntent intent, Sitter player, string connection)
     {
-        if (await RecallSittingAsync(intent.IntentId, connection) is { } recalled)
+        if (await RecallSittingAsync(intent.IntentId, connection, code) is { } recalled)
             return recalled;
         var key = "";
         SeatRow? seated = null;
@@ -92,7 +92,7 @@ internal sealed class RoomService : IDisposable
             return outcome;
         }, (outcome, now) => outcome.Ok ? SittingRecord(intent.IntentId, code, seated!, now) : null);
         if (stored is not null)
-            return await RecallSittingAsync(intent.IntentId, connection) ?? (RoomReply.Refused(RoomErrors.Busy), null);
+            return await RecallSittingAsync(intent.IntentId, connection, code) ?? (RoomReply.Refused(RoomErrors.Busy), null);
         if (!outcome.Ok || state is null)
             return (RoomReply.Refused(outcome.Error!), null);
         Bind(code);
@@ -283,11 +283,17 @@ internal sealed class RoomService : IDisposable
     private RoomReply Answer(IntentRow stored, RoomState? state) =>
         new(stored.Ok, stored.Error, null, stored.Returned, state is null ? null : RoomSnapshots.Of(state, clock.Micros()));
 
-    /// <summary>An opening or joining whose id was answered before: the same seat and key again, the seat now held by this connection.</summary>
-    private async Task<(RoomReply, SeatBinding?)?> RecallSittingAsync(string intentId, string connection)
+    /// <summary>
+    /// An opening or joining whose id was answered before: the same seat and key again, the seat now
+    /// held by this connection. A join names its table, and an id known at another is no way in to
+    /// that one: it is answered as a wrong code.
+    /// </summary>
+    private async Task<(RoomReply, SeatBinding?)?> RecallSittingAsync(string intentId, string connection, string? code = null)
     {
         if (await store.IntentAsync(SeatKeys.SitScope, SeatKeys.Hash(intentId)) is not { Seat: { } place, SeatId: { } seatId } stored)
             return null;
+        if (code is not null && stored.Code != code)
+            return (RoomReply.Refused(RoomErrors.NoTable), null);
         var key = SeatKeys.Derive(intentId, stored.Code, seatId);
         var (reply, binding, _) = await ResumeAsync(stored.Code, key, intentId, connection);
         return (reply with { Seat = new SeatTicket(stored.Code, place, key) }, binding);

@@ -39,8 +39,8 @@ internal partial interface IHouseStore
 
     Task<IReadOnlyList<Statistic>> StatisticsAsync(string playerId);
 
-    /// <summary>Raises each statistic to the value given, where that is higher; one raised counts as reached now, for the leaderboard's ties.</summary>
-    Task RaiseStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now);
+    /// <summary>Raises each statistic to the value given, where that is higher; one raised counts as reached now, for the leaderboard's ties. True when any was raised.</summary>
+    Task<bool> RaiseStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now);
 
     /// <summary>Up to <paramref name="max"/> ranks after the one with the key <paramref name="after"/> (from the top when null): value descending, then who reached the value first.</summary>
     Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, RankKey? after, int max);

@@ -163,10 +163,10 @@ internal abstract partial class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, 
         return [.. rows.Select(r => new Statistic(r.Name, r.Value))];
     }
 
-    public Task RaiseStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now)
+    public async Task<bool> RaiseStatisticsAsync(string playerId, IReadOnlyList<Statistic> statistics, long now)
     {
         if (statistics.Count == 0)
-            return Task.CompletedTask;
+            return false;
         // One statement for the whole list: one round trip, and all or nothing without more.
         var parameters = new DynamicParameters(new { PlayerId = playerId, Now = now });
         var rows = statistics.Select((s, i) =>
@@ -180,7 +180,7 @@ internal abstract partial class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, 
             ON CONFLICT (player_id, statistic) DO UPDATE SET value = excluded.value, reached_at = excluded.reached_at
             WHERE excluded.value > statistics.value
             """;
-        return WriteAsync((c, t) => c.ExecuteAsync(sql, parameters, t));
+        return await WriteAsync((c, t) => c.ExecuteAsync(sql, parameters, t)) > 0;
     }
 
     public async Task<IReadOnlyList<LeaderboardRow>> LeaderboardAsync(string statistic, RankKey? after, int max)
