@@ -4,8 +4,10 @@ using System.Globalization;
 namespace BauCua.Audit.Bench;
 
 /// <summary>
-/// How fast the fairness audit plays: rounds per second of each game on one core and on every
-/// core, and per core when all of them play. Takes the rounds per game as its argument.
+/// How fast the fairness audit draws: rounds drawn and counted under their outcome per second, of
+/// each game on one core and on every core, and per core when all of them draw. Each outcome is paid
+/// once afterwards, whatever the count, so this is a figure of draws, not of rounds paid. Takes the
+/// rounds per game as its argument.
 /// </summary>
 internal static class Program
 {
@@ -13,10 +15,9 @@ internal static class Program
     {
         var rounds = args.Length > 0 ? long.Parse(args[0], CultureInfo.InvariantCulture) : 400_000_000L;
         var cores = Environment.ProcessorCount;
-        // A first short run compiles the hot loop, so the timed runs measure the loop alone.
-        Measure(new BauCuaGame(), RoundPlayer.ChunkRounds, cores);
-        Measure(new XocDiaGame(), RoundPlayer.ChunkRounds, cores);
-        Console.WriteLine($"Fairness audit throughput, {cores} cores");
+        WarmUp(new BauCuaGame(), cores);
+        WarmUp(new XocDiaGame(), cores);
+        Console.WriteLine($"Fairness audit draws, {cores} cores");
         foreach (var workers in new[] { 1, cores })
         {
             var share = workers == 1 ? rounds / cores : rounds;
@@ -25,6 +26,22 @@ internal static class Program
         }
         return 0;
     }
+
+    /// <summary>
+    /// Draws for a few seconds on one core, then on all, before anything is timed: a single chunk
+    /// leaves the loop short of its last tier of compilation, which reads as a slower single core.
+    /// </summary>
+    private static void WarmUp<TGame>(TGame game, int cores) where TGame : struct, IAuditedGame
+    {
+        foreach (var workers in new[] { 1, cores })
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < WarmUpTime)
+                RoundPlayer.Play(game, (long)RoundPlayer.ChunkRounds * workers, seed: 1, workers);
+        }
+    }
+
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(2);
 
     private static TimeSpan Measure<TGame>(TGame game, long rounds, int workers) where TGame : struct, IAuditedGame
     {
@@ -37,6 +54,6 @@ internal static class Program
     {
         var rate = rounds / elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {game,-8} on {workers,2} worker(s): {rounds,13:N0} rounds in {elapsed.TotalSeconds,6:F2} s = {rate / 1e6,8:F1} M rounds/s, {rate / workers / 1e6,6:F1} M rounds/s per core"));
+            $"  {game,-8} on {workers,2} worker(s): {rounds,13:N0} rounds drawn in {elapsed.TotalSeconds,6:F2} s = {rate / 1e6,8:F1} M draws/s, {rate / workers / 1e6,6:F1} M draws/s per core"));
     }
 }

@@ -49,6 +49,22 @@ internal sealed class BenchServer : IAsyncDisposable
             await Execute(new NpgsqlConnection(settings.Postgres), $"CREATE SCHEMA {schema}");
             postgres = new NpgsqlConnectionStringBuilder(settings.Postgres) { SearchPath = schema }.ConnectionString;
         }
+        try
+        {
+            return await StartOnAsync(folder, postgres, schema, settings);
+        }
+        catch
+        {
+            // A seed or a sign-in that fails must not leave its schema and folder behind for the next run to trip over.
+            Directory.Delete(folder, recursive: true);
+            if (schema is not null)
+                await Execute(new NpgsqlConnection(settings.Postgres), $"DROP SCHEMA {schema} CASCADE");
+            throw;
+        }
+    }
+
+    private static async Task<BenchServer> StartOnAsync(string folder, string postgres, string? schema, BenchSettings settings)
+    {
         var app = HouseServer.Build(["--urls", "http://127.0.0.1:0"], options =>
         {
             options.Storage.DataFolder = folder;
@@ -59,6 +75,7 @@ internal sealed class BenchServer : IAsyncDisposable
             options.Limits.RetriesPerMinute = int.MaxValue;
             options.LuckyDraw.FirstDrawsPerAddress = int.MaxValue;
         }, services => services.AddLogging(logging => logging.ClearProviders()));
+        await using var stopped = new StopUnlessKept(app);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
         var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Clients * 2 }) { BaseAddress = new Uri(address) };
@@ -70,7 +87,24 @@ internal sealed class BenchServer : IAsyncDisposable
         var tickets = await SignInAsync(app, Math.Min(settings.SignedIn, settings.Players));
         Console.WriteLine($"signed in {tickets.Length:N0} players in {stopwatch.Elapsed.TotalSeconds:0.0} s");
         var devices = Enumerable.Range(0, settings.Clients).Select(c => FromAddress(new Uri(address), $"127.0.{1 + c / 250}.{2 + c % 250}")).ToArray();
+        stopped.Keep();
         return new BenchServer(app, http, devices, folder, schema, settings.Postgres, tickets);
+    }
+
+    /// <summary>Stops and disposes a server that did not get as far as being handed out.</summary>
+    private sealed class StopUnlessKept(WebApplication app) : IAsyncDisposable
+    {
+        private bool kept;
+
+        public void Keep() => kept = true;
+
+        public async ValueTask DisposeAsync()
+        {
+            if (kept)
+                return;
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
     }
 
     /// <summary>The bare endpoint: a constant answer, which costs the server only HTTP.</summary>
@@ -181,7 +215,7 @@ internal sealed class BenchServer : IAsyncDisposable
         SELECT 'seed' || n, 'seed' || n, 'Người chơi ' || n, 'http://127.0.0.1/social/seed' || n || '/picture?width=73&height=73', 0
         FROM (WITH RECURSIVE r(n) AS (SELECT 1 UNION ALL SELECT n + 1 FROM r WHERE n < {players}) SELECT n FROM r) AS numbers;
         INSERT INTO statistics (player_id, statistic, value, reached_at)
-        SELECT id, 'top_money', CAST(SUBSTR(id, 5) AS INTEGER) * 7919 % 1000003, CAST(SUBSTR(id, 5) AS INTEGER) FROM players WHERE id LIKE 'seed%';
+        SELECT id, 'top_money', CAST(SUBSTR(id, 5) AS BIGINT) * 7919 % 1000003, CAST(SUBSTR(id, 5) AS INTEGER) FROM players WHERE id LIKE 'seed%';
         ANALYZE;
         """;
 
