@@ -18,6 +18,10 @@ public sealed class HostilePictureTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private static readonly byte[] Portrait = LargePng.Make(73, 73);
 
+    /// <summary>64 by 64 under the byte cap, its pixel data inflating to 400 MiB.</summary>
+    private static readonly Lazy<byte[]> Bomb = new(() => LargePng.Bomb(64, 400L << 20));
+    private const string BombRefusal = "its pixel data inflates past the 16448 bytes its header declares";
+
     private readonly TempFolder home = new();
     private readonly LoopbackServer elsewhere = new(_ => (200, Portrait, true));
     private readonly LoopbackServer server;
@@ -50,7 +54,8 @@ public sealed class HostilePictureTests : IDisposable
         ("longer than the cap", "the body is larger than 524288 bytes"),
         ("longer than the cap, unannounced", "the body is larger than 524288 bytes"),
         ("no picture", "not a picture"),
-        ("cut short", ""),
+        ("cut short", "the file ends inside its IDAT chunk"),
+        ("a bomb", BombRefusal),
         ("not found", null),
         ("no answer", null),
     ];
@@ -77,6 +82,7 @@ public sealed class HostilePictureTests : IDisposable
         "longer than the cap, unannounced" => (200, new byte[600_000], false),
         "no picture" => (200, "<html>Không tìm thấy</html>"u8.ToArray(), true),
         "cut short" => (200, Portrait[..(Portrait.Length / 2)], true),
+        "a bomb" => (200, Bomb.Value, true),
         "no answer" => null,
         _ => (404, [], true),
     };
@@ -123,6 +129,26 @@ public sealed class HostilePictureTests : IDisposable
         Assert.Equal(refusal is null ? 0 : 1, LinesOf(line + refusal));
         ((DesktopDataFolder)desktop.Platform.Data).Flush();
         Assert.Equal(shown, File.Exists(file));
+    }
+
+    [Theory]
+    [InlineData("a picture")]
+    [InlineData("not found")]
+    public void A_kept_bomb_is_refused_at_the_next_start_and_deleted_and_the_picture_fetched_again(string what)
+    {
+        (answer, hostilePath) = (what, PicturePath);
+        var url = server.Url(PicturePath);
+        var file = Path.Combine(home.File("data"), "baucua-xocdia", PromotionCtr.GetInt64HashCode(url));
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, Bomb.Value);
+        Start();
+
+        Until(() => Logged("Writing Success") || Logged("HTTP status 404"), "the download again");
+
+        Assert.Equal(1, LinesOf("Cached picture " + desktop!.Platform.Data.Path + "/" + Path.GetFileName(file) + " does not decode (" + BombRefusal + ")"));
+        ((DesktopDataFolder)desktop.Platform.Data).Flush();
+        Assert.Equal(what == "a picture", File.Exists(file));
+        Assert.Equal(what == "a picture", MoreGameCtrl.promotionGame.ContainsKey("com.example.hostile"));
     }
 
     /// <summary>

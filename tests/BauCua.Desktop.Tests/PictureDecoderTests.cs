@@ -56,4 +56,48 @@ public class PictureDecoderTests
 
         string? Refusal(byte[] png) => decoder.Decode("wide", png, 256, out var why) is null ? why : "decoded";
     }
+    [Theory]
+    [InlineData(5, 3, 1, 0, false)]
+    [InlineData(5, 3, 16, 2, false)]
+    [InlineData(3, 3, 2, 3, false)]
+    [InlineData(9, 7, 8, 6, true)]
+    [InlineData(6, 5, 8, 4, true)]
+    [InlineData(1, 1, 4, 3, true)]
+    public void Pictures_of_every_depth_colour_type_and_interlacing_inflate_to_exactly_their_size_and_decode(int width, int height, int depth, int colour, bool interlaced)
+    {
+        var sprite = new StbPictureDecoder().Decode("odd", LargePng.Make(width, height, depth, colour, interlaced), 16, out var error);
+
+        Assert.Null(error);
+        Assert.Equal((width, height), (sprite!.Width, sprite.Height));
+    }
+
+    /// <summary>What the decoder says of each PNG whose pixel data is not what its header declares.</summary>
+    public static TheoryData<string, byte[], string> SpoiltPixelData()
+    {
+        var whole = LargePng.Make(64, 64);
+        // The rows of 64 by 63 under a header that says 64 by 64 (the size is bytes 16 to 23).
+        var rowShort = LargePng.Make(64, 63);
+        whole.AsSpan(16, 8).CopyTo(rowShort.AsSpan(16));
+        return new()
+        {
+            { "a bomb", LargePng.Bomb(64, 64L << 20), "its pixel data inflates past the 16448 bytes its header declares" },
+            { "one row more", LargePng.Bomb(64, 16449), "its pixel data inflates past the 16448 bytes its header declares" },
+            { "one row short", rowShort, "its pixel data ends after" },
+            { "cut short", whole[..(whole.Length / 2)], "the file ends inside its IDAT chunk" },
+            { "cut after its pixels", whole[..(whole.Length - 12)], "the file ends before its IEND chunk" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(SpoiltPixelData))]
+    public void A_png_whose_pixel_data_is_not_what_its_header_declares_is_refused_with_what_is_wrong_before_the_decoder_grows_a_buffer(string what, byte[] png, string reason)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sprite = new StbPictureDecoder().Decode(what, png, 256, out var error);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(sprite);
+        Assert.StartsWith(reason, error);
+        Assert.InRange(allocated, 0, 1 << 20);
+    }
 }

@@ -7,6 +7,8 @@ namespace BauCua.Desktop;
 /// <summary>
 /// Decodes PNG and JPEG files with StbImageSharp into straight-alpha RGBA sprites. The header is
 /// read first: a few kilobytes can announce a picture of gigabytes, whose pixels are then never made.
+/// A PNG's compressed pixels are then inflated, counting, to no more than its header needs
+/// (<see cref="PngPixelBound"/>), before the decoder inflates them into its own growing buffer.
 /// </summary>
 internal sealed class StbPictureDecoder : IPictureDecoder
 {
@@ -24,6 +26,11 @@ internal sealed class StbPictureDecoder : IPictureDecoder
             if (width is <= 0 || height <= 0 || width > maxSide || height > maxSide)
             {
                 error = $"{width}x{height} is larger than {maxSide}x{maxSide}";
+                return null;
+            }
+            if (PngPixelBound.IsPng(bytes) && PngPixelBound.Check(bytes) is { } wrong)
+            {
+                error = wrong;
                 return null;
             }
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);

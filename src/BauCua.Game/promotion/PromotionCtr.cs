@@ -23,6 +23,8 @@ public sealed class PromotionCtr : Component
 
     /// <summary>Addresses being read from their files or downloaded.</summary>
     private HashSet<string> fetching = new(StringComparer.Ordinal);
+
+    /// <summary>Downloads and kept files' decodings under way, which share one limit.</summary>
     private int downloading;
     private Func<bool>? mayDownload;
 
@@ -148,19 +150,34 @@ public sealed class PromotionCtr : Component
         return null;
     }
 
+    /// <summary>
+    /// Reads and decodes a kept file in one of the slots downloads take: sixty kept files decoded
+    /// at once at a start cost what sixty downloads would. A file that fails is deleted, so that
+    /// none that does not decode is read again at a later start, and the picture is downloaded anew.
+    /// </summary>
     private IEnumerator<Wait> ReadCached(string url, string fileName)
     {
+        while (!MayStart())
+            yield return Wait.Until(mayDownload ??= MayStart);
+        downloading++;
         var data = Services.Data;
         var reading = PictureDownload.DecodeLater(fileName, () => data.ReadAllBytes(fileName), Services.Settings.Pictures.PromotionMaxSide);
-        yield return Wait.For(reading);
+        try
+        {
+            yield return Wait.For(reading);
+        }
+        finally
+        {
+            downloading--;
+        }
         if (reading.Result is { Picture: { } picture })
         {
             fetching.Remove(url);
             Arrived(url, picture);
             yield break;
         }
-        // A damaged file would otherwise hide this app's picture on every later start.
         Log.Info("Cached picture " + CachePath(fileName) + " does not decode (" + reading.Result?.Error + "); downloading it again");
+        data.Delete(fileName);
         StartDownload(url, fileName);
     }
 
@@ -177,8 +194,8 @@ public sealed class PromotionCtr : Component
     /// </summary>
     public IEnumerator<Wait> DownloadImage(string url, string fileName)
     {
-        while (downloading >= Services.Settings.Pictures.PromotionDownloadsAtOnce)
-            yield return Wait.Until(mayDownload ??= () => downloading < Services.Settings.Pictures.PromotionDownloadsAtOnce);
+        while (!MayStart())
+            yield return Wait.Until(mayDownload ??= MayStart);
         downloading++;
         var download = PictureDownload.Promotion(url, Services.Settings.Pictures);
         try
@@ -202,6 +219,9 @@ public sealed class PromotionCtr : Component
         Log.Info("Writing Success");
         Arrived(url, picture);
     }
+
+    /// <summary>A slot is free for one more download or kept file's decoding.</summary>
+    private bool MayStart() => downloading < Services.Settings.Pictures.PromotionDownloadsAtOnce;
 
     private static void Arrived(string url, Sprite picture)
     {

@@ -96,6 +96,35 @@ public class PictureCacheTests
         Assert.True(MoreGameCtrl.promotionGame.ContainsKey("one"));
     }
 
+    [Fact]
+    public void Kept_files_are_decoded_at_a_start_in_the_slots_downloads_take_and_one_that_fails_is_deleted_even_when_it_cannot_be_fetched_again()
+    {
+        var packages = Enumerable.Range(1, 8).Select(i => "p" + i).ToArray();
+        var first = PromotionSteps.Start();
+        first.Serve(PromotionSteps.FeedOf(packages));
+        var broken = PromotionSteps.CacheName("p2");
+        var world = first.Restart(p =>
+        {
+            p.Work.Holding = true;
+            p.Data.WriteAllBytes(broken, [1, 2, 3]);
+        });
+        world.Fakes.Http.Script(PromotionSteps.PictureUrl("p2"), [], 404);
+        var most = 0;
+
+        for (var frame = 0; frame < 20; frame++)
+        {
+            most = Math.Max(most, world.Fakes.Work.HeldCount);
+            world.Fakes.Work.RunHeld();
+            world.Frame();
+            world.Fakes.Http.AnswerPending();
+        }
+
+        Assert.Equal(4, most);
+        Assert.Equal(packages.Except(["p2"]), MoreGameCtrl.promotionGame.Keys.Order());
+        Assert.False(world.Fakes.Data.Files.ContainsKey(broken));
+        Assert.Equal([PromotionSteps.PictureUrl("p2")], world.PictureRequests());
+    }
+
     public static TheoryData<string, Action<ScriptedHttpClient, string>> FailedDownloads => new()
     {
         { "HTTP status 404", (http, url) => http.Script(url, [], 404) },
