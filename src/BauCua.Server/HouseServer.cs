@@ -55,6 +55,7 @@ public static class HouseServer
         builder.Services.Configure<JsonOptions>(json => Wire.Configure(json.SerializerOptions));
         builder.Services.Configure<RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = false);
         builder.Services.AddHouseRateLimits();
+        builder.Services.AddSecretAuthentication();
         builder.Services.AddRooms(options);
         services?.Invoke(builder.Services);
 
@@ -67,6 +68,8 @@ public static class HouseServer
         app.UseJsonErrors();
         app.UseRouting();
         app.UseHouseRateLimits();
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.MapGet("/health", () => Results.Json(new { status = "ok" }, Wire.Json));
         app.MapPromotions();
         app.MapLuckyDraw();

@@ -1,4 +1,7 @@
 using System.Net;
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace BauCua.Server.Tests;
 
@@ -136,6 +139,23 @@ public sealed class BackendTests : IAsyncLifetime
                 ? await server.GetAsync(path, ticket)
                 : await server.PostRawAsync(path, """{"statistics": [], "displayName": "x", "avatarUrl": "http://a/b"}""", ticket: ticket);
             await TestServer.Error(response, HttpStatusCode.Unauthorized);
+        }
+    }
+
+    /// <summary>The ticket is required of the whole group, so a route added to it later is protected without a word of its own.</summary>
+    [Fact]
+    public void Every_backend_route_but_the_login_requires_the_session_ticket()
+    {
+        var routes = server.App.Services.GetRequiredService<EndpointDataSource>().Endpoints.OfType<RouteEndpoint>()
+            .Where(e => e.RoutePattern.RawText?.StartsWith("/backend", StringComparison.Ordinal) == true)
+            .ToList();
+        Assert.True(routes.Count >= 6);
+        foreach (var route in routes)
+        {
+            var open = route.Metadata.GetMetadata<IAllowAnonymous>() is not null;
+            var policies = route.Metadata.GetOrderedMetadata<IAuthorizeData>().Select(a => a.Policy);
+            Assert.Equal(route.RoutePattern.RawText == "/backend/login-with-social", open);
+            Assert.Contains(SecretAuthentication.SessionTicket, policies);
         }
     }
 

@@ -1,10 +1,12 @@
+using System.Security.Claims;
 using System.Text.Json;
 
 namespace BauCua.Server;
 
 /// <summary>
 /// The game backend. Every call after the login acts on the player its session ticket names, and
-/// only on that player: no request carries a player id of its own.
+/// only on that player: no request carries a player id of its own. The whole group requires the
+/// ticket, so an endpoint added to it is protected without a word of its own.
 /// </summary>
 internal static class BackendEndpoints
 {
@@ -12,8 +14,8 @@ internal static class BackendEndpoints
 
     public static void MapBackend(this WebApplication app)
     {
-        var backend = app.MapGroup("/backend");
-        backend.MapPost("/login-with-social", LoginWithSocial).LimitedPerAddress(RatePolicy.Logins);
+        var backend = app.MapGroup("/backend").RequireAuthorization(SecretAuthentication.SessionTicket);
+        backend.MapPost("/login-with-social", LoginWithSocial).LimitedPerAddress(RatePolicy.Logins).AllowAnonymous();
         backend.MapGet("/statistics", ReadStatistics);
         backend.MapPost("/statistics", WriteStatistics);
         backend.MapGet("/leaderboard", Leaderboard);
@@ -53,11 +55,9 @@ internal static class BackendEndpoints
 
     private sealed record StatisticBody(string? Name, int Value);
 
-    private static async Task<IResult> ReadStatistics(HttpRequest request, IHouseStore store, Secrets secrets)
+    private static async Task<IResult> ReadStatistics(ClaimsPrincipal user, IHouseStore store)
     {
-        if (await PlayerAsync(request, secrets) is not { } playerId)
-            return NoSession();
-        var statistics = await store.StatisticsAsync(playerId);
+        var statistics = await store.StatisticsAsync(user.Owner());
         return Results.Json(new { statistics = statistics.Select(s => new { name = s.Name, value = s.Value }) }, Wire.Json);
     }
 
@@ -66,10 +66,9 @@ internal static class BackendEndpoints
     /// kept, so two devices of one player, or two posts that arrive out of order, never lower it.
     /// The server cannot tell whether the client won what it posts.
     /// </summary>
-    private static async Task<IResult> WriteStatistics(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, RateLimits limits, HouseServerOptions options, TimeProvider clock)
+    private static async Task<IResult> WriteStatistics(HttpRequest request, ClaimsPrincipal user, IHouseStore store, LeaderboardCache cache, RateLimits limits, HouseServerOptions options, TimeProvider clock)
     {
-        if (await PlayerAsync(request, secrets) is not { } playerId)
-            return NoSession();
+        var playerId = user.Owner();
         // Counted per player, not per address: the player is known only once the ticket is checked.
         if (limits.TryTake(RatePolicy.StatisticsWrites, playerId) is { } wait)
             return RateLimitMiddleware.TooMany(request.HttpContext, wait);
@@ -93,10 +92,8 @@ internal static class BackendEndpoints
 
     private sealed record LeaderboardEntry(int Position, string PlayerId, string DisplayName, int Value, string AvatarUrl);
 
-    private static async Task<IResult> Leaderboard(HttpRequest request, Secrets secrets, LeaderboardCache cache, HouseServerOptions options, string? statistic, int? start, int? max)
+    private static async Task<IResult> Leaderboard(HttpRequest request, LeaderboardCache cache, HouseServerOptions options, string? statistic, int? start, int? max)
     {
-        if (await PlayerAsync(request, secrets) is null)
-            return NoSession();
         if (!IsKept(options, statistic))
             return Wire.Error(StatusCodes.Status400BadRequest, $"statistic must be one of {string.Join(", ", options.Backend.KeptStatistics)}");
         var backend = options.Backend;
@@ -111,17 +108,15 @@ internal static class BackendEndpoints
 
     private sealed record DisplayNameBody(string? DisplayName);
 
-    private static async Task<IResult> SetDisplayName(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache)
+    private static async Task<IResult> SetDisplayName(HttpRequest request, ClaimsPrincipal user, IHouseStore store, LeaderboardCache cache)
     {
-        if (await PlayerAsync(request, secrets) is not { } playerId)
-            return NoSession();
         var (body, refusal) = await JsonBody.ReadAsync<DisplayNameBody>(request);
         if (refusal is not null)
             return refusal;
         var name = TextRules.CleanName(body!.DisplayName);
         if (name is null)
             return Wire.Error(StatusCodes.Status400BadRequest, $"a display name is 1 to {TextRules.MaxNameLength} characters without control characters");
-        await store.SetDisplayNameAsync(playerId, name);
+        await store.SetDisplayNameAsync(user.Owner(), name);
         cache.Forget();
         return Results.Json(new { displayName = name }, Wire.Json);
     }
@@ -129,10 +124,9 @@ internal static class BackendEndpoints
     private sealed record AvatarUrlBody(string? AvatarUrl);
 
     /// <summary>Only the house's own picture of the player's own sign-in id, on this server's public address.</summary>
-    private static async Task<IResult> SetAvatarUrl(HttpRequest request, IHouseStore store, Secrets secrets, LeaderboardCache cache, HouseServerOptions options)
+    private static async Task<IResult> SetAvatarUrl(HttpRequest request, ClaimsPrincipal user, IHouseStore store, LeaderboardCache cache, HouseServerOptions options)
     {
-        if (await PlayerAsync(request, secrets) is not { } playerId)
-            return NoSession();
+        var playerId = user.Owner();
         var (body, refusal) = await JsonBody.ReadAsync<AvatarUrlBody>(request);
         if (refusal is not null)
             return refusal;
@@ -143,9 +137,4 @@ internal static class BackendEndpoints
         cache.Forget();
         return Wire.Empty;
     }
-
-    private static Task<string?> PlayerAsync(HttpRequest request, Secrets secrets) =>
-        secrets.OwnerAsync(SecretKind.SessionTicket, Credentials.Ticket(request));
-
-    private static IResult NoSession() => Wire.Error(StatusCodes.Status401Unauthorized, "the session ticket is missing, unknown or expired");
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Claims;
 
 namespace BauCua.Server;
 
@@ -12,8 +13,8 @@ internal static class SocialEndpoints
     {
         var social = app.MapGroup("/social");
         social.MapPost("/login", Login).LimitedPerAddress(RatePolicy.Logins);
-        social.MapPost("/logout", Logout);
-        social.MapGet("/me", Me);
+        social.MapPost("/logout", Logout).RequireAuthorization(SecretAuthentication.AccessToken);
+        social.MapGet("/me", Me).RequireAuthorization(SecretAuthentication.AccessToken);
         social.MapGet("/{id}/picture", Picture).LimitedPerAddress(RatePolicy.Pictures);
     }
 
@@ -69,24 +70,20 @@ internal static class SocialEndpoints
     }
 
     /// <summary>Ends the access token and the backend sessions of its player; the account's other access tokens stay.</summary>
-    private static async Task<IResult> Logout(HttpRequest request, IHouseStore store, Secrets secrets)
+    private static async Task<IResult> Logout(HttpRequest request, ClaimsPrincipal user, IHouseStore store)
     {
-        var presented = Credentials.Bearer(request);
-        if (await secrets.OwnerAsync(SecretKind.AccessToken, presented) is not { } accountId)
-            return Unauthorized();
-        await store.DeleteSecretAsync(SecretKind.AccessToken, BearerSecret.FromText(presented!));
-        await store.DeleteTicketsOfAccountAsync(accountId);
+        // Signed in by that very token, so it is there to be ended.
+        await store.DeleteSecretAsync(SecretKind.AccessToken, BearerSecret.FromText(Credentials.Bearer(request)!));
+        await store.DeleteTicketsOfAccountAsync(user.Owner());
         return Results.NoContent();
     }
 
     private sealed record MeAnswer(string Id, string Name);
 
-    private static async Task<IResult> Me(HttpRequest request, IHouseStore store, Secrets secrets)
-    {
-        var owner = await secrets.OwnerAsync(SecretKind.AccessToken, Credentials.Bearer(request));
-        var account = owner is null ? null : await store.AccountByIdAsync(owner);
-        return account is null ? Unauthorized() : Results.Json(new MeAnswer(account.Id, account.Name), Wire.Json);
-    }
+    private static async Task<IResult> Me(ClaimsPrincipal user, IHouseStore store) =>
+        await store.AccountByIdAsync(user.Owner()) is { } account
+            ? Results.Json(new MeAnswer(account.Id, account.Name), Wire.Json)
+            : Wire.Error(StatusCodes.Status401Unauthorized, SecretAuthentication.NoToken);
 
     private static IResult Picture(HttpResponse response, PictureCache pictures, string id, int? width, int? height)
     {
@@ -99,6 +96,4 @@ internal static class SocialEndpoints
 
         static int Clamp(int? size) => Math.Clamp(size ?? AvatarPainter.DefaultSize, AvatarPainter.MinSize, AvatarPainter.MaxSize);
     }
-
-    private static IResult Unauthorized() => Wire.Error(StatusCodes.Status401Unauthorized, "the access token is missing, unknown or expired");
 }
