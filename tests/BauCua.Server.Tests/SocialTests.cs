@@ -76,6 +76,10 @@ public sealed class SocialTests : IAsyncLifetime
     [InlineData("a\u2066b\u2069")]
     [InlineData("a\u2028b")]
     [InlineData("\uE000alice")]
+    [InlineData("ali\u034Fce")]
+    [InlineData("\u3164")]
+    [InlineData("alice\uFE0F")]
+    [InlineData("\u2800\u2800")]
     public async Task A_name_with_an_invisible_or_direction_changing_character_is_refused(string name)
     {
         using var response = await server.PostJsonAsync("/social/login", new { name, password = "pw", create = true });
@@ -88,6 +92,8 @@ public sealed class SocialTests : IAsyncLifetime
     [InlineData("\u0430l\u0456ce", false)]
     [InlineData("\uFF21\uFF2C\uFF29\uFF23\uFF25", false)]
     [InlineData("\u0391LICE", false)]
+    [InlineData("\u13AA\u13DE\u13A5\u13DF\u13AC", false)]
+    [InlineData("Al\u0131ce", false)]
     [InlineData("ALICE", false)]
     [InlineData("Alicé", true)]
     [InlineData("Alíce", true)]

@@ -12,20 +12,22 @@ internal static class TextRules
 
     /// <summary>
     /// A sign-in or display name: trimmed, composed (NFC), 1 to 25 characters, none of them a control,
-    /// an invisible or direction-changing format character (U+200B, U+202E, U+FEFF, tags), a line or
-    /// paragraph separator, a private-use or unassigned one.
+    /// an invisible or direction-changing format character (U+200B, U+202E, U+FEFF, tags), any other
+    /// character Unicode says to draw as nothing (U+034F, U+115F, U+3164, U+FE0F…), a blank that is
+    /// no space (U+2800), a line or paragraph separator, a private-use or unassigned one; and not
+    /// only spaces and marks, which would show no name at all.
     /// </summary>
     public static string? CleanName(string? raw)
     {
         var trimmed = raw?.Trim();
-        if (string.IsNullOrEmpty(trimmed) || trimmed.EnumerateRunes().Any(IsRefused))
+        if (string.IsNullOrEmpty(trimmed) || trimmed.EnumerateRunes().Any(IsRefused) || Invisible.ShowsNothing(trimmed))
             return null;
         var name = trimmed.Normalize(NormalizationForm.FormC);
         return name.EnumerateRunes().Count() <= MaxNameLength ? name : null;
     }
 
     private static bool IsRefused(Rune rune) =>
-        rune == Rune.ReplacementChar || Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+        rune == Rune.ReplacementChar || Invisible.IsBlank(rune) || Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
             or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned
             or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 

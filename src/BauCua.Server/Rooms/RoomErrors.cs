@@ -21,7 +21,8 @@ internal static class RoomErrors
     public const string Closing = "Bàn sắp đóng";
     public const string BadStake = "Số tiền mang vào không hợp lệ";
     public const string BadLimit = "Mức cược tối đa không hợp lệ";
-    public const string BadName = "Tên phải có từ 1 đến 25 ký tự";
+    public const string BadName = "Tên phải có từ 1 đến 25 ký tự, không có ký tự ẩn";
+    public const string BankerName = "Tên này dễ nhầm với nhà cái, xin chọn tên khác";
     public const string Malformed = "Yêu cầu không hợp lệ";
     public const string TooMany = "Bạn thao tác quá nhanh, xin thử lại sau ít phút";
     public const string TooManyWrongCodes = "Bạn nhập sai mã quá nhiều lần, xin thử lại sau";

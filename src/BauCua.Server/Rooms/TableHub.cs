@@ -61,6 +61,8 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
             return RoomReply.Refused(RoomErrors.BadStake);
         if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } player)
             return RoomReply.Refused(RoomErrors.BadName);
+        if (!player.SignedIn && TableNames.PassesForBanker(player.Name))
+            return RoomReply.Refused(RoomErrors.BankerName);
         var (reply, seat) = await rooms.JoinAsync(code, intent, player, Context.ConnectionId);
         if (reply.Error == RoomErrors.NoTable)
             return WrongCode(address);

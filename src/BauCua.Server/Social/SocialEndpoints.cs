@@ -56,12 +56,13 @@ internal static class SocialEndpoints
 
     /// <summary>
     /// The account of the name: first by the keys accounts were made with before names were keyed by
-    /// their look (the name in lower case, as typed or composed), so each such account keeps its own
-    /// name, then by the look, which also finds the account a look-alike name would copy.
+    /// their look (the name in lower case, as typed or composed, then the look by the small table of
+    /// Cyrillic and Greek letters), so each such account keeps its own name, then by the look, which
+    /// also finds the account a look-alike name would copy.
     /// </summary>
     private static async Task<Account?> FindAsync(IHouseStore store, string typed, string name, string key)
     {
-        foreach (var candidate in new[] { typed.ToLowerInvariant(), name.ToLowerInvariant(), key }.Distinct(StringComparer.Ordinal))
+        foreach (var candidate in new[] { typed.ToLowerInvariant(), name.ToLowerInvariant(), NameKey.BeforeConfusables(name), key }.Distinct(StringComparer.Ordinal))
         {
             if (await store.FindAccountAsync(candidate) is { } account)
                 return account;

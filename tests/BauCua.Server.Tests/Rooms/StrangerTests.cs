@@ -28,6 +28,16 @@ public sealed class StrangerTests
             Assert.Null(elsewhere.Seat);
             Assert.True((await guest.BetAsync(1, 0, 1)).Error == RoomErrors.BetsClosed, "the guest still holds its seat");
         }),
+        new("a guest may not sit under an invisible name, or as the banker", null, async server =>
+        {
+            await using var table = await Table.OpenAsync(server, TableGame.BauCua, 1_000, 100, players: 0, playerStake: 0);
+            foreach (var (name, refusal) in new[] { ("\u3164", RoomErrors.BadName), ("\u2800", RoomErrors.BadName), ("Lan\u034F", RoomErrors.BadName), ("Nhà cái", RoomErrors.BankerName), ("NH\u0410\u0300 C\u0410\u0301I", RoomErrors.BankerName) })
+            {
+                await using var guest = await RoomPlayer.ConnectAsync(server.BaseAddress);
+                Assert.Equal(refusal, (await guest.JoinTableAsync(table.Code, 50, name)).Error);
+            }
+            Assert.Single((await table.Banker.WaitForAsync(_ => true, "the table")).Seats);
+        }),
     }.ToDictionary(s => s.Name);
 
     public static TheoryData<string> Cases => [.. Strangers.Keys];
