@@ -20,6 +20,9 @@ public sealed record ResumeIntent(string IntentId, string Code, string SeatKey);
 /// <param name="Square">0 to 5, in the table's order.</param>
 public sealed record BetIntent(string IntentId, int Round, int Square, int Amount);
 
+/// <param name="Commitment"><see cref="RoundDerivation.SeedCommitment"/> of the client seed the game will reveal.</param>
+public sealed record CommitIntent(string IntentId, int Round, string Commitment);
+
 /// <param name="Seed">32 lower-case hex digits from the system's cryptographic source (<see cref="RoundDerivation.NewClientSeed"/>).</param>
 public sealed record SeedIntent(string IntentId, int Round, string Seed);
 

@@ -40,10 +40,24 @@ public interface IRoomHub
     /// <summary>Lays gold on a square of the round in play; the stake pays for it at once.</summary>
     Task<RoomReply> Bet(BetIntent intent);
 
-    /// <summary>The caller's client seed for the round, taken until bets close; the first one of a seat stands.</summary>
+    /// <summary>
+    /// The commitment to the caller's client seed for the round, taken while it is sealing; the first
+    /// one of a seat stands. Once every seated game has sent one, or the seal's time is up, the
+    /// commitments are closed and shown.
+    /// </summary>
+    Task<RoomReply> Commit(CommitIntent intent);
+
+    /// <summary>
+    /// The caller's client seed, taken only while the round is revealing and only when it matches the
+    /// seat's commitment shown; a seed that does not match, or comes once bets are open, is refused
+    /// and does not count.
+    /// </summary>
     Task<RoomReply> SendSeed(SeedIntent intent);
 
-    /// <summary>Banker only: shakes the bowl and opens round <see cref="RoundIntent.Round"/> for bets (the last round's number plus one).</summary>
+    /// <summary>
+    /// Banker only: shakes the bowl for round <see cref="RoundIntent.Round"/> (the last round's number
+    /// plus one): the round is sealed, then opened for bets.
+    /// </summary>
     Task<RoomReply> Shake(RoundIntent intent);
 
     /// <summary>Banker only: closes bets, opens the bowl and settles round <see cref="RoundIntent.Round"/>.</summary>

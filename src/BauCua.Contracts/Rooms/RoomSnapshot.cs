@@ -34,10 +34,11 @@ public sealed record SeatView(int Seat, string Name, bool SignedIn, string? Avat
 
 /// <param name="Id">The round id the faces are drawn from: the table's code, "-", the number.</param>
 /// <param name="Phase">One of <see cref="RoundPhase"/>.</param>
-/// <param name="Commitment">SHA-256 of the server seed, lower-case hex, published when the round opened.</param>
+/// <param name="Commitment">SHA-256 of the server seed, lower-case hex, published when the bowl was shaken.</param>
 /// <param name="BetsCloseInMs">While betting: how long bets stay open, counted from when this snapshot was sent; 0 otherwise.</param>
 /// <param name="Bets">Every seat's total on every square it has laid on this round.</param>
-/// <param name="SeedsFrom">The seats whose client seed the server has for this round.</param>
+/// <param name="SeedsFrom">While sealing: the seats whose seed commitment the server has. While revealing: the
+/// seats whose seed the server has taken. From bets open on: the seats whose seed counts this round.</param>
 /// <param name="Faces">Once settled: the faces, one per piece.</param>
 /// <param name="ServerSeed">Once settled: the server seed, 64 lower-case hex digits.</param>
 /// <param name="ClientSeeds">Once settled: the client seeds used, in ascending seat order.</param>
@@ -55,6 +56,18 @@ public sealed record RoundView(
     IReadOnlyList<SeatSeed>? ClientSeeds,
     IReadOnlyList<SeatResult>? Results)
 {
+    /// <summary>
+    /// From the end of the sealing on: the commitment of every seat that sent one in time, in ascending
+    /// seat order, closed once shown (no commitment joins them later). Null while sealing.
+    /// </summary>
+    public IReadOnlyList<SeatCommitment>? Commitments { get; init; }
+
+    /// <summary>From bets open on: <see cref="RoundDerivation.Digest"/> of the message the faces are drawn from; null before.</summary>
+    public string? Digest { get; init; }
+
+    /// <summary>The phases before bets open, in which the client seeds are committed to and revealed.</summary>
+    public bool Sealing => Phase is RoundPhase.Sealing or RoundPhase.Revealing;
+
     /// <summary>What a player needs to check this round, once it is settled; null before.</summary>
     public RoundProof? Proof(string game) =>
         Phase == RoundPhase.Settled && Faces is { } faces && ServerSeed is { } seed && ClientSeeds is { } seeds
@@ -62,15 +75,25 @@ public sealed record RoundView(
             : null;
 }
 
+/// <summary>
+/// A round's phases in order: the bowl shaken and sealed before any bet (<see cref="Sealing"/>, then
+/// <see cref="Revealing"/>), bets taken (<see cref="Betting"/>, <see cref="Closed"/>), then opened.
+/// </summary>
 public static class RoundPhase
 {
-    /// <summary>Bets and client seeds are taken until the countdown ends or the banker opens.</summary>
+    /// <summary>The bowl is shaken: the server's commitment is shown, each seated game sends the commitment of a fresh client seed.</summary>
+    public const string Sealing = "sealing";
+
+    /// <summary>The commitments are closed and shown; each game whose commitment is among them reveals its seed.</summary>
+    public const string Revealing = "revealing";
+
+    /// <summary>The seeds that count are fixed; bets are taken until the countdown ends or the banker opens.</summary>
     public const string Betting = "betting";
 
     /// <summary>The countdown has ended; the bowl waits for the banker to open it.</summary>
     public const string Closed = "closed";
 
-    /// <summary>Opened and paid; the seeds are revealed.</summary>
+    /// <summary>Opened and paid; the server seed and the seeds that counted are shown.</summary>
     public const string Settled = "settled";
 }
 

@@ -8,9 +8,12 @@ namespace BauCua.Contracts;
 /// How a friends' table round's faces follow from its seeds, so that anyone can check that neither
 /// the banker nor the server chose them:
 /// <list type="number">
-/// <item>Before bets open, the server draws a 32-byte server seed and publishes only its commitment,
-/// the lower-case hex of SHA-256(server seed bytes).</item>
-/// <item>Each game at the table sends a 16-byte client seed (32 lower-case hex digits) before bets close.</item>
+/// <item>When the bowl is shaken, the server draws a 32-byte server seed and publishes only its
+/// commitment, the lower-case hex of SHA-256(server seed bytes).</item>
+/// <item>Each seated game sends the commitment to a fresh 16-byte client seed, SHA-256 of its bytes in
+/// lower-case hex. Once the commitments are closed and shown, each game reveals its seed (32 lower-case
+/// hex digits); a seed that does not match its commitment, or comes late, does not count. Bets open
+/// only then, with the digest of the message (below) shown.</item>
 /// <item>The message is the round id, then, for each client seed in ascending seat order,
 /// "|" + seat number + ":" + seed: for example <c>KAM7QC-12|0:9f…|3:a1…</c>.</item>
 /// <item>Block k (k = 0, 1, 2, …) is HMAC-SHA256 with the server seed bytes as key over the UTF-8 of
@@ -27,6 +30,12 @@ public static class RoundDerivation
 
     /// <summary>The published commitment to a server seed.</summary>
     public static string Commitment(ReadOnlySpan<byte> serverSeed) => Convert.ToHexStringLower(SHA256.HashData(serverSeed));
+
+    /// <summary>The published commitment to a client seed written as lower-case hex, such as <see cref="NewClientSeed"/>.</summary>
+    public static string SeedCommitment(string seed) => Commitment(Convert.FromHexString(seed));
+
+    /// <summary>What is shown of the message when bets open: the lower-case hex of SHA-256 of its UTF-8.</summary>
+    public static string Digest(string message) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(message)));
 
     /// <summary>The message the faces are drawn from; <paramref name="clientSeeds"/> must be in ascending seat order.</summary>
     public static string Message(string roundId, IReadOnlyList<SeatSeed> clientSeeds)

@@ -7,6 +7,9 @@ internal static class RoomErrors
     public const string StakeShort = "Bạn không đủ tiền để đặt";
     public const string OverLimit = "Vượt mức cược tối đa của bàn";
     public const string BetsClosed = "Đã hết thời gian đặt cược";
+    public const string NotYetBetting = "Chưa đến lúc đặt cược";
+    public const string SealClosed = "Ván đã niêm phong, hạt giống không được nhận";
+    public const string SeedMismatch = "Hạt giống không khớp cam kết";
     public const string BankerBets = "Nhà cái không đặt cược";
     public const string BankerOnly = "Chỉ nhà cái mới làm được việc này";
     public const string WrongRound = "Không phải ván đang chơi";

@@ -19,7 +19,7 @@ internal readonly record struct Outcome(string? Error, int Returned = 0)
 /// (with the bets laid in the round in play) always add up to what was brought less what was
 /// handed back. Times are microseconds of the store's clock.
 /// </summary>
-internal sealed class RoomRules(HouseServerOptions.RoomsSection settings)
+internal sealed partial class RoomRules(HouseServerOptions.RoomsSection settings)
 {
     /// <summary>Sittings not yet paid out that one table may hold: eight at the table, the rest waiting to collect.</summary>
     public const int MaxSittings = 64;
@@ -31,7 +31,8 @@ internal sealed class RoomRules(HouseServerOptions.RoomsSection settings)
     public static string RoundId(string code, int number) => code + "-" + number.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Whatever time has made due: bets closed at the countdown's end; a seat away too long let go
+    /// Whatever time has made due: the seal's steps ended once every seat answered or their time is up;
+    /// bets closed at the countdown's end; a seat away too long let go
     /// once it has nothing in play (the banker's, the table then closing); a closing table's round
     /// opened by the server once bets are closed, as the banker would have; and a closing table
     /// with nothing in play ended, every seat let go.
@@ -40,6 +41,7 @@ internal sealed class RoomRules(HouseServerOptions.RoomsSection settings)
     {
         if (state.Room.Ended)
             return;
+        AdvanceSeal(state, now);
         if (state.Round is { Phase: RoundPhase.Betting } betting && now >= betting.ClosesAt)
             state.Round = betting with { Phase = RoundPhase.Closed };
         foreach (var seat in state.AtTable.ToList())
@@ -75,7 +77,7 @@ internal sealed class RoomRules(HouseServerOptions.RoomsSection settings)
     {
         if (state.Room.Ended)
             return null;
-        long? due = state.Round is { Phase: RoundPhase.Betting } betting ? betting.ClosesAt : null;
+        long? due = state.Round is { Phase: RoundPhase.Sealing or RoundPhase.Revealing or RoundPhase.Betting } timed ? timed.ClosesAt : null;
         foreach (var seat in state.AtTable)
         {
             if (seat.Connection is null && seat.AwaySince is { } since)
@@ -118,6 +120,8 @@ internal sealed class RoomRules(HouseServerOptions.RoomsSection settings)
             return Outcome.Refused(RoomErrors.BankerBets);
         if (seat.State != SeatState.Seated)
             return Outcome.Refused(RoomErrors.Leaving);
+        if (state.Round is { Phase: RoundPhase.Sealing or RoundPhase.Revealing } sealing && sealing.Number == round)
+            return Outcome.Refused(RoomErrors.NotYetBetting);
         if (state.Round is not { Phase: RoundPhase.Betting } betting || betting.Number != round)
             return Outcome.Refused(RoomErrors.BetsClosed);
         if (amount > seat.Stake)
@@ -136,17 +140,7 @@ internal sealed class RoomRules(HouseServerOptions.RoomsSection settings)
         return Outcome.Done;
     }
 
-    /// <summary>A seat's client seed for the round; the first one it sends stands, later ones are taken as done and change nothing.</summary>
-    public static Outcome Seed(RoomState state, SeatRow seat, int round, string seed)
-    {
-        if (state.Round is not { Phase: RoundPhase.Betting } betting || betting.Number != round)
-            return Outcome.Refused(RoomErrors.BetsClosed);
-        if (!state.Seeds.ContainsKey(seat.Seat))
-            state.Seeds[seat.Seat] = new SeedRow { Code = state.Code, Round = round, Seat = seat.Seat, Seed = seed };
-        return Outcome.Done;
-    }
-
-    /// <summary>A new round: a fresh server seed, of which only the commitment is shown, and the countdown started.</summary>
+    /// <summary>A new round: a fresh server seed, of which only the commitment is shown, and the seal begun.</summary>
     public Outcome Shake(RoomState state, SeatRow seat, int round, long now)
     {
         if (seat.Seat != RoomHub.BankerSeat)
@@ -162,10 +156,10 @@ internal sealed class RoomRules(HouseServerOptions.RoomsSection settings)
         {
             Code = state.Code,
             Number = round,
-            Phase = RoundPhase.Betting,
+            Phase = RoundPhase.Sealing,
             ServerSeed = Convert.ToHexStringLower(serverSeed),
             Commitment = RoundDerivation.Commitment(serverSeed),
-            ClosesAt = now + Betting,
+            ClosesAt = now + Seal,
         });
         return Outcome.Done;
     }
@@ -176,6 +170,8 @@ internal sealed class RoomRules(HouseServerOptions.RoomsSection settings)
             return Outcome.Refused(RoomErrors.BankerOnly);
         if (state.Round?.Number != round || !state.RoundInPlay)
             return Outcome.Refused(RoomErrors.WrongRound);
+        if (state.Round.Phase is RoundPhase.Sealing or RoundPhase.Revealing)
+            return Outcome.Refused(RoomErrors.NotYetBetting);
         Settle(state, now);
         Advance(state, now);
         return Outcome.Done;
@@ -213,7 +209,7 @@ internal sealed class RoomRules(HouseServerOptions.RoomsSection settings)
     private static void Settle(RoomState state, long now)
     {
         var round = state.Round!;
-        var seeds = state.Seeds.Values.Select(s => new SeatSeed(s.Seat, s.Seed)).ToList();
+        var seeds = state.CountedSeeds();
         var faces = RoundDerivation.Faces(state.Game, Convert.FromHexString(round.ServerSeed), RoundDerivation.Message(RoundId(state.Code, round.Number), seeds));
         var results = new List<ResultRow>();
         var bankerNet = 0;

@@ -4,7 +4,8 @@ namespace BauCua.Server;
 
 /// <summary>
 /// A table as every seat is shown it. A round's server seed and client seeds are put in only once
-/// it is settled: before that a seat learns only which seats have sent theirs.
+/// it is settled: before that a seat learns only the commitments, once closed, which seats have
+/// sent theirs and, from bets open on, the digest of the message the faces will be drawn from.
 /// </summary>
 internal static class RoomSnapshots
 {
@@ -31,18 +32,26 @@ internal static class RoomSnapshots
             .Select(b => new BetView(placeOf[b.SeatId], b.Square, b.Amount))
             .OrderBy(b => b.Seat).ThenBy(b => b.Square).ToList();
         var settled = round.Phase == RoundPhase.Settled;
+        var sealing = round.Phase == RoundPhase.Sealing;
+        var fixedSeeds = round.Phase is RoundPhase.Betting or RoundPhase.Closed or RoundPhase.Settled;
+        var counted = state.CountedSeeds();
+        var id = RoomRules.RoundId(state.Code, round.Number);
         var closesIn = round.Phase == RoundPhase.Betting ? (int)Math.Clamp((round.ClosesAt - now) / 1000, 0, int.MaxValue) : 0;
         return new RoundView(
             round.Number,
-            RoomRules.RoundId(state.Code, round.Number),
+            id,
             round.Phase,
             round.Commitment,
             closesIn,
             bets,
-            [.. state.Seeds.Keys],
+            sealing ? [.. state.Seeds.Keys] : [.. counted.Select(s => s.Seat)],
             settled && round.Faces is { } faces ? RoomState.ParseFaces(faces) : null,
             settled ? round.ServerSeed : null,
-            settled ? [.. state.Seeds.Values.Select(s => new SeatSeed(s.Seat, s.Seed))] : null,
-            settled ? [.. state.Results.Select(r => new SeatResult(r.Seat, r.Net))] : null);
+            settled ? counted : null,
+            settled ? [.. state.Results.Select(r => new SeatResult(r.Seat, r.Net))] : null)
+        {
+            Commitments = sealing ? null : [.. state.Seeds.Values.Where(s => s.Commitment.Length > 0).Select(s => new SeatCommitment(s.Seat, s.Commitment))],
+            Digest = fixedSeeds ? RoundDerivation.Digest(RoundDerivation.Message(id, counted)) : null,
+        };
     }
 }

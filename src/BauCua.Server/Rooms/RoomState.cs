@@ -29,7 +29,7 @@ internal sealed class RoomState
     /// <summary>The bets of <see cref="Round"/>, by sitting and square.</summary>
     public Dictionary<(int SeatId, int Square), BetRow> Bets { get; private set; } = [];
 
-    /// <summary>The client seeds of <see cref="Round"/>, by place.</summary>
+    /// <summary>The seal of <see cref="Round"/>, by place: each seat's commitment and, once revealed, its seed.</summary>
     public SortedDictionary<int, SeedRow> Seeds { get; private set; } = [];
 
     /// <summary>What each place won or lost in <see cref="Round"/> once it is settled.</summary>
@@ -86,6 +86,9 @@ internal sealed class RoomState
         Seeds = [];
         Results = [];
     }
+
+    /// <summary>The client seeds that count in <see cref="Round"/>: those revealed, in ascending place order.</summary>
+    public List<SeatSeed> CountedSeeds() => [.. Seeds.Values.Where(s => s.Revealed).Select(s => new SeatSeed(s.Seat, s.Seed))];
 
     /// <summary>What the sitting has laid in the round in play, in all.</summary>
     public int LaidBy(int seatId) => RoundInPlay ? Bets.Values.Where(b => b.SeatId == seatId).Sum(b => b.Amount) : 0;

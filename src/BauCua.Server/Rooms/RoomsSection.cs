@@ -7,7 +7,13 @@ public sealed partial class HouseServerOptions
     /// <summary>The friends' tables: their timing, the bounds on the gold at them, and what one client may send.</summary>
     public sealed class RoomsSection
     {
-        /// <summary>How long bets stay open after the banker shakes.</summary>
+        /// <summary>
+        /// How long each step of a round's seal may last: the seats' seed commitments, then their reveals.
+        /// Each step ends sooner once every seat it waits for has answered.
+        /// </summary>
+        public int SealSeconds { get; set; } = 2;
+
+        /// <summary>How long bets stay open once the round is sealed.</summary>
         public int BettingSeconds { get; set; } = 30;
 
         /// <summary>How long a seat whose connection was lost is kept, its bets laid, for the player to come back.</summary>
@@ -52,6 +58,7 @@ public sealed partial class HouseServerOptions
         {
             (bool Holds, string Rule)[] rules =
             [
+                (SealSeconds is >= 1 and <= 30, "Rooms:SealSeconds in 1..30"),
                 (BettingSeconds is >= 3 and <= 600, "Rooms:BettingSeconds in 3..600"),
                 (SeatKeptSeconds is >= 5 and <= 3600, "Rooms:SeatKeptSeconds in 5..3600"),
                 (MaxStake >= 1 && (long)MaxStake * (RoomHub.MaxPlayers + 1) <= int.MaxValue, "Rooms:MaxStake in 1..238609294 (nine stakes fit 32 bits)"),

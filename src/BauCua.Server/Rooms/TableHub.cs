@@ -91,10 +91,15 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
             ? Task.FromResult(Malformed(nameof(Bet)))
             : ActAsync(intent.IntentId, (state, seat, _) => rooms.Rules.Bet(state, seat, intent.Round, intent.Square, intent.Amount));
 
+    public Task<RoomReply> Commit(CommitIntent intent) =>
+        intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !RoundDerivation.IsHexSeed(intent.Commitment, RoundDerivation.ServerSeedBytes)
+            ? Task.FromResult(Malformed(nameof(Commit)))
+            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Commit(state, seat, intent.Round, intent.Commitment, now));
+
     public Task<RoomReply> SendSeed(SeedIntent intent) =>
         intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !RoundDerivation.IsHexSeed(intent.Seed, RoundDerivation.ClientSeedBytes)
             ? Task.FromResult(Malformed(nameof(SendSeed)))
-            : ActAsync(intent.IntentId, (state, seat, _) => RoomRules.Seed(state, seat, intent.Round, intent.Seed));
+            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Reveal(state, seat, intent.Round, intent.Seed, now));
 
     public Task<RoomReply> Shake(RoundIntent intent) =>
         intent is null || !SeatKeys.IsIntentId(intent.IntentId)

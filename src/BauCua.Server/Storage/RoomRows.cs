@@ -71,7 +71,7 @@ internal sealed record SeatRow
     public int? Returned { get; init; }
 }
 
-/// <summary>A round; the server seed is secret until <see cref="Phase"/> is settled.</summary>
+/// <summary>A round; the server seed is secret until <see cref="Phase"/> is settled. <see cref="ClosesAt"/> is when the phase in play ends by itself: the seal's step, or the bets.</summary>
 internal sealed record RoundRow
 {
     public string Code { get; init; } = "";
@@ -106,6 +106,7 @@ internal sealed record BetRow
     public int Amount { get; init; }
 }
 
+/// <summary>A seat's part in a round's seal: its commitment, then the seed, empty until revealed.</summary>
 internal sealed record SeedRow
 {
     public string Code { get; init; } = "";
@@ -115,6 +116,11 @@ internal sealed record SeedRow
     public int Seat { get; init; }
 
     public string Seed { get; init; } = "";
+
+    /// <summary>Empty only for rows written before rounds were sealed, whose seed counted as it came.</summary>
+    public string Commitment { get; init; } = "";
+
+    public bool Revealed => Seed.Length > 0;
 }
 
 internal sealed record ResultRow

@@ -101,5 +101,7 @@ internal static class Schema
             """),
         // The friends' tables: new tables only, which a server of the step before never reads.
         SchemaStep.Expand(RoomSchema.Tables),
+        // A round sealed before its bets: each seat's seed commitment, the seed blank until revealed.
+        SchemaStep.Expand("ALTER TABLE room_seeds ADD COLUMN commitment TEXT NOT NULL DEFAULT ''"),
     ];
 }

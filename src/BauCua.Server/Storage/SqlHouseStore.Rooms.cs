@@ -33,7 +33,7 @@ internal abstract partial class SqlHouseStore
         SELECT {SeatColumns} FROM room_seats WHERE code = @Code AND returned IS NULL;
         SELECT {RoundColumns} FROM room_rounds WHERE code = @Code ORDER BY number DESC LIMIT {Contracts.RoomSnapshot.MaxRecent + 1};
         SELECT code AS Code, round AS Round, seat_id AS SeatId, square AS Square, amount AS Amount FROM room_bets WHERE code = @Code AND round = {LastRound};
-        SELECT code AS Code, round AS Round, seat AS Seat, seed AS Seed FROM room_seeds WHERE code = @Code AND round = {LastRound};
+        SELECT code AS Code, round AS Round, seat AS Seat, seed AS Seed, commitment AS Commitment FROM room_seeds WHERE code = @Code AND round = {LastRound};
         SELECT code AS Code, round AS Round, seat AS Seat, net AS Net FROM room_results WHERE code = @Code AND round = {LastRound};
         """;
 
@@ -65,7 +65,7 @@ internal abstract partial class SqlHouseStore
     private static readonly RoomStatement RoundUpsert = new("""
         INSERT INTO room_rounds (code, number, phase, server_seed, commitment, closes_at, faces, opened_at)
         VALUES (@Code, @Number, @Phase, @ServerSeed, @Commitment, @ClosesAt, @Faces, @OpenedAt)
-        ON CONFLICT (code, number) DO UPDATE SET phase = excluded.phase, faces = excluded.faces, opened_at = excluded.opened_at
+        ON CONFLICT (code, number) DO UPDATE SET phase = excluded.phase, closes_at = excluded.closes_at, faces = excluded.faces, opened_at = excluded.opened_at
         """, "Code", "Number", "Phase", "ServerSeed", "Commitment", "ClosesAt", "Faces", "OpenedAt");
 
     private static readonly RoomStatement BetUpsert = new("""
@@ -73,11 +73,11 @@ internal abstract partial class SqlHouseStore
         ON CONFLICT (code, round, seat_id, square) DO UPDATE SET amount = excluded.amount
         """, "Code", "Round", "SeatId", "Square", "Amount");
 
-    // Never in conflict when the guard held; with nothing done on a conflict, a change whose guard
-    // failed runs to its end without an error, to be rolled back.
-    private static readonly RoomStatement SeedInsert = new(
-        "INSERT INTO room_seeds (code, round, seat, seed) VALUES (@Code, @Round, @Seat, @Seed) ON CONFLICT DO NOTHING",
-        "Code", "Round", "Seat", "Seed");
+    // A seat's row is written at its commitment and again at its reveal.
+    private static readonly RoomStatement SeedUpsert = new("""
+        INSERT INTO room_seeds (code, round, seat, seed, commitment) VALUES (@Code, @Round, @Seat, @Seed, @Commitment)
+        ON CONFLICT (code, round, seat) DO UPDATE SET seed = excluded.seed
+        """, "Code", "Round", "Seat", "Seed", "Commitment");
 
     private static readonly RoomStatement ResultInsert = new(
         "INSERT INTO room_results (code, round, seat, net) VALUES (@Code, @Round, @Seat, @Net) ON CONFLICT DO NOTHING",
@@ -135,7 +135,7 @@ internal abstract partial class SqlHouseStore
         foreach (var b in change.Bets)
             writes.Add(new(BetUpsert, [b.Code, b.Round, b.SeatId, b.Square, b.Amount]));
         foreach (var s in change.Seeds)
-            writes.Add(new(SeedInsert, [s.Code, s.Round, s.Seat, s.Seed]));
+            writes.Add(new(SeedUpsert, [s.Code, s.Round, s.Seat, s.Seed, s.Commitment]));
         foreach (var r2 in change.Results)
             writes.Add(new(ResultInsert, [r2.Code, r2.Round, r2.Seat, r2.Net]));
         return writes;

@@ -41,7 +41,7 @@ public sealed class RoomGuardTests
         await Assert.ThrowsAsync<HubException>(() => table.Players[0].Connection.InvokeCoreAsync<RoomReply>(method, arguments));
         Assert.Contains(server.Logs.Lines, line => line.Contains(logged, StringComparison.Ordinal));
         // The caller's connection stays usable, and nobody else was sent anything.
-        Assert.True((await table.Players[0].SeedAsync(1)).Error == RoomErrors.BetsClosed);
+        Assert.True((await table.Players[0].SeedAsync(1)).Error == RoomErrors.WrongRound);
         Assert.Equal(seenBefore, table.Banker.Snapshots.Count);
     }
 

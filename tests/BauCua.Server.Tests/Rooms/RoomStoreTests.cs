@@ -7,6 +7,8 @@ public sealed class RoomStoreTests
 {
     private static readonly RoomRules Rules = new(new HouseServerOptions.RoomsSection());
 
+    private static readonly long Sealed = 2L * new HouseServerOptions.RoomsSection().SealSeconds * 1_000_000;
+
     [SkippableTheory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task A_round_opened_by_two_instances_at_once_is_settled_by_one_of_them_only(StoreKind kind)
@@ -30,7 +32,12 @@ public sealed class RoomStoreTests
             {
                 var number = round;
                 state = await Change(first, state, s => Rules.Shake(s, s.Seats[0], number, 0));
-                state = await Change(first, state, s => Rules.Bet(s, s.Seats[1], number, number % 6, 100));
+                state = await Change(first, state, s =>
+                {
+                    // The seal's time runs out unanswered, and bets open.
+                    Rules.Advance(s, Sealed);
+                    return Rules.Bet(s, s.Seats[1], number, number % 6, 100);
+                });
                 var ours = RoomState.From((await first.RoomAsync(code))!)!;
                 var theirs = RoomState.From((await second.RoomAsync(code))!)!;
                 var commits = await Task.WhenAll(Settle(first, ours, number), Settle(second, theirs, number));

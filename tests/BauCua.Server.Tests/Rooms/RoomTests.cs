@@ -17,13 +17,7 @@ public sealed class RoomTests
         await using var server = await RoomServer.StartAsync();
         await using var table = await Table.OpenAsync(server, game, bankerStake: 100_000, squareLimit: 5_000, players: 3, playerStake: 10_000);
         Assert.True((await table.Banker.ShakeAsync(1)).Ok);
-        var seeds = new Dictionary<int, string>();
-        foreach (var player in table.Everyone)
-        {
-            var seed = RoundDerivation.NewClientSeed();
-            seeds[player.Seat!.Seat] = seed;
-            Assert.True((await player.SeedAsync(1, seed)).Ok);
-        }
+        var seeds = table.Everyone.ToDictionary(p => p.Seat!.Seat, p => p.SeedOf(1)!);
         (int Player, int Square, int Amount)[] bets = [(0, 0, 1000), (0, 3, 500), (1, 1, 2000), (2, 0, 100), (2, 2, 100), (2, 5, 100)];
         foreach (var (player, square, amount) in bets)
         {
@@ -67,7 +61,8 @@ public sealed class RoomTests
         // banker's 3000 covers at most 1000 on one square.
         await using var table = await Table.OpenAsync(server, BauCua, bankerStake: 3_000, squareLimit: 1_500, players: 1, playerStake: 2_000);
         var player = table.Players[0];
-        var version = (await table.Banker.ShakeAsync(1)).Room!.Version;
+        Assert.True((await table.Banker.ShakeAsync(1)).Ok);
+        var version = table.Banker.Latest!.Version;
         (int Round, int Square, int Amount, string? Error)[] cases =
         [
             (1, 0, 2_001, RoomErrors.StakeShort),
@@ -107,15 +102,10 @@ public sealed class RoomTests
         await using var server = await RoomServer.StartAsync();
         await using var table = await Table.OpenAsync(server, BauCua, 10_000, 1_000, players: 2, playerStake: 1_000);
         Assert.True((await table.Banker.ShakeAsync(1)).Ok);
-        var seeds = new List<string>();
-        foreach (var player in table.Everyone)
-        {
-            var seed = RoundDerivation.NewClientSeed();
-            seeds.Add(seed);
-            await player.SeedAsync(1, seed);
+        var seeds = table.Everyone.Select(p => p.SeedOf(1)!).ToList();
+        foreach (var player in table.Players)
             await player.BetAsync(1, 2, 10);
-        }
-        var seen = await table.Players[1].WaitForAsync(s => s.Round?.SeedsFrom.Count == 3, "every seat's seed has come");
+        var seen = await table.Players[1].WaitForAsync(s => s.Round?.Bets.Count == 2, "every bet has come");
         Assert.Equal([0, 1, 2], seen.Round!.SeedsFrom);
         Assert.True((await table.Banker.OpenBowlAsync(1)).Ok);
         await Task.WhenAll(table.Everyone.Select(p => p.WaitForAsync(s => s.Round?.Phase == RoundPhase.Settled, "settled")));

@@ -92,16 +92,12 @@ public sealed class ScaleOutTests
         }
     }
 
-    /// <summary>Every seat sends a seed and the players bet; the banker opens; every seat is shown the same settled round, and it checks.</summary>
+    /// <summary>Every seat seals the round and the players bet; the banker opens; every seat is shown the same settled round, and it checks.</summary>
     private static async Task<RoomSnapshot> PlayRoundAsync(List<RoomPlayer> everyone, RoomPlayer banker, int round)
     {
         Assert.True((await banker.ShakeAsync(round)).Ok);
-        foreach (var player in everyone)
-        {
-            Assert.True((await player.SeedAsync(round)).Ok);
-            if (player != banker)
-                Assert.True((await player.BetAsync(round, player.Seat!.Seat % TableGame.Squares, 500)).Ok);
-        }
+        foreach (var player in everyone.Where(p => p != banker))
+            Assert.True((await player.BetAsync(round, player.Seat!.Seat % TableGame.Squares, 500)).Ok);
         await Task.WhenAll(everyone.Select(p => p.WaitForAsync(s => s.Round?.SeedsFrom.Count == everyone.Count, "every seed is in")));
         Assert.True((await banker.OpenBowlAsync(round)).Ok);
         var settled = await SettledEverywhereAsync(everyone, round);

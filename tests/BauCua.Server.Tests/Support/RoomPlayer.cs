@@ -1,13 +1,15 @@
 using System.Collections.Concurrent;
 using BauCua.Contracts;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 
 namespace BauCua.Server.Tests;
 
 /// <summary>
 /// One game at a friends' table, as a real SignalR client over loopback: it sends intentions with
-/// fresh ids, keeps its seat ticket and every snapshot it is sent, and adds up the gold handed back.
+/// fresh ids, keeps its seat ticket and every snapshot it is sent, adds up the gold handed back and,
+/// unless told not to, seals every round as a game does.
 /// </summary>
 internal sealed class RoomPlayer : IAsyncDisposable
 {
@@ -15,6 +17,8 @@ internal sealed class RoomPlayer : IAsyncDisposable
 
     private readonly ConcurrentQueue<RoomSnapshot> snapshots = new();
     private readonly SemaphoreSlim arrived = new(0);
+    private readonly Dictionary<int, string> committed = [];
+    private readonly HashSet<int> revealed = [];
 
     private RoomPlayer(HubConnection connection)
     {
@@ -27,6 +31,19 @@ internal sealed class RoomPlayer : IAsyncDisposable
     public SeatTicket? Seat { get; private set; }
 
     public int Returned { get; private set; }
+
+    /// <summary>
+    /// Seals every round as a game does: commits to a fresh seed while it is sealing, reveals that seed
+    /// once its commitment is shown. Off for a test that plays the seal by hand.
+    /// </summary>
+    public bool Seals { get; set; } = true;
+
+    /// <summary>The seed this player committed to in a round, once it has.</summary>
+    public string? SeedOf(int round)
+    {
+        lock (committed)
+            return committed.GetValueOrDefault(round);
+    }
 
     public IReadOnlyCollection<RoomSnapshot> Snapshots => snapshots;
 
@@ -63,10 +80,20 @@ internal sealed class RoomPlayer : IAsyncDisposable
     public Task<RoomReply> BetAsync(int round, int square, int amount, string? id = null) =>
         CallAsync(nameof(IRoomHub.Bet), new BetIntent(id ?? NewId(), round, square, amount));
 
+    public Task<RoomReply> CommitAsync(int round, string seed) =>
+        CallAsync(nameof(IRoomHub.Commit), new CommitIntent(NewId(), round, RoundDerivation.SeedCommitment(seed)));
+
     public Task<RoomReply> SeedAsync(int round, string? seed = null) =>
         CallAsync(nameof(IRoomHub.SendSeed), new SeedIntent(NewId(), round, seed ?? RoundDerivation.NewClientSeed()));
 
-    public Task<RoomReply> ShakeAsync(int round, string? id = null) => CallAsync(nameof(IRoomHub.Shake), new RoundIntent(id ?? NewId(), round));
+    /// <summary>Shakes the bowl; unless <paramref name="untilBets"/> is false, waits until the round is sealed and open for bets.</summary>
+    public async Task<RoomReply> ShakeAsync(int round, string? id = null, bool untilBets = true)
+    {
+        var reply = await CallAsync(nameof(IRoomHub.Shake), new RoundIntent(id ?? NewId(), round));
+        if (reply.Ok && untilBets)
+            await WaitForAsync(s => s.Round is { Sealing: false } r && r.Number == round, $"round {round} is sealed");
+        return reply;
+    }
 
     public Task<RoomReply> OpenBowlAsync(int round, string? id = null) => CallAsync(nameof(IRoomHub.Open), new RoundIntent(id ?? NewId(), round));
 
@@ -107,6 +134,34 @@ internal sealed class RoomPlayer : IAsyncDisposable
     {
         snapshots.Enqueue(snapshot);
         arrived.Release();
+        if (Seals)
+            _ = Task.Run(() => SealAsync(snapshot));
+    }
+
+    private async Task SealAsync(RoomSnapshot snapshot)
+    {
+        if (snapshot.Round is not { } round || Seat is not { } seat)
+            return;
+        string? commit = null, reveal = null;
+        lock (committed)
+        {
+            if (round.Phase == RoundPhase.Sealing && !committed.ContainsKey(round.Number))
+                committed[round.Number] = commit = RoundDerivation.NewClientSeed();
+            else if (round.Phase == RoundPhase.Revealing && committed.TryGetValue(round.Number, out var seed) && !revealed.Contains(round.Number)
+                && round.Commitments?.Contains(new SeatCommitment(seat.Seat, RoundDerivation.SeedCommitment(seed))) == true && revealed.Add(round.Number))
+                reveal = seed;
+        }
+        try
+        {
+            if (commit is not null)
+                await CommitAsync(round.Number, commit);
+            if (reveal is not null)
+                await SeedAsync(round.Number, reveal);
+        }
+        catch (Exception e) when (e is InvalidOperationException or HubException or TaskCanceledException or ObjectDisposedException)
+        {
+            // The test has let the connection go.
+        }
     }
 
     private async Task<RoomReply> SitAsync(string method, object intent)
