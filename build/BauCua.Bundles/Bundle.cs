@@ -22,8 +22,9 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
     {
         var windows = rid.StartsWith("win-", StringComparison.Ordinal);
         var executable = windows ? "BauCua.exe" : "BauCua";
+        var libraries = NativeLibraries(rid);
         // What the game reads beside its executable at run time; anything else published is a mistake to mend, not to ship.
-        string[] expected = [executable, SettingsFile, ServerSettingsFile];
+        string[] expected = [executable, SettingsFile, ServerSettingsFile, .. libraries];
         var found = Directory.GetFiles(published).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
         if (found.Except(expected).ToList() is { Count: > 0 } unknown)
             throw new InvalidDataException($"{published} holds {string.Join(", ", unknown)}, which the game does not read: leave it out of the publish");
@@ -38,6 +39,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
             return new($"BauCua-{version}-windows-{arch}.zip",
             [
                 new($"BauCua/{executable}", Published(executable)),
+                .. libraries.Select(library => new BundleFile($"BauCua/{library}", Published(library))),
                 new($"BauCua/{SettingsFile}", Published(SettingsFile)),
                 new($"BauCua/{ServerSettingsFile}", Published(ServerSettingsFile)),
             ]);
@@ -49,6 +51,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
             [
                 new($"{contents}/Info.plist", Content: Encoding.UTF8.GetBytes(InfoPlist(settings, executable, version))),
                 new($"{contents}/MacOS/{executable}", Published(executable), Executable: true),
+                .. libraries.Select(library => new BundleFile($"{contents}/MacOS/{library}", Published(library), Executable: true)),
                 new($"{contents}/Resources/{SettingsFile}", Published(SettingsFile)),
                 new($"{contents}/Resources/{ServerSettingsFile}", Published(ServerSettingsFile)),
                 new($"{contents}/Resources/{IconFiles.Icns}", Path.Combine(icons, IconFiles.Icns)),
@@ -58,12 +61,25 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
         return new($"BauCua-{version}-linux-{arch}.tar.gz",
         [
             new($"{folder}/{executable}", Published(executable), Executable: true),
+            .. libraries.Select(library => new BundleFile($"{folder}/{library}", Published(library), Executable: true)),
             new($"{folder}/{SettingsFile}", Published(SettingsFile)),
             new($"{folder}/{ServerSettingsFile}", Published(ServerSettingsFile)),
             new($"{folder}/{folder}.desktop", Content: Encoding.UTF8.GetBytes(DesktopEntry(settings, executable))),
             new($"{folder}/{IconFiles.Png}", Path.Combine(icons, IconFiles.Png)),
         ]);
     }
+
+    /// <summary>
+    /// The native libraries the game loads, Raylib's and SQLite's (for the embedded house server),
+    /// published beside the executable rather than inside it, where they would be unpacked at the
+    /// first start into a folder of the user's that no uninstall knows of.
+    /// </summary>
+    public static string[] NativeLibraries(string rid) => rid.Split('-')[0] switch
+    {
+        "win" => ["raylib.dll", "e_sqlite3.dll"],
+        "osx" => ["libraylib.dylib", "libe_sqlite3.dylib"],
+        _ => ["libraylib.so", "libe_sqlite3.so"],
+    };
 
     public const string SettingsFile = "settings.json";
     public const string ServerSettingsFile = "appsettings.json";
@@ -130,6 +146,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
             Exec="{folder}/{executable}"
             Icon={folder}/{IconFiles.Png}
             Terminal=false
+            StartupWMClass={settings.ShortName}
             Categories=Game;BoardGame;
             Keywords=dice;bầu cua;xóc đĩa;
 

@@ -15,6 +15,13 @@ internal static class Program
         var entered = Timeline.Now;
         if (OperatingSystem.IsWindows())
             WindowsConsole.AttachToParent();
+        // Before the settings, the data folder and the log: a run that only prints its help or its
+        // version prints just that and leaves nothing on disk.
+        if (CommandLine.TextOnly(args) is { } text)
+        {
+            Console.WriteLine(text);
+            return (int)ExitCode.Ok;
+        }
         GameRuntime? runtime = null;
         using var gallery = GalleryRun.From(args);
         // Making the window and its GL context is the longest step of a start-up, and it must be
@@ -31,16 +38,6 @@ internal static class Program
         {
             // A faulty option or script is reported before a missing display, as it always was.
             var start = preparing.GetAwaiter().GetResult();
-            if (start.Command.ShowHelp)
-            {
-                Console.WriteLine(CommandLine.Usage);
-                return (int)ExitCode.Ok;
-            }
-            if (start.Command.ShowVersion)
-            {
-                Console.WriteLine("BauCua " + GameVersion.Full);
-                return (int)ExitCode.Ok;
-            }
             var window = hidden.Take();
             using var server = start.Server;
             Timeline.Note(log, "window made", hidden.MadeAt);
@@ -115,9 +112,6 @@ internal static class Program
     {
         var log = desktop.Platform.Log;
         var command = CommandLine.Parse(args, HostOptions.From(desktop.Platform.Settings));
-        if (command.ShowHelp || command.ShowVersion)
-            return new GameStart(command);
-        // Not before: a run that only prints its help or version would make the font and paint every sprite for nothing.
         // The font takes longest to make on a first start, so it starts first, beside the rest; there
         // it makes first the letters of the first scene, which are known once the scene is made.
         var shownFirst = new TaskCompletionSource<IEnumerable<string>>();

@@ -41,14 +41,23 @@ public sealed class StartupFailureTests : IDisposable
         Assert.Contains(NoDisplay, run.Output);
     }
 
-    [Fact]
-    public void Version_prints_the_stamped_version_and_exits_without_a_window()
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    public void Version_and_help_print_only_their_text_and_leave_nothing_on_disk(string flag)
     {
-        var run = game.Run(display: null, "--version");
+        // Every place the game writes to, by the variables that name them, lies inside the test's folder.
+        foreach (var (name, folder) in new[] { ("HOME", "home"), ("XDG_DATA_HOME", "data"), ("XDG_CACHE_HOME", "cache"), ("TMPDIR", "tmp") })
+            game.Environment[name] = game.PathOf(folder);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Matches(@"^BauCua \d+\.\d+\.\d+(\+\w+)?$", run.Output.Split('\n').Single(l => l.StartsWith("BauCua ", StringComparison.Ordinal)));
-        Assert.DoesNotContain(NoDisplay, run.Output);
+        var run = game.Run(display: null, flag);
+
+        Assert.True(run.ExitCode == 0 && run.Errors == "", run.ToString());
+        if (flag == "--version")
+            Assert.Matches(@"^BauCua \d+\.\d+\.\d+(\+\w+)?\n$", run.Output);
+        else
+            Assert.Equal(CommandLine.Usage + "\n", run.Output);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(game.Folder));
     }
 
     public void Dispose() => game.Dispose();

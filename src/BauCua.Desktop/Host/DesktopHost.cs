@@ -63,7 +63,7 @@ internal sealed class DesktopHost : IDisposable
         var placements = new WindowPlacementFile(data, log);
         var placement = placements.Load(WindowPlacement.Plain(options.Width, options.Height));
         if (hidden is null)
-            return new(runtime, options, log, fontMaking, GameWindow.Open(options.Title, placement, log, displayLost), placements);
+            return new(runtime, options, log, fontMaking, GameWindow.Open(options.Title, options.WindowClass, placement, log, displayLost), placements);
         hidden.Show(options.Title, placement, log, displayLost);
         return new(runtime, options, log, fontMaking, hidden, placements);
     }

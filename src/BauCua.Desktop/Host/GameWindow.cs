@@ -36,9 +36,10 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <param name="displayLost">Gets the cause when the X server goes away under the running game; the process ends after it.</param>
-    public static GameWindow Open(string title, WindowPlacement placement, IDebugLog log, Action<string>? displayLost)
+    /// <param name="windowClass">The name docks and window managers match the window to its desktop entry by (X's WM_CLASS).</param>
+    public static GameWindow Open(string title, string windowClass, WindowPlacement placement, IDebugLog log, Action<string>? displayLost)
     {
-        var window = OpenHidden(placement.Width, placement.Height);
+        var window = OpenHidden(placement.Width, placement.Height, windowClass);
         window.Show(title, placement, log, displayLost);
         return window;
     }
@@ -48,7 +49,8 @@ internal sealed class GameWindow : IDisposable
     /// be, so that the slowest step of a start-up, making the window and its GL context, can run
     /// while the rest of the game is made; <see cref="Show"/> then places it and brings it up.
     /// </summary>
-    public static GameWindow OpenHidden(int width, int height)
+    /// <param name="windowClass">The name docks and window managers match the window to its desktop entry by (X's WM_CLASS).</param>
+    public static GameWindow OpenHidden(int width, int height, string windowClass)
     {
         var display = OperatingSystem.IsLinux() ? XDisplay.Open() : null;
         try
@@ -56,7 +58,9 @@ internal sealed class GameWindow : IDisposable
             // Raylib's own lines would flood the debug log; its warnings and errors still show.
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-            InitWindow(width, height, "");
+            // The window library names the X window's class after the title it is made with, and only
+            // then: the unseen window is made with the class as its title, and given its own in Show.
+            InitWindow(width, height, windowClass);
             if (!IsWindowReady())
                 throw new HostStartException(NotOpenedMessage);
         }

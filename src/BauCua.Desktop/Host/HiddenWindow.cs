@@ -26,10 +26,10 @@ internal sealed class HiddenWindow : IDisposable
     {
         if (!CommandLine.WantsWindow(args))
             return new HiddenWindow(null, null, 0);
-        var size = new GameSettings().Window;
+        var options = HostOptions.From(new GameSettings());
         try
         {
-            return new HiddenWindow(GameWindow.OpenHidden(size.Width, size.Height), null, Timeline.Now);
+            return new HiddenWindow(GameWindow.OpenHidden(options.Width, options.Height, options.WindowClass), null, Timeline.Now);
         }
         catch (HostStartException e)
         {

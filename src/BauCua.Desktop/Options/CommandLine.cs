@@ -42,16 +42,29 @@ internal sealed record CommandLine
     /// False for a run that only prints, its help, its version or what is wrong with its options,
     /// so the window can be made before the settings are read and still not be made for nothing.
     /// </summary>
-    public static bool WantsWindow(IReadOnlyList<string> args)
+    public static bool WantsWindow(IReadOnlyList<string> args) => ParseOnDefaults(args) is { ShowHelp: false, ShowVersion: false };
+
+    /// <summary>
+    /// The help or the version, when that is all the command line asks for; null for a run of the
+    /// game, and for a faulty command line, which the run reports in its log.
+    /// </summary>
+    public static string? TextOnly(IReadOnlyList<string> args) => ParseOnDefaults(args) switch
+    {
+        { ShowHelp: true } => Usage,
+        { ShowVersion: true } => "BauCua " + GameVersion.Full,
+        _ => null,
+    };
+
+    /// <summary>The command line over the built-in settings, which is enough to tell what kind of run it asks for; null when it is faulty.</summary>
+    private static CommandLine? ParseOnDefaults(IReadOnlyList<string> args)
     {
         try
         {
-            var command = Parse(args, HostOptions.From(new GameSettings()));
-            return !command.ShowHelp && !command.ShowVersion;
+            return Parse(args, HostOptions.From(new GameSettings()));
         }
         catch (OptionsException)
         {
-            return false;
+            return null;
         }
     }
 

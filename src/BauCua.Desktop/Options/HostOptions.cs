@@ -11,6 +11,9 @@ public sealed record HostOptions
 {
     public required string Title { get; init; }
 
+    /// <summary>The window's class on X, which the desktop entry's StartupWMClass names: the game's short name.</summary>
+    public required string WindowClass { get; init; }
+
     public required int Width { get; init; }
 
     public required int Height { get; init; }
@@ -55,6 +58,7 @@ public sealed record HostOptions
     public static HostOptions From(GameSettings settings) => new()
     {
         Title = settings.Game.Title,
+        WindowClass = settings.Game.DataFolderName,
         Width = settings.Window.Width,
         Height = settings.Window.Height,
         FontPath = settings.Window.FontPath is { Length: > 0 } font ? font : null,

@@ -15,11 +15,12 @@ public sealed class BundleTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Theory]
-    [InlineData("win-x64", "BauCua-1.0.0-windows-x64.zip", "BauCua/BauCua.exe rw-|BauCua/settings.json rw-|BauCua/appsettings.json rw-")]
+    [InlineData("win-x64", "BauCua-1.0.0-windows-x64.zip",
+        "BauCua/BauCua.exe rw-|BauCua/raylib.dll rw-|BauCua/e_sqlite3.dll rw-|BauCua/settings.json rw-|BauCua/appsettings.json rw-")]
     [InlineData("osx-arm64", "BauCua-1.0.0-macos-arm64.zip",
-        $"{App}/Info.plist rw-|{App}/MacOS/BauCua rwx|{App}/Resources/settings.json rw-|{App}/Resources/appsettings.json rw-|{App}/Resources/BauCua.icns rw-")]
+        $"{App}/Info.plist rw-|{App}/MacOS/BauCua rwx|{App}/MacOS/libraylib.dylib rwx|{App}/MacOS/libe_sqlite3.dylib rwx|{App}/Resources/settings.json rw-|{App}/Resources/appsettings.json rw-|{App}/Resources/BauCua.icns rw-")]
     [InlineData("linux-x64", "BauCua-1.0.0-linux-x64.tar.gz",
-        "baucua-xocdia/ rwx|baucua-xocdia/BauCua rwx|baucua-xocdia/settings.json rw-|baucua-xocdia/appsettings.json rw-|baucua-xocdia/baucua-xocdia.desktop rw-|baucua-xocdia/baucua-xocdia.png rw-")]
+        "baucua-xocdia/ rwx|baucua-xocdia/BauCua rwx|baucua-xocdia/libraylib.so rwx|baucua-xocdia/libe_sqlite3.so rwx|baucua-xocdia/settings.json rw-|baucua-xocdia/appsettings.json rw-|baucua-xocdia/baucua-xocdia.desktop rw-|baucua-xocdia/baucua-xocdia.png rw-")]
     public void Each_system_gets_its_archive_with_the_program_runnable_and_nothing_the_game_does_not_read(string rid, string archive, string entries)
     {
         var bundle = Bundle.For(rid, Published(rid), Icons, "1.0.0");
@@ -51,6 +52,7 @@ public sealed class BundleTests : IDisposable
         Assert.Contains("Name=Bầu Cua Xóc Đĩa", entry);
         Assert.Contains("Exec=\"/opt/baucua-xocdia/BauCua\"", entry);
         Assert.Contains("Icon=/opt/baucua-xocdia/baucua-xocdia.png", entry);
+        Assert.Contains("StartupWMClass=baucua-xocdia", entry);
     }
 
     [Fact]
@@ -70,6 +72,8 @@ public sealed class BundleTests : IDisposable
     {
         var published = Directory.CreateDirectory(folder.File("publish-" + rid)).FullName;
         File.WriteAllText(Path.Combine(published, rid.StartsWith("win", StringComparison.Ordinal) ? "BauCua.exe" : "BauCua"), "program");
+        foreach (var library in Bundle.NativeLibraries(rid))
+            File.WriteAllText(Path.Combine(published, library), "library");
         File.Copy(Path.Combine(Repository.Root(), "src", "BauCua.Desktop", Bundle.SettingsFile), Path.Combine(published, Bundle.SettingsFile));
         File.WriteAllText(Path.Combine(published, Bundle.ServerSettingsFile), "{}");
         return published;

@@ -88,6 +88,30 @@ internal static partial class XClient
         }
     }
 
+    /// <summary>The window's class as X holds it (WM_CLASS), which docks match to a desktop entry: its instance and its class name.</summary>
+    public static unsafe (string? Instance, string? Class) WindowClass(string display, int processId)
+    {
+        using var finder = XDisplay.Open(display);
+        var window = finder.FindWindowOf(processId);
+        Assert.True(window != IntPtr.Zero, $"no window of process {processId}");
+        var x = XOpenDisplay(display);
+        Assert.True(x != IntPtr.Zero, $"cannot connect to {display}");
+        try
+        {
+            XClassHint hint;
+            if (XGetClassHint(x, window, &hint) == 0)
+                return (null, null);
+            var named = (Marshal.PtrToStringUTF8((IntPtr)hint.Name), Marshal.PtrToStringUTF8((IntPtr)hint.Class));
+            _ = XFree(hint.Name);
+            _ = XFree(hint.Class);
+            return named;
+        }
+        finally
+        {
+            _ = XCloseDisplay(x);
+        }
+    }
+
     private const int ZPixmap = 2;
 
     private static void WithConnection(string display, Func<IntPtr, nuint> use)
@@ -122,6 +146,15 @@ internal static partial class XClient
 
     [LibraryImport("libX11.so.6")]
     private static unsafe partial int XFree(void* data);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XGetClassHint(IntPtr display, IntPtr window, XClassHint* hint);
+
+    private unsafe struct XClassHint
+    {
+        public byte* Name;
+        public byte* Class;
+    }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);

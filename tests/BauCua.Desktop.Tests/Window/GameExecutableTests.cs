@@ -25,20 +25,24 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     }
 
     [WindowFact]
-    public void Once_the_menu_is_up_the_window_offers_the_painted_icon_at_every_size()
+    public void Once_the_menu_is_up_the_window_offers_the_painted_icon_at_every_size_and_the_class_its_desktop_entry_names()
     {
         var sizes = new List<(int Width, int Height)>();
+        (string?, string?) named = default;
 
         var run = game.RunWith(display.Name, ["--frames", "100000"], process =>
         {
             if (!game.WaitUntilLogged("window: icon set", () => !process.HasExited))
                 return;
             sizes = XClient.IconSizes(display.Name, process.Id);
+            named = XClient.WindowClass(display.Name, process.Id);
             GameProcess.Signal(process, "TERM");
         });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(WindowIcon.Sizes.Select(size => (size, size)), sizes);
+        // The Linux bundle's desktop entry says StartupWMClass=baucua-xocdia.
+        Assert.Equal(("baucua-xocdia", "baucua-xocdia"), named);
     }
 
     [WindowFact]
