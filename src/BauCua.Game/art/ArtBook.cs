@@ -167,7 +167,7 @@ public static class ArtBook
         recipes.Add(new("UI/tick_box", 80, 80, RoomArt.PaintTickBox));
         recipes.Add(new("UI/tick", 80, 80, RoomArt.PaintTick));
         foreach (var game in PromotedGameArt.Games)
-            recipes.Add(new(PromotedGameArt.Folder + game.Key, PromotedGameArt.Size, PromotedGameArt.Size, c => PromotedGameArt.Paint(c, game)));
+            recipes.Add(new(PromotedGameArt.Folder + game, PromotedGameArt.Size, PromotedGameArt.Size, c => PromotedGameArt.Paint(c, game)));
         return recipes;
     }
 }

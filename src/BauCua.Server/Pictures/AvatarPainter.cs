@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using BauCua.Pictures;
 
 namespace BauCua.Server;
 

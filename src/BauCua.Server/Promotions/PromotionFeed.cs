@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.Json;
+using BauCua.Pictures;
 
 namespace BauCua.Server;
 
@@ -26,7 +27,7 @@ internal sealed class PromotionFeed(ServerFolders folders, ILogger<PromotionFeed
         }
         Directory.CreateDirectory(folders.Pictures);
         foreach (var name in PromotionArt.Names)
-            WriteIfMissing(Path.Combine(folders.Pictures, name + ".png"), () => PromotionArt.Paint(name));
+            WriteIfMissing(Path.Combine(folders.Pictures, name + ".png"), () => PromotionPictures.Png(name));
     }
 
     /// <summary>

@@ -221,6 +221,16 @@ internal sealed class PixelCanvas : IDisposable
 
     public Sprite ToSprite(string name) => new(name, Width, Height, ToRgba());
 
+    /// <summary>Lays a picture painted elsewhere, straight-alpha RGBA bytes of this canvas's size, over this canvas's rows.</summary>
+    public void Load(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = firstRow * Width; i < endRow * Width; i++)
+        {
+            var a = rgba[4 * i + 3] / 255f;
+            pixels[i] = new Vector4(rgba[4 * i] / 255f * a, rgba[4 * i + 1] / 255f * a, rgba[4 * i + 2] / 255f * a, a);
+        }
+    }
+
     /// <summary>The picture as straight-alpha RGBA bytes, row by row from the top.</summary>
     public byte[] ToRgba()
     {

@@ -1,12 +1,10 @@
-using System.Collections.Concurrent;
-
-namespace BauCua.Server;
+namespace BauCua.Pictures;
 
 /// <summary>
 /// The pictures of the default promotion feed, one motif per game of the maker, each also as a
 /// "hot" variant with a ribbon across its corner.
 /// </summary>
-internal static class PromotionArt
+public static class PromotionArt
 {
     public const int Size = 192;
     public const string HotSuffix = "_hot";
@@ -26,12 +24,8 @@ internal static class PromotionArt
     /// <summary>Every picture's file name without ".png": each game and its hot variant.</summary>
     public static IEnumerable<string> Names => Games.Keys.SelectMany(name => new[] { name, name + HotSuffix });
 
-    public static byte[] Paint(string name) => Painted.GetOrAdd(name, PaintNew);
-
-    // The same every time, so painted once per process however many servers it runs.
-    private static readonly ConcurrentDictionary<string, byte[]> Painted = new(StringComparer.Ordinal);
-
-    private static byte[] PaintNew(string name)
+    /// <summary>The picture of a name of <see cref="Names"/>, <see cref="Size"/> pixels square.</summary>
+    public static Canvas Paint(string name)
     {
         var hot = name.EndsWith(HotSuffix, StringComparison.Ordinal);
         var (hue, motif) = Games[hot ? name[..^HotSuffix.Length] : name];
@@ -41,7 +35,7 @@ internal static class PromotionArt
         motif(canvas);
         if (hot)
             Ribbon(canvas);
-        return PngEncoder.Encode(canvas);
+        return canvas;
     }
 
     private static void Ribbon(Canvas c)

@@ -1,7 +1,7 @@
-namespace BauCua.Server;
+namespace BauCua.Pictures;
 
 /// <summary>An RGBA colour; <see cref="Hsv"/> picks colours by hue, which keeps painted sets in harmony.</summary>
-internal readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
+public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 {
     public static readonly Rgba White = new(255, 255, 255);
 
@@ -30,10 +30,10 @@ internal readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 }
 
 /// <summary>
-/// A tiny rasteriser for the server's pictures: shapes are distance functions, so every edge is
+/// A tiny rasteriser for the painted pictures of the server and of the promoted games: shapes are distance functions, so every edge is
 /// smoothed by how far the pixel's centre lies from it.
 /// </summary>
-internal sealed class Canvas(int width, int height)
+public sealed class Canvas(int width, int height)
 {
     public int Width { get; } = width;
 
