@@ -30,12 +30,17 @@ public sealed class HostilePictureTests : IDisposable
     private DesktopPlatform? desktop;
     private HeadlessHost? host;
 
-    public HostilePictureTests() => server = new LoopbackServer(path => path switch
+    public HostilePictureTests()
     {
-        "/promotions/promo.txt" => (200, Encoding.UTF8.GetBytes(Feed()), true),
-        _ when path == hostilePath => Answer(answer),
-        _ => (404, [], true),
-    });
+        server = new LoopbackServer(path => path switch
+        {
+            "/promotions/promo.txt" => (200, Encoding.UTF8.GetBytes(Feed()), true),
+            MovedPath => (200, Portrait, true),
+            _ when path == hostilePath => Answer(answer),
+            _ => (404, [], true),
+        });
+        server.Redirect = Redirect;
+    }
 
     public void Dispose()
     {
@@ -58,7 +63,29 @@ public sealed class HostilePictureTests : IDisposable
         ("a bomb", BombRefusal),
         ("not found", null),
         ("no answer", null),
+        ("redirected at home", null),
+        ("redirected elsewhere", null),
+        ("redirected in a loop", null),
     ];
+
+    /// <summary>The redirects of those cases: within the house server, to the foreign listener, and back to itself.</summary>
+    private (int, string)? Redirect(string path) => path != hostilePath ? null : answer switch
+    {
+        "redirected at home" => (302, MovedPath),
+        "redirected elsewhere" => (302, elsewhere.Url(path)),
+        "redirected in a loop" => (307, path),
+        _ => null,
+    };
+
+    private const string MovedPath = "/pictures/moved.png";
+
+    /// <summary>How many times the game asks for the picture's own address: a loop is followed a few times (the setting's 3), never 51.</summary>
+    private static int AskedFor(string what) => what switch
+    {
+        "elsewhere" => 0,
+        "redirected in a loop" => 4,
+        _ => 1,
+    };
 
     /// <summary>Portraits are also refused at any address but the house server's.</summary>
     public static TheoryData<string, string?> AvatarAnswers => Table([.. Cases, ("elsewhere", "not an address of the house server")]);
@@ -106,10 +133,11 @@ public sealed class HostilePictureTests : IDisposable
         Settle(what, () => !avatar.IsWaiting && !avatar.IsDownloading, MenuCtrl.SCENE);
 
         var sprite = picture.GetComponent<Image>()!.Sprite;
-        Assert.Equal(what == "a picture", sprite is { Width: 73, Height: 73 } && sprite != template);
+        Assert.Equal(Shown(what), sprite is { Width: 73, Height: 73 } && sprite != template);
         Assert.Equal(refusal is null ? 0 : 1, LinesOf("Avatar " + url + " refused: " + refusal));
-        Assert.Equal(what == "elsewhere" ? 0 : 1, server.Asked.Count(p => p == AvatarPath));
+        Assert.Equal(AskedFor(what), server.Asked.Count(p => p == AvatarPath));
         Assert.Empty(elsewhere.Asked);
+        Assert.Equal(what == "redirected at home" ? 1 : 0, LogFileLines("http: GET " + server.Url("/social/7/picture") + " redirected (302) to " + server.Url(MovedPath)));
     }
 
     [Theory]
@@ -122,9 +150,11 @@ public sealed class HostilePictureTests : IDisposable
         var file = Path.Combine(desktop!.Platform.Data.Path, PromotionCtr.GetInt64HashCode(url));
 
         var line = "Downloaded picture " + url + " refused: ";
-        Settle(what, () => Logged("Writing Success") || Logged(line) || Logged("HTTP status 404"), MainCtrl.SCENE);
+        Settle(what, () => Logged("Writing Success") || Logged(line) || Logged("HTTP status 404") || Logged("redirected"), MainCtrl.SCENE);
 
-        var shown = what == "a picture";
+        var shown = Shown(what);
+        Assert.Empty(elsewhere.Asked);
+        Assert.Equal(AskedFor(what), server.Asked.Count(p => p == PicturePath));
         Assert.Equal(shown, MoreGameCtrl.promotionGame.ContainsKey("com.example.hostile"));
         Assert.Equal(refusal is null ? 0 : 1, LinesOf(line + refusal));
         ((DesktopDataFolder)desktop.Platform.Data).Flush();
@@ -149,6 +179,36 @@ public sealed class HostilePictureTests : IDisposable
         ((DesktopDataFolder)desktop.Platform.Data).Flush();
         Assert.Equal(what == "a picture", File.Exists(file));
         Assert.Equal(what == "a picture", MoreGameCtrl.promotionGame.ContainsKey("com.example.hostile"));
+    }
+
+    [Fact]
+    public void A_feed_redirected_to_another_host_is_not_fetched_there_and_the_kept_feed_stays()
+    {
+        (answer, hostilePath) = ("redirected elsewhere", "/promotions/promo.txt");
+        Start();
+
+        Until(() => Logged("HTTP ERRORRRRRRRRRRRRR : redirected (302) to another origin, " + elsewhere.Url("") + ", which is not followed"), "the refused redirect");
+
+        Assert.Empty(elsewhere.Asked);
+        Assert.DoesNotContain(MoreGameCtrl.promotionList, i => i.packageName == "com.example.hostile");
+    }
+
+    private static bool Shown(string what) => what is "a picture" or "redirected at home";
+
+    /// <summary>Lines of game.log, where the platform's own clients write, that hold <paramref name="text"/>; read once a line written after them is there.</summary>
+    private int LogFileLines(string text)
+    {
+        var mark = "test: the log so far " + Guid.NewGuid();
+        desktop!.Platform.Log.Info(mark);
+        var file = Path.Combine(desktop.Platform.Data.Path, "game.log");
+        string[] lines = [];
+        Until(() =>
+        {
+            using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            lines = reader.ReadToEnd().Split('\n');
+            return lines.Any(l => l.Contains(mark, StringComparison.Ordinal));
+        }, "the log's line");
+        return lines.Count(l => l.Contains(text, StringComparison.Ordinal));
     }
 
     /// <summary>

@@ -8,7 +8,8 @@ namespace BauCua.Desktop.Tests;
 /// <summary>
 /// A minimal HTTP server on 127.0.0.1 that answers each GET by its path: a status and a body, with
 /// or without its length announced, or null to hold the connection open without a word until the
-/// client hangs up or the server is disposed. It notes the paths asked for and those hung up on.
+/// client hangs up or the server is disposed; or, where <see cref="Redirect"/> says so, a redirect.
+/// It notes the paths asked for, each request's head, and those hung up on.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
@@ -27,6 +28,12 @@ internal sealed class LoopbackServer : IDisposable
 
     /// <summary>The paths asked for, in the order they arrived.</summary>
     public ConcurrentQueue<string> Asked { get; } = new();
+
+    /// <summary>Each request's line and headers, as they arrived.</summary>
+    public ConcurrentQueue<string> Heads { get; } = new();
+
+    /// <summary>A path's redirect, a 3xx status and the Location to send, before <c>answer</c> is asked; null for none.</summary>
+    public Func<string, (int Status, string Location)?> Redirect { get; set; } = _ => null;
 
     /// <summary>The paths held without an answer whose client closed the connection.</summary>
     public ConcurrentQueue<string> HungUp { get; } = new();
@@ -72,8 +79,16 @@ internal sealed class LoopbackServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            var path = (await ReadHead(stream)).Split(' ')[1];
+            var head = await ReadHead(stream);
+            var path = head.Split(' ')[1];
+            Heads.Enqueue(head);
             Asked.Enqueue(path);
+            if (Redirect(path) is { } redirect)
+            {
+                var moved = $"HTTP/1.1 {redirect.Status} Moved\r\nLocation: {redirect.Location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(moved), stop.Token);
+                return;
+            }
             if (answer(path) is not { } response)
             {
                 // Nothing more is sent by a client that waits for its answer: a read ends only when it hangs up.
@@ -82,8 +97,8 @@ internal sealed class LoopbackServer : IDisposable
                 return;
             }
             var length = response.SaysLength ? $"Content-Length: {response.Body.Length}\r\n" : "";
-            var head = $"HTTP/1.1 {response.Status} Answer\r\n{length}Connection: close\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop.Token);
+            var status = $"HTTP/1.1 {response.Status} Answer\r\n{length}Connection: close\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(status), stop.Token);
             await stream.WriteAsync(response.Body, stop.Token);
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or SocketException)
@@ -92,17 +107,29 @@ internal sealed class LoopbackServer : IDisposable
         }
     }
 
+    /// <summary>The request's line and headers; a body its Content-Length announces is read too, and dropped, so the answer is not cut off by unread bytes.</summary>
     private async Task<string> ReadHead(NetworkStream stream)
     {
         var head = new StringBuilder();
         var buffer = new byte[1024];
-        while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal) && head.Length < 65536)
+        int end;
+        while ((end = head.ToString().IndexOf("\r\n\r\n", StringComparison.Ordinal)) < 0 && head.Length < 65536)
         {
             var read = await stream.ReadAsync(buffer, stop.Token);
             if (read == 0)
-                break;
+                return head.ToString();
             head.Append(Encoding.ASCII.GetString(buffer, 0, read));
         }
-        return head.ToString();
+        var text = head.ToString();
+        var announced = text.Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
+        var left = (announced is null ? 0 : int.Parse(announced["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture)) - (text.Length - end - 4);
+        while (left > 0)
+        {
+            var read = await stream.ReadAsync(buffer.AsMemory(0, Math.Min(left, buffer.Length)), stop.Token);
+            if (read == 0)
+                break;
+            left -= read;
+        }
+        return text[..(end < 0 ? text.Length : end)];
     }
 }

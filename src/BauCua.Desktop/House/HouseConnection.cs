@@ -33,13 +33,14 @@ internal sealed record HouseReply(int Status, string Body, string? TransportErro
 /// <summary>
 /// JSON requests to the house server, for the social sign-in and the game backend. Each request
 /// has one deadline and a cap on the answer's size; the answer is handed to the frame thread
-/// through the post action. Secrets travel only in headers, and nothing here logs a header or a body.
+/// through the post action. Secrets travel only in headers, only to the origin they were meant for
+/// (redirects elsewhere are not followed), and nothing here logs a header or a body.
 /// </summary>
 internal sealed class HouseConnection : IDisposable
 {
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
-    private readonly HttpClient client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private readonly HttpClient client = new(SameOriginRedirects.Handler()) { Timeout = Timeout.InfiniteTimeSpan };
     private readonly CancellationTokenSource closing = new();
     private readonly GameSettings settings;
     private readonly Action<Action> post;
@@ -98,12 +99,20 @@ internal sealed class HouseConnection : IDisposable
         deadline.CancelAfter(TimeSpan.FromSeconds(settings.Http.TimeoutSeconds));
         if (starting is { } ready && !await ready.WaitAsync(deadline.Token).ConfigureAwait(false))
             return new HouseReply(0, "", "the house server did not start");
-        using var request = new HttpRequestMessage(method, new Uri(url, UriKind.Absolute));
-        if (header is { } secret)
-            request.Headers.TryAddWithoutValidation(secret.Name, secret.Value);
-        if (body is not null)
-            request.Content = new StringContent(JsonSerializer.Serialize(body, Json), Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
-        using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+        // Rebuilt for each same-origin redirect; a redirect elsewhere is never sent the secret.
+        HttpRequestMessage Request(Uri at, HttpMethod verb)
+        {
+            var request = new HttpRequestMessage(verb, at);
+            if (header is { } secret)
+                request.Headers.TryAddWithoutValidation(secret.Name, secret.Value);
+            if (body is not null && verb != HttpMethod.Get)
+                request.Content = new StringContent(JsonSerializer.Serialize(body, Json), Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
+            return request;
+        }
+        var (answer, refusal) = await SameOriginRedirects.Send(client, new Uri(url, UriKind.Absolute), method, Request, settings.Http.MaxRedirects, log, $"{method} {PathOf(url)}", deadline.Token).ConfigureAwait(false);
+        if (refusal is not null)
+            return new HouseReply(0, "", refusal);
+        using var response = answer!;
         var limit = settings.Http.MaxBodyBytes;
         if (response.Content.Headers.ContentLength > limit)
             return new HouseReply((int)response.StatusCode, "", $"the answer is larger than {limit} bytes");

@@ -1,4 +1,3 @@
-using System.Net;
 using BauCua.Engine;
 using BauCua.Game;
 
@@ -9,7 +8,8 @@ namespace BauCua.Desktop;
 /// the whole body, and a cap on the body's size (its own when lower); its outcome is handed to the
 /// frame thread through the <c>post</c> action, so requests flip to done only there. A request its
 /// caller lets go of is called off at once, connection and all. Failures are logged at debug level,
-/// except those of requests nobody waits for any more.
+/// except those of requests nobody waits for any more. Redirects are followed only within the
+/// request's own origin (<see cref="SameOriginRedirects"/>).
 /// </summary>
 internal sealed class DesktopHttpClient : IHttpClient, IDisposable
 {
@@ -18,6 +18,7 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
     private readonly IDebugLog log;
     private readonly TimeSpan timeout;
     private readonly int maxBodyBytes;
+    private readonly int maxRedirects;
     private readonly CancellationTokenSource closing = new();
     private volatile Hold? held;
 
@@ -28,8 +29,8 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
         maxBodyBytes = settings.MaxBodyBytes;
         this.post = post;
         this.log = log;
-        var handler = new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All };
-        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        maxRedirects = settings.MaxRedirects;
+        client = new HttpClient(SameOriginRedirects.Handler()) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>
@@ -103,7 +104,10 @@ internal sealed class DesktopHttpClient : IHttpClient, IDisposable
 
     private async Task<Outcome> Receive(Uri uri, int cap, CancellationToken token)
     {
-        using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var (answer, refusal) = await SameOriginRedirects.Send(client, uri, HttpMethod.Get, static (at, method) => new HttpRequestMessage(method, at), maxRedirects, log, "GET " + uri.GetLeftPart(UriPartial.Path), token).ConfigureAwait(false);
+        if (refusal is not null)
+            return Outcome.Failed(refusal);
+        using var response = answer!;
         var tooLarge = Outcome.TooLarge(cap);
         if (response.Content.Headers.ContentLength > cap)
             return tooLarge;

@@ -51,6 +51,7 @@ internal static class SettingsLoader
         Within("Pictures:PromotionDownloadsAtOnce", s => s.Pictures.PromotionDownloadsAtOnce, new(1, 100)),
         Within("Http:TimeoutSeconds", s => s.Http.TimeoutSeconds, new(0.001, 3600)),
         Within("Http:MaxBodyBytes", s => s.Http.MaxBodyBytes, new(1, 256 * MiB)),
+        Within("Http:MaxRedirects", s => s.Http.MaxRedirects, new(0, 20)),
         Within("Rooms:MaxMessageBytes", s => s.Rooms.MaxMessageBytes, new(4096, 16 * MiB)),
         Within("Rooms:ReconnectSeconds", s => s.Rooms.ReconnectSeconds, new(0, 86400)),
         Within("Files:MaxPreferencesBytes", s => s.Files.MaxPreferencesBytes, new(1024, 256 * MiB)),

@@ -245,6 +245,9 @@ public sealed class GameSettings
 
         /// <summary>Larger bodies are refused rather than read into memory.</summary>
         public int MaxBodyBytes { get; set; } = 8 * 1024 * 1024;
+
+        /// <summary>Redirects followed within a request's own origin; one to another origin is never followed.</summary>
+        public int MaxRedirects { get; set; } = 3;
     }
 
     public sealed class RoomsSection

@@ -21,9 +21,10 @@ public sealed class HouseClientFailureTests : IDisposable
 
     // Only the hanging answer gets a short deadline: on a loaded machine an answer that does come can
     // take longer than that, and would then be read as no answer at all.
-    private HouseConnection Connect(Func<string, (int Status, byte[] Body, bool SaysLength)?> answer, double timeoutSeconds = 30)
+    private HouseConnection Connect(Func<string, (int Status, byte[] Body, bool SaysLength)?> answer, Action<LoopbackServer>? arrange = null, double timeoutSeconds = 30)
     {
         var server = new LoopbackServer(answer);
+        arrange?.Invoke(server);
         var settings = new GameSettings();
         settings.Server.Url = server.Url("");
         settings.Http.TimeoutSeconds = timeoutSeconds;
@@ -49,7 +50,7 @@ public sealed class HouseClientFailureTests : IDisposable
     [MemberData(nameof(BadLogins))]
     public void A_backend_answer_that_is_refused_malformed_or_missing_fails_the_call_with_a_readable_error(int? status, string body, int reported, string message)
     {
-        var backend = new HouseGameBackend(Connect(_ => status is { } s ? Answer(s, body) : null, status is null ? 0.5 : 30), frame.Post);
+        var backend = new HouseGameBackend(Connect(_ => status is { } s ? Answer(s, body) : null, timeoutSeconds: status is null ? 0.5 : 30), frame.Post);
         BackendError? error = null;
 
         backend.LoginWithSocial("token", true, _ => Assert.Fail("a login from a bad answer"), e => error = e);
@@ -108,5 +109,74 @@ public sealed class HouseClientFailureTests : IDisposable
         Assert.Equal(asksServer ? ["/social/me"] : [], paths);
         file.Flush();
         Assert.Equal(warned, File.Exists(folder.File(KeptLogin.FileName)));
+    }
+    private const string Ticket = "ticket-for-home-only";
+
+    /// <summary>Each call that carries the session ticket, made once logged in.</summary>
+    private static readonly Dictionary<string, Action<HouseGameBackend, Action<BackendError>>> TicketCalls = new()
+    {
+        ["/backend/leaderboard"] = (b, failed) => b.GetLeaderboard(new LeaderboardRequest("top_money", ProfileParts.DisplayName, 0, 100), _ => Assert.Fail("a leaderboard from elsewhere"), failed),
+        ["/backend/display-name"] = (b, failed) => b.SetDisplayName("Lan", _ => Assert.Fail("a name from elsewhere"), failed),
+        ["/backend/avatar-url"] = (b, failed) => b.SetAvatarUrl("http://house/social/1/picture", () => Assert.Fail("a picture set elsewhere"), failed),
+    };
+
+    public static TheoryData<string, string> Redirects()
+    {
+        var table = new TheoryData<string, string>();
+        foreach (var call in TicketCalls.Keys)
+        {
+            table.Add(call, "elsewhere");
+            table.Add(call, "in a loop");
+        }
+        return table;
+    }
+
+    [Theory]
+    [MemberData(nameof(Redirects))]
+    public void A_call_with_the_session_ticket_follows_no_redirect_to_another_host_and_a_loop_only_a_few_times(string call, string redirect)
+    {
+        var foreign = new LoopbackServer(_ => Answer(200, "{}"));
+        owned.Add(foreign);
+        LoopbackServer? home = null;
+        var backend = new HouseGameBackend(Connect(path => path.StartsWith("/backend/login", StringComparison.Ordinal)
+            ? Answer(200, $$"""{"playerId":"p1","sessionTicket":"{{Ticket}}"}""")
+            : Answer(404, ""), server => (home = server).Redirect = path => !path.StartsWith(call, StringComparison.Ordinal) ? null
+            : redirect == "elsewhere" ? (307, foreign.Url(path)) : (308, path)), frame.Post);
+        backend.LoginWithSocial("token", true, _ => { }, e => Assert.Fail(e.Message));
+        frame.Next()();
+        BackendError? error = null;
+
+        TicketCalls[call](backend, e => error = e);
+        frame.Next()();
+
+        Assert.Empty(foreign.Heads);
+        Assert.StartsWith(redirect == "elsewhere" ? "redirected (307) to another origin, " + foreign.Url("") + ", which is not followed" : "redirected more than 3 times", error!.Message);
+        Assert.Equal(redirect == "elsewhere" ? 1 : 4, home!.Asked.Count(p => p.StartsWith(call, StringComparison.Ordinal)));
+        Assert.Equal(redirect == "elsewhere" ? 0 : 3, log.Lines.Count(l => l.StartsWith("http: ", StringComparison.Ordinal) && l.Contains(" redirected (308) to " + home.Url(call), StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Lines, l => l.Contains(Ticket, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_redirect_within_the_house_server_is_followed_with_the_ticket_and_the_body_and_logged_once()
+    {
+        LoopbackServer? home = null;
+        var backend = new HouseGameBackend(Connect(path => path switch
+        {
+            "/backend/login-with-social" => Answer(200, $$"""{"playerId":"p1","sessionTicket":"{{Ticket}}"}"""),
+            "/v2/display-name" => Answer(200, """{"displayName":"Lan"}"""),
+            _ => Answer(404, ""),
+        }, server => (home = server).Redirect = path => path == "/backend/display-name" ? (307, "/v2/display-name") : null), frame.Post);
+        backend.LoginWithSocial("token", true, _ => { }, e => Assert.Fail(e.Message));
+        frame.Next()();
+        string? named = null;
+
+        backend.SetDisplayName("Lan", n => named = n, e => Assert.Fail(e.Message));
+        frame.Next()();
+
+        Assert.Equal("Lan", named);
+        Assert.Equal(["/backend/login-with-social", "/backend/display-name", "/v2/display-name"], home!.Asked);
+        Assert.All(home.Heads.Skip(1), h => Assert.Contains("X-Session-Ticket: " + Ticket, h, StringComparison.Ordinal));
+        Assert.StartsWith("POST ", home.Heads.Last(), StringComparison.Ordinal);
+        Assert.Single(log.Lines, l => l == "http: POST " + home.Url("/backend/display-name") + " redirected (307) to " + home.Url("/v2/display-name"));
     }
 }
