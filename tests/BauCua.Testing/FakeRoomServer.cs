@@ -47,8 +47,11 @@ public sealed class FakeRoomServer
     /// <summary>The picture path a seat of that name shows, as the server gives signed-in players.</summary>
     public Dictionary<string, string> Pictures { get; } = [];
 
-    /// <summary>The code the next table gets, instead of a fresh random one.</summary>
+    /// <summary>The code the next table gets, instead of the one its banker's game proposed.</summary>
     public string? NextCode { get; set; }
+
+    /// <summary>How many of the next proposed codes are answered as another table's.</summary>
+    public int RefuseProposals { get; set; }
 
     /// <summary>Every intention received, as "Method" in order, repeats included.</summary>
     public List<string> Received { get; } = [];
@@ -126,7 +129,12 @@ public sealed class FakeRoomServer
     {
         if (TableGame.Named(open.Game) is not { } game || open.Stake <= 0 || open.SquareLimit <= 0 || open.Name.Trim().Length == 0)
             return RoomReply.Refused("Yêu cầu không hợp lệ");
-        var code = NextCode ?? TableCode.New();
+        if (RefuseProposals > 0 || open.Code is { } proposed && tables.ContainsKey(proposed))
+        {
+            RefuseProposals = Math.Max(0, RefuseProposals - 1);
+            return RoomReply.Refused(TableCode.Taken);
+        }
+        var code = NextCode ?? open.Code ?? TableCode.New();
         NextCode = null;
         var table = new Table(code, game, open.SquareLimit);
         tables[code] = table;

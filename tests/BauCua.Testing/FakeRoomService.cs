@@ -16,6 +16,11 @@ public sealed class FakeRoomService(FakeRoomServer server, Action<Action> post) 
 
     public string? Host { get; private set; }
 
+    public string Table { get; private set; } = "";
+
+    /// <summary>Every table a connection was made for, in order.</summary>
+    public List<string> Tables { get; } = [];
+
     public event Action<RoomSnapshot>? RoomChanged;
 
     public event Action<RoomLink>? LinkChanged;
@@ -39,11 +44,13 @@ public sealed class FakeRoomService(FakeRoomServer server, Action<Action> post) 
 
     private readonly List<Action> held = [];
 
-    public void Connect(string? host)
+    public void Connect(string? host, string table)
     {
-        if (Link is RoomLink.Online or RoomLink.Connecting && host == Host)
+        if (Link is RoomLink.Online or RoomLink.Connecting && host == Host && table == Table)
             return;
         Host = host;
+        Table = table;
+        Tables.Add(table);
         if (!server.Answers(host))
         {
             SetLink(RoomLink.Offline);

@@ -13,12 +13,18 @@ public static class RoomHub
 {
     public const string Path = "/rooms";
 
+    /// <summary>The query parameter by which a connection names its table, and a balancer routes it to the table's one instance.</summary>
+    public const string TableParameter = "table";
+
     public const int MaxPlayers = 8;
 
     public const int BankerSeat = 0;
 
     /// <summary>The server-to-client method that carries a <see cref="RoomSnapshot"/>.</summary>
     public const string RoomChanged = nameof(IRoomClient.RoomChanged);
+
+    /// <summary>The hub's path for a connection to the table of that code: <c>/rooms?table=CODE</c>; the bare path for none.</summary>
+    public static string PathFor(string? code) => string.IsNullOrEmpty(code) ? Path : Path + "?" + TableParameter + "=" + Uri.EscapeDataString(code);
 }
 
 /// <summary>What a client may ask of the hub. Each answers the caller alone with a <see cref="RoomReply"/>.</summary>

@@ -10,6 +10,9 @@ public static class TableCode
 
     public const int Length = 6;
 
+    /// <summary>The refusal of an opening whose proposed code another table has: propose a fresh one.</summary>
+    public const string Taken = "Mã bàn này đã có bàn khác";
+
     /// <summary>A fresh code from the system's cryptographic source, every letter equally likely.</summary>
     public static string New() => RandomNumberGenerator.GetString(Alphabet, Length);
 

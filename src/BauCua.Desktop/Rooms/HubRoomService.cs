@@ -1,6 +1,7 @@
 using BauCua.Contracts;
 using BauCua.Engine;
 using BauCua.Game;
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.AspNetCore.SignalR.Protocol;
@@ -44,6 +45,8 @@ internal sealed class HubRoomService : IRoomService, IDisposable
 
     public string? Host { get; private set; }
 
+    public string Table { get; private set; } = "";
+
     public event Action<RoomSnapshot>? RoomChanged;
 
     public event Action<RoomLink>? LinkChanged;
@@ -51,13 +54,14 @@ internal sealed class HubRoomService : IRoomService, IDisposable
     /// <summary>Connections to the house server wait, within their deadline, until it listens: for one starting in this process.</summary>
     public void HoldUntil(Task<bool> ready) => houseReady = ready;
 
-    public void Connect(string? host)
+    public void Connect(string? host, string table)
     {
-        if (connection is not null && Link != RoomLink.Offline && host == Host)
+        if (connection is not null && Link != RoomLink.Offline && host == Host && table == Table)
             return;
         Disconnect();
         Host = host;
-        var url = (host is null ? HouseServerUrls.Root(settings) : RoomAddress.Origin(host)) + RoomHub.Path;
+        Table = table;
+        var url = (host is null ? HouseServerUrls.Root(settings) : RoomAddress.Origin(host)) + RoomHub.PathFor(table);
         var made = Build(url);
         connection = made;
         SetLink(RoomLink.Connecting);
@@ -107,8 +111,14 @@ internal sealed class HubRoomService : IRoomService, IDisposable
 
     private HubConnection Build(string url)
     {
+        // WebSockets only, without the negotiation round trip: one connection, so a balancer that routes
+        // by table has a single request to route, and never sends the negotiation and the socket apart.
         var builder = new HubConnectionBuilder()
-            .WithUrl(url)
+            .WithUrl(url, options =>
+            {
+                options.Transports = HttpTransportType.WebSockets;
+                options.SkipNegotiation = true;
+            })
             .WithAutomaticReconnect(new GiveUpAfter(TimeSpan.FromSeconds(settings.Rooms.ReconnectSeconds)));
         builder.Services.AddSingleton<IHubProtocol>(new BoundedHubProtocol(new JsonHubProtocol(Options.Create(new JsonHubProtocolOptions())), settings.Rooms.MaxMessageBytes));
         var made = builder.Build();

@@ -23,6 +23,9 @@ public sealed class RoomSession
     private readonly IRoomService rooms;
     private readonly Func<float> now;
     private readonly IDebugLog log;
+    /// <summary>Codes proposed for one opening before the game gives up on it.</summary>
+    private const int MaxCodesProposed = 8;
+
     private readonly RoundWitness witness = new();
     private SeatRecord? seat;
     private RoomSnapshot? room;
@@ -30,6 +33,7 @@ public sealed class RoomSession
     private bool localTablesOpen;
     private bool recovering;
     private bool leftByEarlierRun;
+    private int codesRefused;
 
     public RoomSession(IRoomService rooms, Func<float> now, IDebugLog log)
     {
@@ -101,8 +105,9 @@ public sealed class RoomSession
                 Changed();
             });
         }
-        rooms.Connect(null);
-        Sit(nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), game.Name, stake, squareLimit, name, null), null, "", game.Name, stake, done);
+        var code = TableCode.New();
+        rooms.Connect(null, code);
+        Sit(nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), game.Name, stake, squareLimit, name, null, code), null, code, game.Name, stake, done);
     }
 
     /// <summary>Sits the player at another's table, on the house server or at "address:port".</summary>
@@ -124,7 +129,7 @@ public sealed class RoomSession
             done(refused);
             return;
         }
-        rooms.Connect(host);
+        rooms.Connect(host, code);
         Sit(nameof(IRoomHub.JoinTable), new JoinTableIntent(NewId(), code, stake, name, null), host, code, "", stake, done);
     }
 
@@ -139,6 +144,7 @@ public sealed class RoomSession
 
     private void Sit(string method, object intent, string? host, string code, string game, int stake, Action<string?> done)
     {
+        codesRefused = 0;
         seat = new SeatRecord
         {
             Host = host,
@@ -231,7 +237,7 @@ public sealed class RoomSession
     {
         if (seat is null)
             return;
-        rooms.Connect(seat.Host);
+        rooms.Connect(seat.Host, seat.Code);
         if (rooms.Link == RoomLink.Online)
             Resend();
     }
@@ -252,7 +258,7 @@ public sealed class RoomSession
             return;
         log.Info("friends' table: a seat at " + (seat.Code.Length > 0 ? seat.Code : "a table") + " is kept from an earlier run; asking for it again");
         recovering = true;
-        rooms.Connect(seat.Host);
+        rooms.Connect(seat.Host, seat.Code);
         Resend();
     }
 
@@ -346,6 +352,8 @@ public sealed class RoomSession
             done?.Invoke(ConnectionLost);
             return;
         }
+        if (!reply.Ok && reply.Error == TableCode.Taken && seat.Pending is { Method: nameof(IRoomHub.OpenTable) } opening && ProposeAgain(opening, done))
+            return;
         if (!reply.Ok)
         {
             log.Info("friends' table: refused a seat: " + reply.Error);
@@ -365,6 +373,24 @@ public sealed class RoomSession
             Arrived(table);
         Changed();
         done?.Invoke(null);
+    }
+
+    /// <summary>
+    /// Another table has the code proposed: the opening goes again with a fresh code, on a connection
+    /// that names it, the stake still out of the wallet. False once enough codes were refused, which
+    /// only a server that refuses every code would do.
+    /// </summary>
+    private bool ProposeAgain(PendingIntent opening, Action<string?>? done)
+    {
+        if (++codesRefused > MaxCodesProposed || GameJson.Read<OpenTableIntent>(opening.Intent) is not { } refused)
+            return false;
+        var code = TableCode.New();
+        log.Info("friends' table: the code " + refused.Code + " is taken; proposing " + code);
+        var intent = refused with { IntentId = NewId(), Code = code };
+        Keep(seat! with { Code = code, Pending = new PendingIntent(nameof(IRoomHub.OpenTable), GameJson.Write(intent)) });
+        rooms.Connect(null, code);
+        Send(nameof(IRoomHub.OpenTable), intent, done);
+        return true;
     }
 
     private void SeatAnswered(RoomAnswer answer)

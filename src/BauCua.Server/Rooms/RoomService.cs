@@ -47,14 +47,15 @@ internal sealed class RoomService : IDisposable
 
     public void Dispose() => ticker.Dispose();
 
-    public async Task<(RoomReply Reply, SeatBinding? Seat)> OpenAsync(OpenTableIntent intent, TableGame game, Sitter banker, string connection)
+    /// <summary>Opens a table at the code proposed (refused when another table has it), or at a fresh one of its own choosing for none.</summary>
+    public async Task<(RoomReply Reply, SeatBinding? Seat)> OpenAsync(OpenTableIntent intent, string? proposed, TableGame game, Sitter banker, string connection)
     {
         if (await RecallSittingAsync(intent.IntentId, connection) is { } recalled)
             return recalled;
         var now = clock.Micros();
-        for (var attempt = 0; attempt < MaxAttempts; attempt++)
+        for (var attempt = 0; attempt < (proposed is null ? MaxAttempts : 1); attempt++)
         {
-            var code = TableCode.New();
+            var code = proposed ?? TableCode.New();
             var room = new RoomRow { Code = code, Game = game.Name, SquareLimit = intent.SquareLimit, Version = 1, NextSeat = 1, CreatedAt = now };
             var key = SeatKeys.Derive(intent.IntentId, code, 0);
             var seat = Seat(code, 0, 0, key, banker, connection);
@@ -72,6 +73,8 @@ internal sealed class RoomService : IDisposable
                     return (new RoomReply(true, null, new SeatTicket(code, 0, key), 0, RoomSnapshots.Of(state, now)), new SeatBinding(code, 0));
                 case RoomCommit.Repeated:
                     return await RecallSittingAsync(intent.IntentId, connection) ?? (RoomReply.Refused(RoomErrors.Busy), null);
+                case RoomCommit.CodeTaken when proposed is not null:
+                    return (RoomReply.Refused(TableCode.Taken), null);
             }
         }
         return (RoomReply.Refused(RoomErrors.Busy), null);

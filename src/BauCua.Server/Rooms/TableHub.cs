@@ -12,6 +12,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
     : Hub<IRoomClient>, IRoomHub
 {
     private const string SeatItem = "seat";
+    private const string TableItem = "table";
     private const int PictureSize = 73;
 
     private HouseServerOptions.RoomsSection Settings => options.Rooms;
@@ -21,6 +22,16 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
     public override Task OnConnectedAsync()
     {
         RoomGuard.NoteAddress(Context);
+        if (Context.GetHttpContext()?.Request.Query[RoomHub.TableParameter] is { Count: > 0 } named)
+        {
+            if (TableCode.Normalise(named.ToString()) is not { } code)
+            {
+                log.LogWarning("rooms: a connection from {Address} named no table code ('{Named}'); it is closed", RoomGuard.Address(Context), named.ToString());
+                Context.Abort();
+                return Task.CompletedTask;
+            }
+            Context.Items[TableItem] = code;
+        }
         return Task.CompletedTask;
     }
 
@@ -34,6 +45,9 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
     {
         if (intent is null || !SeatKeys.IsSittingId(intent.IntentId) || TableGame.Named(intent.Game) is not { } game)
             return Malformed(nameof(OpenTable));
+        string? proposed = null;
+        if (intent.Code is not null && ((proposed = TableCode.Normalise(intent.Code)) != intent.Code || NamesAnotherTable(proposed)))
+            return Malformed(nameof(OpenTable));
         if (Binding is not null)
             return RoomReply.Refused(RoomErrors.AlreadySeated);
         if (intent.Stake < 1 || intent.Stake > Settings.MaxStake)
@@ -42,7 +56,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
             return RoomReply.Refused(RoomErrors.BadLimit);
         if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } banker)
             return RoomReply.Refused(RoomErrors.BadName);
-        var (reply, seat) = await rooms.OpenAsync(intent, game, banker, Context.ConnectionId);
+        var (reply, seat) = await rooms.OpenAsync(intent, proposed, game, banker, Context.ConnectionId);
         return await SeatedAsync(reply, seat);
     }
 
@@ -57,6 +71,8 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
             return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
         if (TableCode.Normalise(intent.Code) is not { } code)
             return WrongCode(address);
+        if (NamesAnotherTable(code))
+            return Malformed(nameof(JoinTable));
         if (intent.Stake < 1 || intent.Stake > Settings.MaxStake)
             return RoomReply.Refused(RoomErrors.BadStake);
         if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } player)
@@ -78,6 +94,8 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
             return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
         if (TableCode.Normalise(intent.Code) is not { } code)
             return WrongCode(address);
+        if (NamesAnotherTable(code))
+            return Malformed(nameof(Resume));
         if (Binding is { } held && held.Code != code)
             return RoomReply.Refused(RoomErrors.AlreadySeated);
         var (reply, seat, known) = await rooms.ResumeAsync(code, intent.SeatKey, intent.IntentId, Context.ConnectionId);
@@ -148,6 +166,12 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
             return new Sitter(profile.DisplayName, true, AvatarAddress.Of(profile.AccountId, PictureSize, PictureSize), stake);
         return TextRules.CleanName(typed) is { } name ? new Sitter(name, false, null, stake) : null;
     }
+
+    /// <summary>
+    /// A connection that named its table acts at that table only: the balancer sent it to the instance
+    /// that table's connections reach, which would not be another table's.
+    /// </summary>
+    private bool NamesAnotherTable(string code) => Context.Items.TryGetValue(TableItem, out var named) && named is string table && table != code;
 
     private RoomReply WrongCode(string address, string error = RoomErrors.NoTable)
     {

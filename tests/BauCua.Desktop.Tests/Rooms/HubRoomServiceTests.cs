@@ -4,6 +4,7 @@ using BauCua.Engine;
 using BauCua.Game;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http.Connections.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -28,6 +29,12 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
         builder.Services.AddSignalR();
         builder.Services.AddSingleton(recorder);
         app = builder.Build();
+        app.Use((context, next) =>
+        {
+            if (context.Request.Path.Value?.EndsWith("/negotiate", StringComparison.Ordinal) == true)
+                Interlocked.Increment(ref recorder.Negotiations);
+            return next(context);
+        });
         app.MapHub<Tables>(RoomHub.Path);
         await app.StartAsync();
         port = new Uri(app.Urls.First()).Port;
@@ -45,7 +52,7 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
     {
         var service = Service();
 
-        service.Connect(null);
+        service.Connect(null, "ACDEFG");
         Pump(() => service.Link == RoomLink.Online);
         RoomSnapshot? seen = null;
         service.RoomChanged += snapshot => seen = snapshot;
@@ -58,19 +65,22 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
         Assert.Equal(RoundPhase.Betting, seen.Round!.Phase);
         Assert.Equal("ticket-7", recorder.Tickets.Single());
 
-        service.Connect("127.0.0.1:" + port);
+        service.Connect("127.0.0.1:" + port, "ACDEFG");
         Pump(() => service.Link == RoomLink.Online);
         var joined = Ask(service, nameof(IRoomHub.JoinTable), new JoinTableIntent("join-1", "ACDEFG", 500000, "Lan", "ticket-forged"));
 
         Assert.True(joined.Reply!.Ok);
         Assert.Equal(["ticket-7", null], recorder.Tickets);
+        // Each connection named its table, and was one WebSocket with no negotiation before it, as a balancer routing by table needs.
+        Assert.Equal(["ACDEFG WebSockets", "ACDEFG WebSockets"], recorder.Connections);
+        Assert.Equal(0, recorder.Negotiations);
     }
 
     [Fact]
     public void A_message_over_the_size_limit_ends_the_connection_instead_of_being_read()
     {
         var service = Service();
-        service.Connect(null);
+        service.Connect(null, "ACDEFG");
         Pump(() => service.Link == RoomLink.Online);
         var snapshots = 0;
         service.RoomChanged += _ => snapshots++;
@@ -86,7 +96,7 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
     public void An_intention_to_a_table_server_that_cannot_be_reached_is_answered_as_never_sent()
     {
         var service = Service();
-        service.Connect("127.0.0.1:" + new Uri(LoopbackServer.RefusingUrl()).Port);
+        service.Connect("127.0.0.1:" + new Uri(LoopbackServer.RefusingUrl()).Port, "ACDEFG");
         Pump(() => service.Link == RoomLink.Offline);
 
         var answer = Ask(service, nameof(IRoomHub.Leave), new LeaveIntent("leave-1"));
@@ -126,12 +136,25 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
 
     public sealed class Recorder
     {
+        public int Negotiations;
+
         public List<string?> Tickets { get; } = [];
+
+        /// <summary>Each connection's table and transport, as "CODE WebSockets".</summary>
+        public List<string> Connections { get; } = [];
     }
 
     /// <summary>A table server that seats everyone and tells what it was sent.</summary>
     public sealed class Tables(Recorder recorder) : Hub
     {
+        public override Task OnConnectedAsync()
+        {
+            var seen = Context.GetHttpContext()!.Request.Query[RoomHub.TableParameter] + " " + Context.Features.Get<IHttpTransportFeature>()?.TransportType;
+            lock (recorder)
+                recorder.Connections.Add(seen);
+            return Task.CompletedTask;
+        }
+
         /// <summary>The name that makes the table answer with a snapshot larger than the client takes.</summary>
         public const string Oversized = "oversized";
 

@@ -35,6 +35,25 @@ public class FriendsTableTests
     }
 
     [Fact]
+    public void The_game_proposes_the_code_on_a_connection_that_names_it_and_proposes_another_while_the_server_says_it_is_taken()
+    {
+        var world = WithWallet(3000000);
+        world.RoomServer.RefuseProposals = 2;
+
+        var code = world.OpenTable(1000000);
+
+        var proposed = world.Rooms.Intents.OfType<OpenTableIntent>().ToList();
+        Assert.Equal(3, proposed.Count);
+        Assert.Equal(3, proposed.Select(p => p.Code).Distinct().Count());
+        Assert.Equal(3, proposed.Select(p => p.IntentId).Distinct().Count());
+        Assert.All(proposed, p => Assert.Equal(p.Code, TableCode.Normalise(p.Code)));
+        Assert.Equal(proposed.Select(p => p.Code), world.Rooms.Tables);
+        Assert.Equal(proposed[^1].Code, code);
+        Assert.Equal(2000000, MoneyCtrl.getUserMoney());
+        Assert.Equal(2, world.Log.Lines.Count(l => l.Contains("is taken; proposing", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_local_listener_that_cannot_be_opened_is_told_on_the_popup_and_the_table_opens_for_this_machine_alone()
     {
         var world = WithWallet(3000000);

@@ -15,7 +15,7 @@ internal sealed class Friend
     {
         rooms = new FakeRoomService(server, action => action());
         rooms.RoomChanged += snapshot => Room = snapshot;
-        rooms.Connect(host);
+        rooms.Connect(host, "");
     }
 
     public RoomSnapshot? Room { get; private set; }

@@ -260,6 +260,39 @@ public sealed class RoomTests
     }
 
     [Fact]
+    public async Task A_connection_names_its_table_which_opens_at_the_code_proposed_unless_another_has_it()
+    {
+        await using var server = await RoomServer.StartAsync();
+        await using var table = await Table.OpenAsync(server, BauCua, bankerStake: 10_000, squareLimit: 1_000, players: 1, playerStake: 100);
+        var other = TableCode.New();
+        await using var second = await RoomPlayer.ConnectAsync(server.BaseAddress, table: table.Code);
+        await using var third = await RoomPlayer.ConnectAsync(server.BaseAddress, table: other);
+        await using var bare = await RoomPlayer.ConnectAsync(server.BaseAddress);
+
+        // A code taken is refused as such, whatever connection proposes it; the banker's game then proposes another.
+        Assert.Equal(TableCode.Taken, (await second.OpenTableAsync(BauCua, 10_000, 1_000, code: table.Code)).Error);
+        Assert.Equal(TableCode.Taken, (await bare.OpenTableAsync(BauCua, 10_000, 1_000, code: table.Code)).Error);
+        // A connection acts only at the table it named; a code proposed out of form is refused.
+        Assert.Equal(RoomErrors.Malformed, (await third.JoinTableAsync(table.Code, 100)).Error);
+        Assert.Equal(RoomErrors.Malformed, (await third.ResumeAsync(table.Banker.Seat!)).Error);
+        Assert.Equal(RoomErrors.Malformed, (await third.OpenTableAsync(BauCua, 10_000, 1_000, code: TableCode.New())).Error);
+        Assert.Equal(RoomErrors.Malformed, (await bare.OpenTableAsync(BauCua, 10_000, 1_000, code: other.ToLowerInvariant())).Error);
+        var opened = await third.OpenTableAsync(BauCua, 10_000, 1_000, code: other);
+        Assert.Equal(other, opened.Seat!.Code);
+        Assert.True((await second.JoinTableAsync(table.Code.ToLowerInvariant(), 100)).Ok);
+        // Without a proposal the server picks a fresh code, as for a client that names no table.
+        Assert.Equal(TableCode.Length, (await bare.OpenTableAsync(BauCua, 10_000, 1_000)).Seat!.Code.Length);
+    }
+
+    [Fact]
+    public async Task A_connection_naming_no_table_code_is_closed()
+    {
+        await using var server = await RoomServer.StartAsync();
+        await using var named = await RoomPlayer.ConnectAsync(server.BaseAddress, table: "no such");
+        await Assert.ThrowsAnyAsync<Exception>(() => named.OpenTableAsync(BauCua, 10_000, 1_000));
+    }
+
+    [Fact]
     public async Task A_table_seats_eight_players_under_their_backend_name_or_the_name_typed()
     {
         await using var server = await RoomServer.StartAsync();

@@ -50,10 +50,11 @@ internal sealed class RoomPlayer : IAsyncDisposable
     public RoomSnapshot? Latest => snapshots.MaxBy(s => s.Version);
 
     /// <param name="from">A loopback address to connect from, such as 127.0.0.2, as another machine would.</param>
-    public static async Task<RoomPlayer> ConnectAsync(Uri server, string? from = null)
+    /// <param name="table">The table the connection names, as the game's do; none for a bare <see cref="RoomHub.Path"/>.</param>
+    public static async Task<RoomPlayer> ConnectAsync(Uri server, string? from = null, string? table = null)
     {
         var connection = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, RoomHub.Path), options =>
+            .WithUrl(new Uri(server, RoomHub.PathFor(table)), options =>
             {
                 options.Transports = HttpTransportType.WebSockets;
                 options.SkipNegotiation = true;
@@ -68,8 +69,8 @@ internal sealed class RoomPlayer : IAsyncDisposable
 
     public static string NewId() => Guid.NewGuid().ToString("N");
 
-    public Task<RoomReply> OpenTableAsync(TableGame game, int stake, int squareLimit, string name = "Nhà cái", string? ticket = null, string? id = null) =>
-        SitAsync(nameof(IRoomHub.OpenTable), new OpenTableIntent(id ?? NewId(), game.Name, stake, squareLimit, name, ticket));
+    public Task<RoomReply> OpenTableAsync(TableGame game, int stake, int squareLimit, string name = "Nhà cái", string? ticket = null, string? id = null, string? code = null) =>
+        SitAsync(nameof(IRoomHub.OpenTable), new OpenTableIntent(id ?? NewId(), game.Name, stake, squareLimit, name, ticket, code));
 
     public Task<RoomReply> JoinTableAsync(string code, int stake, string name = "Khách", string? ticket = null, string? id = null) =>
         SitAsync(nameof(IRoomHub.JoinTable), new JoinTableIntent(id ?? NewId(), code, stake, name, ticket));

@@ -43,14 +43,17 @@ internal sealed class Table : IAsyncDisposable
     /// <summary>The banker on one server, the players alternately on the two given (the same one, or two instances).</summary>
     public static async Task<Table> OpenAsync(Uri bankerServer, Uri otherServer, TableGame game, int bankerStake, int squareLimit, int players, int playerStake)
     {
-        var banker = await RoomPlayer.ConnectAsync(bankerServer);
-        var opened = await banker.OpenTableAsync(game, bankerStake, squareLimit);
+        // Every connection names the table, as the game's do, its code proposed by the banker's.
+        var code = TableCode.New();
+        var banker = await RoomPlayer.ConnectAsync(bankerServer, table: code);
+        var opened = await banker.OpenTableAsync(game, bankerStake, squareLimit, code: code);
         Assert.True(opened.Ok, opened.Error);
+        Assert.Equal(code, opened.Seat!.Code);
         var seated = new List<RoomPlayer>();
         var version = opened.Room!.Version;
         for (var i = 0; i < players; i++)
         {
-            var player = await RoomPlayer.ConnectAsync(i % 2 == 0 ? otherServer : bankerServer);
+            var player = await RoomPlayer.ConnectAsync(i % 2 == 0 ? otherServer : bankerServer, table: code);
             var joined = await player.JoinTableAsync(opened.Seat!.Code, playerStake, $"Khách {i + 1}");
             Assert.True(joined.Ok, joined.Error);
             seated.Add(player);

@@ -52,8 +52,15 @@ public interface IRoomService
     /// <summary>The connection's state changed, on the frame thread. Online after Reconnecting means a new connection: the seat must be resumed on it.</summary>
     event Action<RoomLink>? LinkChanged;
 
-    /// <summary>Talks to <paramref name="host"/> from now on (see <see cref="Host"/>), connecting in the background; the one already in use is kept.</summary>
-    void Connect(string? host);
+    /// <summary>
+    /// Talks to <paramref name="host"/> (see <see cref="Host"/>) about the table of code <paramref name="table"/> from now on,
+    /// connecting in the background; the connection already in use for both is kept. The connection names its table, so that a
+    /// balancer in front of several instances sends every connection of a table to the same one.
+    /// </summary>
+    void Connect(string? host, string table);
+
+    /// <summary>The table the connection names.</summary>
+    string Table { get; }
 
     /// <summary>Closes the connection; the server keeps a seat for a while, as for a lost connection.</summary>
     void Disconnect();
