@@ -15,8 +15,9 @@ internal sealed record Sitter(string Name, bool SignedIn, string? AvatarUrl, int
 /// this instance: worked out on the table's state as this instance last knew it, written in one
 /// transaction guarded by the version it was read at (read again and retried when another instance
 /// changed it meanwhile), then sent to every connection at the table. A repeated intention id finds
-/// its answer kept in the store and changes nothing. Countdowns and kept seats are checked on a
-/// timer that runs only while this instance knows of a table.
+/// its answer kept in the store and changes nothing. Each table in play has a timer of its own, from
+/// the injected clock, set for the next moment the rules make due, and only on the instance that
+/// holds the table (see <see cref="Holds"/>), so one instance's many tables do not wait for each other.
 /// </summary>
 internal sealed class RoomService : IDisposable
 {
@@ -29,10 +30,6 @@ internal sealed class RoomService : IDisposable
     private readonly TimeProvider clock;
     private readonly IHubContext<TableHub, IRoomClient> hub;
     private readonly ILogger<RoomService> log;
-    private readonly Timer ticker;
-    private readonly TimeSpan tick;
-    private int ticking;
-    private int timerRunning;
 
     public RoomService(IHouseStore store, HouseServerOptions options, TimeProvider clock, IHubContext<TableHub, IRoomClient> hub, ILogger<RoomService> log)
     {
@@ -41,11 +38,13 @@ internal sealed class RoomService : IDisposable
         this.hub = hub;
         this.log = log;
         rules = new RoomRules(options.Rooms);
-        tick = TimeSpan.FromMilliseconds(options.Rooms.TickMilliseconds);
-        ticker = new Timer(_ => _ = TickAsync(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
-    public void Dispose() => ticker.Dispose();
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+            entry.Timer?.Dispose();
+    }
 
     /// <summary>Opens a table at the code proposed (refused when another table has it), or at a fresh one of its own choosing for none.</summary>
     public async Task<(RoomReply Reply, SeatBinding? Seat)> OpenAsync(OpenTableIntent intent, string? proposed, TableGame game, Sitter banker, string connection)
@@ -66,9 +65,8 @@ internal sealed class RoomService : IDisposable
             switch (await store.CommitRoomAsync(change))
             {
                 case RoomCommit.Committed:
-                    entries.GetOrAdd(code, _ => new Entry()).State = state;
-                    StartTicking();
                     Bind(code);
+                    await KnownAsync(code, state);
                     log.LogInformation("rooms: table {Code} opened ({Game}, banker's stake {Stake}, at most {Limit} a square)", code, game.Name, banker.Stake, intent.SquareLimit);
                     return (new RoomReply(true, null, new SeatTicket(code, 0, key), 0, RoomSnapshots.Of(state, now)), new SeatBinding(code, 0));
                 case RoomCommit.Repeated:
@@ -152,12 +150,19 @@ internal sealed class RoomService : IDisposable
 
     public async Task DisconnectedAsync(SeatBinding binding, string connection)
     {
-        Unbind(binding.Code);
-        await ChangeAsync(binding.Code, (s, now) =>
+        try
         {
-            RoomRules.Disconnected(s, binding.SeatId, connection, now);
-            return Outcome.Done;
-        }, null);
+            await ChangeAsync(binding.Code, (s, now) =>
+            {
+                RoomRules.Disconnected(s, binding.SeatId, connection, now);
+                return Outcome.Done;
+            }, null);
+        }
+        finally
+        {
+            // After the change, so that the table is not forgotten here for the moment between.
+            Unbind(binding.Code);
+        }
     }
 
     public RoomRules Rules => rules;
@@ -171,7 +176,6 @@ internal sealed class RoomService : IDisposable
     /// </summary>
     private async Task<Applied> ChangeAsync(string code, Func<RoomState, long, Outcome> apply, Func<Outcome, long, IntentRow?>? record)
     {
-        StartTicking();
         var mine = new Intention(apply, record);
         while (true)
         {
@@ -185,11 +189,18 @@ internal sealed class RoomService : IDisposable
                 if (entry.Removed)
                     continue;
                 var together = entry.TakeWaiting();
-                if (!await ApplyAsync(code, entry, together))
+                try
                 {
-                    // An id among them answered before: each is applied again alone, to learn which.
-                    foreach (var one in together)
-                        await ApplyAsync(code, entry, [one]);
+                    if (!await ApplyAsync(code, entry, together))
+                    {
+                        // An id among them answered before: each is applied again alone, to learn which.
+                        foreach (var one in together)
+                            await ApplyAsync(code, entry, [one]);
+                    }
+                }
+                finally
+                {
+                    Schedule(code, entry);
                 }
                 return mine.Result!;
             }
@@ -327,48 +338,98 @@ internal sealed class RoomService : IDisposable
 
     private void Bind(string code) => localConnections.AddOrUpdate(code, 1, (_, n) => n + 1);
 
-    private void Unbind(string code) => localConnections.AddOrUpdate(code, 0, (_, n) => Math.Max(0, n - 1));
-
-    private void StartTicking()
+    private void Unbind(string code)
     {
-        if (Interlocked.Exchange(ref timerRunning, 1) == 0)
-            ticker.Change(tick, tick);
+        if (localConnections.AddOrUpdate(code, 0, (_, n) => Math.Max(0, n - 1)) == 0)
+            Released(code);
     }
 
-    /// <summary>Applies what time made due at every table known here; forgets tables no connection here sits at.</summary>
-    private async Task TickAsync()
+    /// <summary>A table this instance just opened, known here as it was written.</summary>
+    private async Task KnownAsync(string code, RoomState state)
     {
-        if (Interlocked.Exchange(ref ticking, 1) != 0)
-            return;
+        var entry = entries.GetOrAdd(code, _ => new Entry());
+        await entry.Gate.WaitAsync();
         try
         {
-            var now = clock.Micros();
-            foreach (var (code, entry) in entries)
-            {
-                if (entry.DueAt <= now)
-                    await ChangeAsync(code, (_, _) => Outcome.Done, null);
-                else if (entry.DueAt is null && localConnections.GetValueOrDefault(code) == 0 && entry.Gate.Wait(0))
-                {
-                    entry.Removed = entries.TryRemove(new KeyValuePair<string, Entry>(code, entry));
-                    entry.Gate.Release();
-                    localConnections.TryRemove(new KeyValuePair<string, int>(code, 0));
-                }
-            }
-            if (entries.IsEmpty)
-            {
-                Interlocked.Exchange(ref timerRunning, 0);
-                ticker.Change(Timeout.Infinite, Timeout.Infinite);
-                if (!entries.IsEmpty)
-                    StartTicking();
-            }
-        }
-        catch (Exception e)
-        {
-            log.LogError(e, "rooms: checking the tables' countdowns failed; the next tick tries again");
+            entry.State = state;
+            entry.DueAt = rules.DueAt(state);
+            Schedule(code, entry);
         }
         finally
         {
-            Volatile.Write(ref ticking, 0);
+            entry.Gate.Release();
+        }
+    }
+
+    /// <summary>
+    /// Whether this instance holds the table, and so keeps its time: a connection here sits at it, or
+    /// none sits at it anywhere, as far as this instance last read it (the last instance to hold it
+    /// keeps the kept seats' time). A balancer sends every connection of a table to one instance, so
+    /// one holds it; without one, more may, and the version guard keeps their changes apart.
+    /// </summary>
+    private bool Holds(string code, RoomState? state) =>
+        localConnections.GetValueOrDefault(code) > 0 || state is not null && state.AtTable.All(seat => seat.Connection is null);
+
+    /// <summary>
+    /// Sets the table's timer for its next due moment while this instance holds it, else lets it
+    /// rest; a table this instance neither holds nor has anything due at is forgotten here, read
+    /// from the store again when it is next needed. Called by the holder of the table's gate.
+    /// </summary>
+    private void Schedule(string code, Entry entry)
+    {
+        if (entry.Removed)
+            return;
+        var now = clock.Micros();
+        var holds = Holds(code, entry.State);
+        if (entry.DueAt is not { } due || !holds || (due <= now && due == entry.Fired))
+        {
+            // Nothing due, someone else's to keep, or a moment already looked at that the rules found
+            // nothing to do at (a seat away with bets still laid waits for the open): the next change sets it again.
+            entry.Timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            if ((entry.DueAt is null || !holds) && localConnections.GetValueOrDefault(code) == 0)
+                Forget(code, entry);
+            return;
+        }
+        entry.Timer ??= clock.CreateTimer(_ => _ = DueAsync(code, entry), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        entry.Timer.Change(TimeSpan.FromTicks(Math.Max(0, due - now) * 10), Timeout.InfiniteTimeSpan);
+    }
+
+    private void Forget(string code, Entry entry)
+    {
+        entry.Removed = entries.TryRemove(new KeyValuePair<string, Entry>(code, entry));
+        entry.Timer?.Dispose();
+        entry.Timer = null;
+        localConnections.TryRemove(new KeyValuePair<string, int>(code, 0));
+    }
+
+    /// <summary>The table's timer went off: whatever the rules made due is applied, and the timer set again for the next.</summary>
+    private async Task DueAsync(string code, Entry entry)
+    {
+        entry.Fired = entry.DueAt;
+        try
+        {
+            await ChangeAsync(code, (_, _) => Outcome.Done, null);
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "rooms: what time made due at table {Code} could not be applied; trying again in a second", code);
+            entry.Fired = null;
+            entry.Timer?.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    /// <summary>When a table's last connection here goes, the table is forgotten here unless this instance still keeps its time.</summary>
+    private void Released(string code)
+    {
+        if (localConnections.GetValueOrDefault(code) > 0 || !entries.TryGetValue(code, out var entry) || !entry.Gate.Wait(0))
+            return;
+        try
+        {
+            Schedule(code, entry);
+        }
+        finally
+        {
+            entry.Gate.Release();
         }
     }
 
@@ -394,6 +455,12 @@ internal sealed class RoomService : IDisposable
         public RoomState? State { get; set; }
 
         public long? DueAt { get; set; }
+
+        /// <summary>The due moment the timer last went off for.</summary>
+        public long? Fired { get; set; }
+
+        /// <summary>Set for <see cref="DueAt"/> while this instance holds the table; made at the first moment due.</summary>
+        public ITimer? Timer { get; set; }
 
         /// <summary>Set once the entry has left the table of entries; whoever waited for its gate takes a fresh one.</summary>
         public bool Removed { get; set; }

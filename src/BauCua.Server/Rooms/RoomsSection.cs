@@ -51,9 +51,6 @@ public sealed partial class HouseServerOptions
         /// <summary>The port of the listener on the local network that only the tables are reachable on; 0 for any free port.</summary>
         public int LocalNetworkPort { get; set; } = 5090;
 
-        /// <summary>How often the instance looks for tables whose countdown or kept seat has run out.</summary>
-        public int TickMilliseconds { get; set; } = 250;
-
         public IEnumerable<string> Problems()
         {
             (bool Holds, string Rule)[] rules =
@@ -69,7 +66,6 @@ public sealed partial class HouseServerOptions
                 (WrongCodesPerWindow >= 1, "Rooms:WrongCodesPerWindow >= 1"),
                 (WrongCodeWindowMinutes is >= 1 and <= 1440, "Rooms:WrongCodeWindowMinutes in 1..1440"),
                 (LocalNetworkPort is >= 0 and <= 65_535, "Rooms:LocalNetworkPort in 0..65535"),
-                (TickMilliseconds is >= 10 and <= 5000, "Rooms:TickMilliseconds in 10..5000"),
             ];
             return rules.Where(r => !r.Holds).Select(r => r.Rule);
         }

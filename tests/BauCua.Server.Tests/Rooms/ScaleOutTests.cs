@@ -30,7 +30,6 @@ public sealed class ScaleOutTests
                 ["Storage:Postgres"] = postgres,
                 ["Rooms:Redis"] = redis!,
                 ["Rooms:BettingSeconds"] = "600",
-                ["Rooms:TickMilliseconds"] = "50",
             };
             await using var first = await ServerProcess.StartAsync(settings);
             await using var second = await ServerProcess.StartAsync(settings);

@@ -5,13 +5,9 @@ namespace BauCua.Server.Tests;
 
 internal static class RoomServer
 {
-    /// <summary>A test server whose tables check their countdowns every few milliseconds, so a test that moves the clock sees the change at once.</summary>
+    /// <summary>A test server on a manual clock: a test that moves it past a table's due moment sets off that table's timer there and then.</summary>
     public static Task<TestServer> StartAsync(Action<HouseServerOptions>? adjust = null, StoreKind store = StoreKind.Sqlite) =>
-        TestServer.StartAsync(store, options =>
-        {
-            options.Rooms.TickMilliseconds = 10;
-            adjust?.Invoke(options);
-        });
+        TestServer.StartAsync(store, adjust);
 
     public static HouseServerOptions.RoomsSection Rooms(this TestServer server) => server.App.Services.GetRequiredService<HouseServerOptions>().Rooms;
 }
