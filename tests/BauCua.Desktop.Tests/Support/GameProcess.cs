@@ -152,10 +152,14 @@ internal sealed class GameProcess : IDisposable
         if (!process.WaitForExit(Patience))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {Patience.TotalSeconds} s: {string.Join(' ', args)}");
+            process.WaitForExit();
+            throw new TimeoutException($"the game did not exit within {Patience.TotalSeconds} s: {string.Join(' ', args)}\n{Tail(output.Result)}{Tail(errors.Result)}");
         }
         return new GameRun(process.ExitCode, output.Result, errors.Result);
     }
+
+    /// <summary>The last lines a run printed, which say where a game that would not end had got to.</summary>
+    private static string Tail(string printed) => string.Join('\n', printed.Split('\n').TakeLast(40));
 
     private static bool LogHolds(string log, string text) => ReadLog(log).Contains(text, StringComparison.Ordinal);
 
