@@ -24,7 +24,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
         var executable = windows ? "BauCua.exe" : "BauCua";
         var libraries = NativeLibraries(rid);
         // What the game reads beside its executable at run time; anything else published is a mistake to mend, not to ship.
-        string[] expected = [executable, SettingsFile, ServerSettingsFile, .. libraries];
+        string[] expected = [executable, SettingsFile, ServerSettingsFile, Notices.FileName, .. libraries];
         var found = Directory.GetFiles(published).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
         if (found.Except(expected).ToList() is { Count: > 0 } unknown)
             throw new InvalidDataException($"{published} holds {string.Join(", ", unknown)}, which the game does not read: leave it out of the publish");
@@ -42,6 +42,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
                 .. libraries.Select(library => new BundleFile($"BauCua/{library}", Published(library))),
                 new($"BauCua/{SettingsFile}", Published(SettingsFile)),
                 new($"BauCua/{ServerSettingsFile}", Published(ServerSettingsFile)),
+                new($"BauCua/{Notices.FileName}", Published(Notices.FileName)),
             ]);
         }
         if (rid.StartsWith("osx-", StringComparison.Ordinal))
@@ -55,6 +56,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
                 new($"{contents}/Resources/{SettingsFile}", Published(SettingsFile)),
                 new($"{contents}/Resources/{ServerSettingsFile}", Published(ServerSettingsFile)),
                 new($"{contents}/Resources/{IconFiles.Icns}", Path.Combine(icons, IconFiles.Icns)),
+                new($"{contents}/Resources/{Notices.FileName}", Published(Notices.FileName)),
             ]);
         }
         var folder = settings.ShortName;
@@ -66,6 +68,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
             new($"{folder}/{ServerSettingsFile}", Published(ServerSettingsFile)),
             new($"{folder}/{folder}.desktop", Content: Encoding.UTF8.GetBytes(DesktopEntry(settings, executable))),
             new($"{folder}/{IconFiles.Png}", Path.Combine(icons, IconFiles.Png)),
+            new($"{folder}/{Notices.FileName}", Published(Notices.FileName)),
         ]);
     }
 

@@ -16,6 +16,17 @@ internal static class Publisher
         process.WaitForExit();
         if (process.ExitCode != 0)
             throw new InvalidOperationException($"dotnet publish for {rid} failed with exit code {process.ExitCode}");
+        WriteNotices(root, rid, output);
         return output;
+    }
+
+    /// <summary>The notices of what this publish ships, from the dependency file its build wrote and the packages it was restored from.</summary>
+    private static void WriteNotices(string root, string rid, string output)
+    {
+        var project = Path.Combine(root, "src", "BauCua.Desktop");
+        var deps = Directory.GetFiles(Path.Combine(project, "bin", "Release"), "BauCua.deps.json", SearchOption.AllDirectories)
+            .Single(file => Path.GetFileName(Path.GetDirectoryName(file)) == rid);
+        var packages = Notices.Shipped(deps, Notices.PackagesRoot(Path.Combine(project, "obj", "project.assets.json")));
+        File.WriteAllText(Path.Combine(output, Notices.FileName), Notices.Make(packages, Notices.LicensesFolder));
     }
 }

@@ -16,11 +16,11 @@ public sealed class BundleTests : IDisposable
 
     [Theory]
     [InlineData("win-x64", "BauCua-1.0.0-windows-x64.zip",
-        "BauCua/BauCua.exe rw-|BauCua/raylib.dll rw-|BauCua/e_sqlite3.dll rw-|BauCua/settings.json rw-|BauCua/appsettings.json rw-")]
+        "BauCua/BauCua.exe rw-|BauCua/raylib.dll rw-|BauCua/e_sqlite3.dll rw-|BauCua/settings.json rw-|BauCua/appsettings.json rw-|BauCua/THIRD-PARTY-NOTICES.txt rw-")]
     [InlineData("osx-arm64", "BauCua-1.0.0-macos-arm64.zip",
-        $"{App}/Info.plist rw-|{App}/MacOS/BauCua rwx|{App}/MacOS/libraylib.dylib rwx|{App}/MacOS/libe_sqlite3.dylib rwx|{App}/Resources/settings.json rw-|{App}/Resources/appsettings.json rw-|{App}/Resources/BauCua.icns rw-")]
+        $"{App}/Info.plist rw-|{App}/MacOS/BauCua rwx|{App}/MacOS/libraylib.dylib rwx|{App}/MacOS/libe_sqlite3.dylib rwx|{App}/Resources/settings.json rw-|{App}/Resources/appsettings.json rw-|{App}/Resources/BauCua.icns rw-|{App}/Resources/THIRD-PARTY-NOTICES.txt rw-")]
     [InlineData("linux-x64", "BauCua-1.0.0-linux-x64.tar.gz",
-        "baucua-xocdia/ rwx|baucua-xocdia/BauCua rwx|baucua-xocdia/libraylib.so rwx|baucua-xocdia/libe_sqlite3.so rwx|baucua-xocdia/settings.json rw-|baucua-xocdia/appsettings.json rw-|baucua-xocdia/baucua-xocdia.desktop rw-|baucua-xocdia/baucua-xocdia.png rw-")]
+        "baucua-xocdia/ rwx|baucua-xocdia/BauCua rwx|baucua-xocdia/libraylib.so rwx|baucua-xocdia/libe_sqlite3.so rwx|baucua-xocdia/settings.json rw-|baucua-xocdia/appsettings.json rw-|baucua-xocdia/baucua-xocdia.desktop rw-|baucua-xocdia/baucua-xocdia.png rw-|baucua-xocdia/THIRD-PARTY-NOTICES.txt rw-")]
     public void Each_system_gets_its_archive_with_the_program_runnable_and_nothing_the_game_does_not_read(string rid, string archive, string entries)
     {
         var bundle = Bundle.For(rid, Published(rid), Icons, "1.0.0");
@@ -76,6 +76,7 @@ public sealed class BundleTests : IDisposable
             File.WriteAllText(Path.Combine(published, library), "library");
         File.Copy(Path.Combine(Repository.Root(), "src", "BauCua.Desktop", Bundle.SettingsFile), Path.Combine(published, Bundle.SettingsFile));
         File.WriteAllText(Path.Combine(published, Bundle.ServerSettingsFile), "{}");
+        File.WriteAllText(Path.Combine(published, Notices.FileName), "notices");
         return published;
     }
 
