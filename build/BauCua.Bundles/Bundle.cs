@@ -11,7 +11,8 @@ internal sealed record BundleFile(string Path, string? Source = null, byte[]? Co
 }
 
 /// <summary>What one system's players download: the archive's name and every file in it, and nothing the game does not read.</summary>
-internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> Files)
+/// <param name="Names">The names the bundle took from the game's settings, which its packages take too.</param>
+internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> Files, BundleNames Names)
 {
     public bool IsTarball => ArchiveName.EndsWith(".tar.gz", StringComparison.Ordinal);
 
@@ -43,7 +44,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
                 new($"BauCua/{SettingsFile}", Published(SettingsFile)),
                 new($"BauCua/{ServerSettingsFile}", Published(ServerSettingsFile)),
                 new($"BauCua/{Notices.FileName}", Published(Notices.FileName)),
-            ]);
+            ], settings);
         }
         if (rid.StartsWith("osx-", StringComparison.Ordinal))
         {
@@ -57,7 +58,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
                 new($"{contents}/Resources/{ServerSettingsFile}", Published(ServerSettingsFile)),
                 new($"{contents}/Resources/{IconFiles.Icns}", Path.Combine(icons, IconFiles.Icns)),
                 new($"{contents}/Resources/{Notices.FileName}", Published(Notices.FileName)),
-            ]);
+            ], settings);
         }
         var folder = settings.ShortName;
         return new($"BauCua-{version}-linux-{arch}.tar.gz",
@@ -69,7 +70,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
             new($"{folder}/{folder}.desktop", Content: Encoding.UTF8.GetBytes(DesktopEntry(settings, executable))),
             new($"{folder}/{IconFiles.Png}", Path.Combine(icons, IconFiles.Png)),
             new($"{folder}/{Notices.FileName}", Published(Notices.FileName)),
-        ]);
+        ], settings);
     }
 
     /// <summary>
@@ -136,9 +137,11 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
             """;
     }
 
-    internal static string DesktopEntry(BundleNames settings, string executable)
+    /// <param name="icon">The icon as the entry names it: a file, or a name in the icon theme.</param>
+    internal static string DesktopEntry(BundleNames settings, string executable, string? icon = null)
     {
         var folder = $"{LinuxInstallRoot}/{settings.ShortName}";
+        icon ??= $"{folder}/{IconFiles.Png}";
         return $"""
             [Desktop Entry]
             Type=Application
@@ -147,7 +150,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
             Comment=Bầu Cua and Xóc Đĩa, the Vietnamese dice games, played for virtual gold
             Comment[vi]=Bầu Cua và Xóc Đĩa, chơi vui với vàng ảo
             Exec="{folder}/{executable}"
-            Icon={folder}/{IconFiles.Png}
+            Icon={icon}
             Terminal=false
             StartupWMClass={settings.ShortName}
             Categories=Game;BoardGame;
@@ -159,7 +162,9 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
 
 /// <summary>The names the bundles take from the game's own settings.json, so that they stay where the game keeps them.</summary>
 /// <param name="ShortName">The game's folder name (its data folder's), which names the Linux folder and desktop entry too.</param>
-internal sealed record BundleNames(string Title, string ShortName, string BundleId)
+/// <param name="Maker">Who makes the game, named as the publisher by the installers and the version resource.</param>
+/// <param name="MakerEmail">Where the maker is written to, as the Debian package's maintainer.</param>
+internal sealed record BundleNames(string Title, string ShortName, string BundleId, string Maker, string MakerEmail)
 {
     public static BundleNames Read(string path)
     {
@@ -169,6 +174,6 @@ internal sealed record BundleNames(string Title, string ShortName, string Bundle
             root.TryGetProperty(section, out var s) && s.TryGetProperty(key, out var v) && v.GetString() is { Length: > 0 } value
                 ? value
                 : throw new InvalidDataException($"{path} has no {section}:{key}");
-        return new(Setting("Game", "Title"), Setting("Game", "DataFolderName"), Setting("Store", "PackageId"));
+        return new(Setting("Game", "Title"), Setting("Game", "DataFolderName"), Setting("Game", "MacBundleId"), Setting("Game", "Maker"), Setting("Game", "MakerEmail"));
     }
 }

@@ -52,6 +52,9 @@ internal static class IconFiles
         };
     }
 
+    /// <summary>The icon painted at one size, as a PNG.</summary>
+    public static byte[] PngOf(int size) => EncodePng(AppIconArt.Paint(size), size);
+
     public static void WriteTo(string folder)
     {
         Directory.CreateDirectory(folder);

@@ -36,6 +36,20 @@ internal static class Program
         }
     }
 
+    /// <summary>The Debian package beside the Linux archive, where dpkg-deb is installed; the archives are made all the same without it.</summary>
+    private static void MakeDebianPackage(Bundle linux, string output)
+    {
+        // dpkg-deb keeps the files' modes, which Windows has none of.
+        if (OperatingSystem.IsWindows() || !Tools.Found("dpkg-deb"))
+        {
+            Console.WriteLine("no Debian package: dpkg-deb is not installed");
+            return;
+        }
+        var path = Path.Combine(output, DebianPackage.FileName(linux.Names, GameVersion.Short));
+        DebianPackage.Write(linux, linux.Names, GameVersion.Short, path);
+        Console.WriteLine($"{path}: {new FileInfo(path).Length / (1024 * 1024)} MiB");
+    }
+
     private static int MakeBundles(string root, string icons, string[] args)
     {
         var output = Path.Combine(root, "artifacts", "bundles");
@@ -60,6 +74,8 @@ internal static class Program
             var archive = Path.Combine(output, bundle.ArchiveName);
             Archives.Write(bundle, archive);
             Console.WriteLine($"{archive}: {new FileInfo(archive).Length / (1024 * 1024)} MiB");
+            if (rid == "linux-x64")
+                MakeDebianPackage(bundle, output);
         }
         return 0;
     }

@@ -53,6 +53,15 @@ public sealed class GameSettings
 
         /// <summary>The name of the per-user data folder, inside the system's place for application data.</summary>
         public string DataFolderName { get; set; } = "baucua-xocdia";
+
+        /// <summary>Who makes the game, as the installers, the Debian package and the Windows version resource name it.</summary>
+        public string Maker { get; set; } = "Example Games";
+
+        /// <summary>Where the maker is written to, as the Debian package names its maintainer.</summary>
+        public string MakerEmail { get; set; } = "games@example.com";
+
+        /// <summary>The macOS app bundle's identifier, apart from the store's package id, which names the product in a store.</summary>
+        public string MacBundleId { get; set; } = "com.example.baucua-xocdia";
     }
 
     public sealed class EngineSection

@@ -39,7 +39,8 @@ public sealed class BundleTests : IDisposable
         var plist = XDocument.Parse(Text(mac, $"{App}/Info.plist")).Root!.Element("dict")!.Elements().ToList();
         var keys = Enumerable.Range(0, plist.Count / 2).ToDictionary(i => plist[2 * i].Value, i => plist[2 * i + 1]);
 
-        Assert.Equal("com.example.baucua", keys["CFBundleIdentifier"].Value);
+        // A setting of its own, not the store's package id.
+        Assert.Equal("com.example.baucua-xocdia", keys["CFBundleIdentifier"].Value);
         Assert.Equal(("1.2.3", "1.2.3"), (keys["CFBundleShortVersionString"].Value, keys["CFBundleVersion"].Value));
         Assert.Contains(mac.Files, file => file.Path == $"{App}/MacOS/{keys["CFBundleExecutable"].Value}");
         Assert.Contains(mac.Files, file => file.Path == $"{App}/Resources/{keys["CFBundleIconFile"].Value}");
@@ -53,6 +54,31 @@ public sealed class BundleTests : IDisposable
         Assert.Contains("Exec=\"/opt/baucua-xocdia/BauCua\"", entry);
         Assert.Contains("Icon=/opt/baucua-xocdia/baucua-xocdia.png", entry);
         Assert.Contains("StartupWMClass=baucua-xocdia", entry);
+    }
+
+    [Fact]
+    public void The_Debian_package_puts_the_game_in_opt_its_entry_among_the_applications_and_its_icon_in_the_theme()
+    {
+        var linux = Bundle.For("linux-x64", Published("linux-x64"), Icons, "1.2.3");
+
+        var files = DebianPackage.Files(linux, linux.Names, "BauCua").ToDictionary(file => file.Path);
+
+        Assert.Equal(linux.Files.Count - 1 + 1 + DebianPackage.IconSizes.Length, files.Count);
+        Assert.True(files["opt/baucua-xocdia/BauCua"].Executable);
+        Assert.Contains("opt/baucua-xocdia/THIRD-PARTY-NOTICES.txt", files.Keys);
+        Assert.All(DebianPackage.IconSizes, size => Assert.Contains($"usr/share/icons/hicolor/{size}x{size}/apps/baucua-xocdia.png", files.Keys));
+        using var reader = new StreamReader(files["usr/share/applications/baucua-xocdia.desktop"].Open());
+        var entry = reader.ReadToEnd().Split('\n');
+        Assert.Contains("Exec=\"/opt/baucua-xocdia/BauCua\"", entry);
+        Assert.Contains("Icon=baucua-xocdia", entry);
+        Assert.Contains("StartupWMClass=baucua-xocdia", entry);
+
+        var control = DebianPackage.Control(linux.Names, "1.2.3", installedBytes: 2048 * 1024 + 1).Split('\n');
+        Assert.Contains("Package: baucua-xocdia", control);
+        Assert.Contains("Version: 1.2.3", control);
+        Assert.Contains("Installed-Size: 2049", control);
+        Assert.Contains("Maintainer: Example Games <games@example.com>", control);
+        Assert.Matches(@"^Depends: libc6 \(>= 2\.35\), .*libgl1, libx11-6, ", control.Single(line => line.StartsWith("Depends: ", StringComparison.Ordinal)));
     }
 
     [Fact]
