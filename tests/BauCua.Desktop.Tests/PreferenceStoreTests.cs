@@ -21,9 +21,9 @@ public sealed class PreferenceStoreTests : IDisposable
         folder.Dispose();
     }
 
-    private JsonPreferenceStore Open()
+    private JsonPreferenceStore Open(Func<string, bool>? expendable = null)
     {
-        var store = JsonPreferenceStore.Open(folder.Path, log, MaxBytes);
+        var store = JsonPreferenceStore.Open(folder.Path, log, MaxBytes, expendable);
         opened.Add(store);
         return store;
     }
@@ -233,5 +233,38 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.Delete(PrefsFile + JsonPreferenceStore.JournalSuffix);
         store.SetInt("user_money", 3);
         Assert.Equal(3, Open().GetInt("user_money"));
+    }
+    /// <summary>A store near its limit, the feed and an old draw filling it; "event-today" stands for the day's record.</summary>
+    public static TheoryData<string, Action<IPreferenceStore>, bool> WritesNearTheLimit => new()
+    {
+        { "the wallet", store => store.SetInt("user_money", int.MaxValue), true },
+        { "a seat", store => store.SetString("room_seat", new string('s', 1500)), true },
+        { "more than the feed and the old draw make room for", store => store.SetString("room_seat", new string('s', 4000)), false },
+        { "a longer feed", store => store.SetString("promotion", store.GetString("promotion") + new string('p', 100)), false },
+        { "another old draw", store => store.SetString("event-old-2", new string('e', 600)), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WritesNearTheLimit))]
+    public void A_write_that_matters_near_the_limit_drops_what_can_be_fetched_again_and_nothing_else(string what, Action<IPreferenceStore> write, bool kept)
+    {
+        static bool Expendable(string key) => key == "promotion" || key.StartsWith("event-old", StringComparison.Ordinal);
+        var store = Open(Expendable);
+        store.SetInt("user_money", 5);
+        store.SetString("event-today", new string('t', 300));
+        store.SetString("event-old-1", new string('o', 600));
+        store.SetString("promotion", new string('p', MaxBytes - (int)new FileInfo(PrefsFile).Length - 20));
+        var before = store.Keys.ToDictionary(k => k, k => store.GetString(k) ?? store.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        log.Clear();
+
+        write(store);
+
+        var reopened = Open(Expendable);
+        Assert.True(new FileInfo(PrefsFile).Length <= MaxBytes, what);
+        Assert.Equal(!kept, store.Keys.ToDictionary(k => k, k => store.GetString(k) ?? store.GetInt(k).ToString(System.Globalization.CultureInfo.InvariantCulture)).SequenceEqual(before));
+        Assert.Equal(kept ? ["event-today", "user_money"] : before.Keys.Order(), reopened.Keys.Except(["room_seat"]).Order());
+        Assert.Equal("ttt", reopened.GetString("event-today")![..3]);
+        Assert.Equal(kept ? 1 : 0, log.Lines.Count(l => l.EndsWith("dropped event-old-1, promotion, which can be fetched again", StringComparison.Ordinal) || l.EndsWith("dropped promotion, event-old-1, which can be fetched again", StringComparison.Ordinal)));
+        Assert.Equal(kept ? 0 : 1, log.Entries.Count(e => e.Level == LogLevel.Error && e.Line.StartsWith("prefs: not keeping ", StringComparison.Ordinal)));
     }
 }

@@ -68,8 +68,38 @@ public sealed class SavedProgressTests : IDisposable
         Assert.DoesNotContain("W ", secondLog, StringComparison.Ordinal);
     }
 
+    /// <summary>A prefs.json at its 4 MiB limit, filled by the key given, beside a balance (and, with the feed, an old draw).</summary>
+    private static string AtTheLimit(string filler)
+    {
+        var draw = filler == "promotion" ? "\"event-2020-01-01\":\"{}\"," : "";
+        var head = "{\"version\":1,\"saved\":7,\"ints\":{\"user_money\":5000},\"strings\":{" + draw + "\"" + filler + "\":\"";
+        const string tail = "\"}}";
+        return head + new string('x', 4 * 1024 * 1024 - head.Length - tail.Length) + tail;
+    }
+
+    [Theory]
+    [InlineData("promotion", true)]
+    [InlineData("history-baucua", false)]
+    public void A_wallet_change_near_the_limit_drops_the_cached_feed_and_old_draws_and_a_refused_one_logs_no_balance(string filler, bool kept)
+    {
+        Directory.CreateDirectory(DataFolder);
+        File.WriteAllText(PrefsFile, AtTheLimit(filler));
+
+        var (balance, log) = StartAndBet(win: 1_000_000_000);
+
+        Assert.Equal(5000, balance);
+        Assert.Equal(kept, log.Contains("balance now  1000005000", StringComparison.Ordinal));
+        Assert.Equal(!kept, log.Contains("E balance 1000005000 is not saved", StringComparison.Ordinal));
+        Assert.DoesNotContain("balance now", log.Replace("balance now  1000005000", "", StringComparison.Ordinal), StringComparison.Ordinal);
+        var (next, _) = StartAndBet(win: 0);
+        Assert.Equal(kept ? 1_000_005_000 : 5000, next);
+        var saved = File.ReadAllText(PrefsFile);
+        Assert.Equal(!kept, saved.Contains("\"" + filler + "\"", StringComparison.Ordinal));
+        Assert.DoesNotContain("event-2020-01-01", saved, StringComparison.Ordinal);
+    }
+
     /// <summary>Starts the platform, loads the wallet, lays a 10000 bet; gives the balance loaded and the run's log.</summary>
-    private (int Balance, string Log) StartAndBet()
+    private (int Balance, string Log) StartAndBet(int win = -10000)
     {
         var console = new StringWriter();
         var start = Task.Run(() => DesktopPlatform.Create(
@@ -85,7 +115,8 @@ public sealed class SavedProgressTests : IDisposable
             Platform.Current = desktop.Platform;
             MoneyCtrl.loadLocalInfo();
             balance = MoneyCtrl.getUserMoney();
-            Assert.True(MoneyCtrl.updateMoney(-10000, 0));
+            if (win != 0)
+                Assert.True(MoneyCtrl.updateMoney(win, 0));
         }
         return (balance, console.ToString());
     }

@@ -74,14 +74,15 @@ internal sealed class DesktopPlatform : IDisposable
         var data = new DesktopDataFolder(folder, log, settings.Files.MaxDataFileBytes);
         var http = new DesktopHttpClient(settings.Http, post, log);
         var language = SystemLanguage.Resolve(settings.System.Language, environment.GetValueOrDefault, OperatingSystem.IsWindows() ? WindowsUiLanguage.Name : null);
+        var system = new DesktopSystem(CurrentHost.OS, data, language, log);
         var platform = new Platform
         {
-            Prefs = JsonPreferenceStore.Open(folder, log, settings.Files.MaxPreferencesBytes),
+            Prefs = JsonPreferenceStore.Open(folder, log, settings.Files.MaxPreferencesBytes, key => ExpendablePreferences.Includes(key, system.Now)),
             Log = log,
             Settings = settings,
             Data = data,
             Http = http,
-            System = new DesktopSystem(CurrentHost.OS, data, language, log),
+            System = system,
             Pictures = new StbPictureDecoder(),
             Work = new PoolWork(post, log),
         };

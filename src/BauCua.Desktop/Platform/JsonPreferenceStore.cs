@@ -13,8 +13,10 @@ namespace BauCua.Desktop;
 /// a kill in the middle of either leaves the other whole. A durable copy (<see cref="DurableCopy"/>)
 /// follows on a thread of its own for a power loss, which may leave both cut short. At the start
 /// the newest whole one of the three is read. A prefs.json it cannot use (damaged, not a regular
-/// file, or over the size limit) is kept aside for a look later. Dispose the store at the end, so
-/// the last change reaches the disk.
+/// file, or over the size limit) is kept aside for a look later. A change that would take the file
+/// past its limit first drops what the game can fetch again (the expendable keys), unless it is
+/// itself such a key, so that the wallet never loses its place to a cached feed. Dispose the store
+/// at the end, so the last change reaches the disk.
 /// </summary>
 internal sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
 {
@@ -26,25 +28,28 @@ internal sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
     private readonly string path;
     private readonly IDebugLog log;
     private readonly int maxBytes;
+    private readonly Func<string, bool> expendable;
     private MemoryPreferenceStore values;
     private readonly DurableCopy copy;
     private long saved;
 
-    private JsonPreferenceStore(string path, IDebugLog log, int maxBytes, PreferenceDocument? document)
+    private JsonPreferenceStore(string path, IDebugLog log, int maxBytes, Func<string, bool> expendable, PreferenceDocument? document)
     {
         this.path = path;
         this.log = log;
         this.maxBytes = maxBytes;
+        this.expendable = expendable;
         values = document is null ? new MemoryPreferenceStore() : new MemoryPreferenceStore(document.ints ?? [], document.strings ?? []);
         saved = document?.saved ?? 0;
         copy = new DurableCopy(path, log);
     }
 
     /// <param name="maxBytes">A larger file is not read, and no change that would make the file larger is kept.</param>
-    public static JsonPreferenceStore Open(string folder, IDebugLog log, int maxBytes)
+    /// <param name="expendable">The keys that may be dropped to make room for a change of any other key; none when null.</param>
+    public static JsonPreferenceStore Open(string folder, IDebugLog log, int maxBytes, Func<string, bool>? expendable = null)
     {
         var path = Path.Combine(folder, FileName);
-        return new JsonPreferenceStore(path, log, maxBytes, Load(path, maxBytes, log));
+        return new JsonPreferenceStore(path, log, maxBytes, expendable ?? (_ => false), Load(path, maxBytes, log));
     }
 
     public void Dispose() => copy.Dispose();
@@ -56,44 +61,47 @@ internal sealed class JsonPreferenceStore : IPreferenceStore, IDisposable
 
     public bool HasKey(string key) => values.HasKey(key);
 
-    public void SetInt(string key, int value)
-    {
-        if (values.Ints.TryGetValue(key, out var old) && old == value)
-            return;
-        Change($"keeping {key}", next => next.SetInt(key, value));
-    }
+    public IEnumerable<string> Keys => values.Keys;
 
-    public void SetString(string key, string value)
-    {
-        if (values.Strings.TryGetValue(key, out var old) && old == value)
-            return;
-        Change($"keeping {key}", next => next.SetString(key, value));
-    }
+    public bool SetInt(string key, int value) =>
+        values.Ints.TryGetValue(key, out var old) && old == value || Change(key, $"keeping {key}", next => next.SetInt(key, value));
+
+    public bool SetString(string key, string value) =>
+        values.Strings.TryGetValue(key, out var old) && old == value || Change(key, $"keeping {key}", next => next.SetString(key, value));
 
     public void DeleteKey(string key)
     {
-        if (!values.HasKey(key))
-            return;
-        Change($"deleting {key}", next => next.DeleteKey(key));
+        if (values.HasKey(key))
+            Change(key, $"deleting {key}", next => next.DeleteKey(key));
     }
 
     /// <summary>
     /// Makes the change on a copy and keeps it only if the file it gives can be read again: a file
-    /// past the limit would be refused, wallet and all, at the next start. A refused change leaves
-    /// the values and the files as they were.
+    /// past the limit would be refused, wallet and all, at the next start. Such a change of a key
+    /// that matters drops the expendable keys first and is tried again. A refused change leaves the
+    /// values and the files as they were.
     /// </summary>
-    private void Change(string what, Action<MemoryPreferenceStore> change)
+    private bool Change(string key, string what, Action<MemoryPreferenceStore> change)
     {
         var next = new MemoryPreferenceStore(values.Ints, values.Strings);
         change(next);
         var file = Serialize(next);
+        if (file.Length > maxBytes && !expendable(key) && next.Keys.Where(expendable).ToList() is { Count: > 0 } dropped)
+        {
+            foreach (var cached in dropped)
+                next.DeleteKey(cached);
+            file = Serialize(next);
+            if (file.Length <= maxBytes)
+                log.Warning($"prefs: {what} would take {FileName} over its limit of {maxBytes} bytes; dropped {string.Join(", ", dropped)}, which can be fetched again");
+        }
         if (file.Length > maxBytes)
         {
             log.Error($"prefs: not {what}: with it {FileName} would be {file.Length} bytes, over the limit of {maxBytes}");
-            return;
+            return false;
         }
         values = next;
         Save(file);
+        return true;
     }
 
     private byte[] Serialize(MemoryPreferenceStore next) =>

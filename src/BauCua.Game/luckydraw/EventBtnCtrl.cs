@@ -105,6 +105,15 @@ public sealed class EventBtnCtrl : Component
             PanelCtrl()?.updateEvenErrorInfo(record);
         }
         Services.Prefs.SetString(TodayKey(), kept);
+        ForgetOldDraws();
+    }
+
+    /// <summary>A record a day is kept; those of days gone by would otherwise pile up in the preferences for ever.</summary>
+    private static void ForgetOldDraws()
+    {
+        var prefs = Services.Prefs;
+        foreach (var key in prefs.Keys.Where(k => ExpendablePreferences.IsOldDraw(k, Services.System.Now)).ToList())
+            prefs.DeleteKey(key);
     }
 
     public void onShowClick() => panel?.Show();

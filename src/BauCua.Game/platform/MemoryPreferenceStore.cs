@@ -29,23 +29,27 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public int GetInt(string key, int defaultValue = 0) => ints.GetValueOrDefault(key, defaultValue);
 
-    public void SetInt(string key, int value)
+    public bool SetInt(string key, int value)
     {
         strings.Remove(key);
         ints[key] = value;
+        return true;
     }
 
     [return: NotNullIfNotNull(nameof(defaultValue))]
     public string? GetString(string key, string? defaultValue = null) =>
         strings.TryGetValue(key, out var value) ? value : defaultValue;
 
-    public void SetString(string key, string value)
+    public bool SetString(string key, string value)
     {
         // A null would make the saved file unreadable, so it is stopped where it comes from.
         ArgumentNullException.ThrowIfNull(value);
         ints.Remove(key);
         strings[key] = value;
+        return true;
     }
+
+    public IEnumerable<string> Keys => ints.Keys.Concat(strings.Keys);
 
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
 

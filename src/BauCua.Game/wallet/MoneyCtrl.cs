@@ -60,9 +60,12 @@ public sealed class MoneyCtrl : Component
 
         var prefs = Platform.Current.Prefs;
         user_money = SaturatingMath.Add(user_money, amount);
-        prefs.SetInt(BackendFacebookLogin.USER_MONEY, user_money);
-        // Logged once saved, so that a run killed at any moment tells which balance the next must load.
-        Platform.Current.Log.Info("balance now  " + user_money);
+        // Logged once saved, so that a run killed at any moment tells which balance the next must
+        // load; a balance the preferences refused is never logged as one.
+        if (prefs.SetInt(BackendFacebookLogin.USER_MONEY, user_money))
+            Platform.Current.Log.Info("balance now  " + user_money);
+        else
+            Platform.Current.Log.Error("balance " + user_money + " is not saved: the preferences refused it; it lasts for this run only");
 
         var ready = BackendFacebookLogin.isReady();
         Platform.Current.Log.Info("updateMoney  topAmount   " + topAmount + "  isReady " + (ready ? "True" : "False") + " MoneyCtrl.top_money " + top_money);

@@ -36,6 +36,23 @@ public class EventRecordTests
     }
 
     [Fact]
+    public void Keeping_the_days_record_forgets_those_of_days_before_yesterday_and_nothing_else()
+    {
+        var world = GameWorld.Start(
+            saved: p =>
+            {
+                foreach (var key in new[] { "event-2025-01-01", "event-2026-12-21", "event-2026-12-22", "event-junk", "eventful" })
+                    p.SetString(key, "{}");
+            },
+            settings: s => s.Server.Url = PromotionSteps.Server,
+            device: p => (p.System.SystemLanguage, p.System.DeviceId, p.System.Now) = ("Vietnamese", LuckyDrawSteps.Device, LuckyDrawSteps.Morning));
+
+        world.Answer(LuckyDrawSteps.DrawUrl, LuckyDrawSteps.Open());
+
+        Assert.Equal(["event-2026-12-22", LuckyDrawSteps.TodayKey, "eventful"], world.Prefs.Strings.Keys.Where(k => k.StartsWith("event", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_later_start_the_same_day_uses_the_stored_record_shows_the_button_and_fills_the_panel_without_opening_it()
     {
         var first = LuckyDrawSteps.Start();
