@@ -13,6 +13,7 @@ internal sealed class ServerProcess : IAsyncDisposable
     private readonly Process process;
     private readonly string folder;
     private readonly List<string> output = [];
+    private readonly List<(string Text, TaskCompletionSource Said)> awaited = [];
 
     private ServerProcess(Process process, string folder, Uri address)
     {
@@ -71,6 +72,19 @@ internal sealed class ServerProcess : IAsyncDisposable
         throw new InvalidOperationException($"the server process did not come to listen on {address}:\n{said}");
     }
 
+    /// <summary>Completes once the server has written a line holding <paramref name="text"/> (at once if it has).</summary>
+    public Task SaidAsync(string text)
+    {
+        lock (output)
+        {
+            if (output.Any(line => line.Contains(text, StringComparison.Ordinal)))
+                return Task.CompletedTask;
+            var said = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            awaited.Add((text, said));
+            return said.Task;
+        }
+    }
+
     /// <summary>SIGKILL: no shutdown, no goodbye to its connections, as a crash or a pulled plug.</summary>
     public void Kill()
     {
@@ -94,6 +108,13 @@ internal sealed class ServerProcess : IAsyncDisposable
         if (line is null)
             return;
         lock (output)
+        {
             output.Add(line);
+            foreach (var wait in awaited.Where(w => line.Contains(w.Text, StringComparison.Ordinal)).ToList())
+            {
+                awaited.Remove(wait);
+                wait.Said.SetResult();
+            }
+        }
     }
 }

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Net;
+
+namespace BauCua.Server.Tests;
+
+/// <summary>
+/// Debian's nginx in a process of its own, in the foreground, with everything it writes in a folder
+/// of its own, running the configuration shipped in deploy/nginx with its listening port and its
+/// instances set to the test's.
+/// </summary>
+internal sealed class NginxProcess : IAsyncDisposable
+{
+    public const string Executable = "/usr/sbin/nginx";
+
+    /// <summary>The instances and the port as shipped, which the test's take the place of.</summary>
+    private static readonly string[] ShippedInstances = ["127.0.0.1:5081", "127.0.0.1:5082"];
+    private const string ShippedListen = "listen 8080;";
+
+    private readonly Process process;
+    private readonly string folder;
+
+    private NginxProcess(Process process, string folder, Uri address)
+    {
+        this.process = process;
+        this.folder = folder;
+        BaseAddress = address;
+    }
+
+    public Uri BaseAddress { get; }
+
+    public string ErrorLog => File.Exists(Path.Combine(folder, "error.log")) ? File.ReadAllText(Path.Combine(folder, "error.log")) : "";
+
+    public static async Task<NginxProcess> StartAsync(IReadOnlyList<Uri> instances)
+    {
+        var shipped = await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "deploy", "nginx", "baucua.conf"));
+        Assert.Equal(ShippedInstances.Length, instances.Count);
+        var port = FreePorts.Next();
+        var site = Replace(shipped, ShippedListen, $"listen 127.0.0.1:{port};");
+        for (var i = 0; i < instances.Count; i++)
+            site = Replace(site, ShippedInstances[i], instances[i].Authority);
+        var folder = Directory.CreateTempSubdirectory("baucua-nginx-").FullName;
+        await File.WriteAllTextAsync(Path.Combine(folder, "baucua.conf"), site);
+        await File.WriteAllTextAsync(Path.Combine(folder, "nginx.conf"), $$"""
+            daemon off;
+            worker_processes 1;
+            pid {{folder}}/nginx.pid;
+            error_log {{folder}}/error.log warn;
+            events { worker_connections 1024; }
+            http {
+                access_log off;
+                client_body_temp_path {{folder}}/body;
+                proxy_temp_path {{folder}}/proxy;
+                fastcgi_temp_path {{folder}}/fastcgi;
+                uwsgi_temp_path {{folder}}/uwsgi;
+                scgi_temp_path {{folder}}/scgi;
+                include {{folder}}/baucua.conf;
+            }
+            """);
+        var start = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in new[] { "-p", folder, "-e", Path.Combine(folder, "error.log"), "-c", Path.Combine(folder, "nginx.conf") })
+            start.ArgumentList.Add(argument);
+        var address = new Uri($"http://127.0.0.1:{port}");
+        var nginx = new NginxProcess(Process.Start(start)!, folder, address);
+        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(2) };
+        for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(20); await Task.Delay(50))
+        {
+            if (nginx.process.HasExited)
+                break;
+            try
+            {
+                using var health = await http.GetAsync("/health");
+                if (health.StatusCode == HttpStatusCode.OK)
+                    return nginx;
+            }
+            catch (HttpRequestException)
+            {
+            }
+        }
+        var said = (nginx.process.HasExited ? await nginx.process.StandardError.ReadToEndAsync() : "") + nginx.ErrorLog;
+        await nginx.DisposeAsync();
+        throw new InvalidOperationException($"nginx did not come to answer on {address}:\n{said}");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!process.HasExited)
+        {
+            // Its worker too, which a kill of the master alone would leave behind.
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+        process.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static string Replace(string text, string shipped, string with)
+    {
+        Assert.True(text.Contains(shipped, StringComparison.Ordinal), $"the shipped configuration no longer holds '{shipped}'");
+        return text.Replace(shipped, with, StringComparison.Ordinal);
+    }
+}
