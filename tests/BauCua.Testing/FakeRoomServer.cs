@@ -2,7 +2,7 @@ using BauCua.Contracts;
 
 namespace BauCua.Testing;
 
-/// <summary>How a fake server cheats at the open, for tests of the game's own check.</summary>
+/// <summary>How a fake server cheats, for tests of the game's own check.</summary>
 public enum RoomCheat
 {
     None,
@@ -10,11 +10,26 @@ public enum RoomCheat
     /// <summary>Shows faces other than those the seeds give.</summary>
     Faces,
 
-    /// <summary>Draws with a server seed other than the one it committed to before bets.</summary>
+    /// <summary>Reveals, and draws with, a server seed other than the one it committed to.</summary>
     ServerSeed,
 
-    /// <summary>Leaves a seat's client seed out of the draw and out of the revealed seeds.</summary>
-    DropsClientSeed,
+    /// <summary>Takes the last seat's seed, then leaves it out of those that count when bets open.</summary>
+    DropsSeedAtBets,
+
+    /// <summary>Counts the last seat's seed when bets open, then leaves it out of the draw and of the seeds revealed.</summary>
+    DropsSeedAtOpen,
+
+    /// <summary>Changes its commitment once bets are open, to a server seed it then reveals.</summary>
+    ChangesCommitment,
+
+    /// <summary>Adds a seed of a seat that sent none once bets are open.</summary>
+    AddsSeedAfterBets,
+
+    /// <summary>Lets the banker's seat commit to a new seed after the others' commitments were shown, and counts that one.</summary>
+    GrindsLateSeed,
+
+    /// <summary>A second table's rounds carry the round ids, seeds and faces of the first table's.</summary>
+    ReusesRounds,
 }
 
 /// <summary>
@@ -35,6 +50,11 @@ public sealed class FakeRoomServer
     private readonly Dictionary<string, Table> tables = [];
     private readonly Dictionary<string, RoomReply> answered = [];
     private readonly Dictionary<string, (string Code, int Stake)> letGo = [];
+    private readonly Queue<(Table Table, FakeRoomService? Except)> outbox = [];
+    private readonly Dictionary<int, Round> firstTableRounds = [];
+    private string? firstTable;
+    private int handling;
+    private bool flushing;
 
     /// <summary>The "address:port" hosts besides the house server (null) that this server answers at.</summary>
     public HashSet<string> LocalAddresses { get; } = [];
@@ -65,6 +85,17 @@ public sealed class FakeRoomServer
     {
         var table = tables[code];
         return table.Seats.Values.Sum(s => (long)s.Stake) + (table.Round is { Phase: not RoundPhase.Settled } round ? round.Bets.Sum(b => (long)b.Amount) : 0);
+    }
+
+    /// <summary>Ends the step of the seal in play, as its time running out would.</summary>
+    public void EndSeal(string code)
+    {
+        var table = tables[code];
+        if (table.Round is { } round && round.Phase is RoundPhase.Sealing or RoundPhase.Revealing)
+        {
+            AdvanceSeal(table, round, timeUp: true);
+            Changed(table);
+        }
     }
 
     /// <summary>Ends bets of the round in play, as its countdown running out would.</summary>
@@ -107,9 +138,18 @@ public sealed class FakeRoomServer
         var id = (string)intent.GetType().GetProperty("IntentId")!.GetValue(intent)!;
         if (answered.TryGetValue(method + " " + id, out var earlier))
             return earlier;
-        var reply = Apply(client, method, intent);
-        answered[method + " " + id] = reply;
-        return reply;
+        handling++;
+        try
+        {
+            var reply = Apply(client, method, intent);
+            answered[method + " " + id] = reply;
+            return reply;
+        }
+        finally
+        {
+            handling--;
+            Flush();
+        }
     }
 
     private RoomReply Apply(FakeRoomService client, string method, object intent) => (method, intent) switch
@@ -118,6 +158,7 @@ public sealed class FakeRoomServer
         (nameof(IRoomHub.JoinTable), JoinTableIntent join) => JoinTable(client, join),
         (nameof(IRoomHub.Resume), ResumeIntent resume) => Resume(client, resume),
         (nameof(IRoomHub.Bet), BetIntent bet) => AtSeat(client, (table, seat) => Bet(table, seat, bet)),
+        (nameof(IRoomHub.Commit), CommitIntent commit) => AtSeat(client, (table, seat) => Commit(table, seat, commit)),
         (nameof(IRoomHub.SendSeed), SeedIntent seed) => AtSeat(client, (table, seat) => Seed(table, seat, seed)),
         (nameof(IRoomHub.Shake), RoundIntent shake) => AtSeat(client, (table, seat) => Shake(table, seat, shake)),
         (nameof(IRoomHub.Open), RoundIntent open) => AtSeat(client, (table, seat) => Open(table, seat, open)),
@@ -138,6 +179,7 @@ public sealed class FakeRoomServer
         NextCode = null;
         var table = new Table(code, game, open.SquareLimit);
         tables[code] = table;
+        firstTable ??= code;
         return Sit(client, table, RoomHub.BankerSeat, open.Name, open.Stake);
     }
 
@@ -199,6 +241,8 @@ public sealed class FakeRoomServer
 
     private static string? Bet(Table table, Seat seat, BetIntent bet)
     {
+        if (table.Round is { Phase: RoundPhase.Sealing or RoundPhase.Revealing })
+            return "Chưa đến lúc đặt cược";
         if (table.Round is not { Phase: RoundPhase.Betting } round || bet.Round != round.Number)
             return "Ván này không nhận cược nữa";
         if (seat.Number == RoomHub.BankerSeat || bet.Square is < 0 or >= TableGame.Squares || bet.Amount <= 0)
@@ -218,12 +262,56 @@ public sealed class FakeRoomServer
         return null;
     }
 
-    private static string? Seed(Table table, Seat seat, SeedIntent seed)
+    private string? Commit(Table table, Seat seat, CommitIntent commit)
     {
-        if (table.Round is not { Phase: RoundPhase.Betting } round || seed.Round != round.Number || !RoundDerivation.IsHexSeed(seed.Seed, RoundDerivation.ClientSeedBytes))
-            return "Không nhận hạt giống lúc này";
-        round.Seeds.TryAdd(seat.Number, seed.Seed);
+        if (table.Round is not { Phase: RoundPhase.Sealing } round || commit.Round != round.Number)
+            return "Ván đã niêm phong";
+        round.Commitments.TryAdd(seat.Number, commit.Commitment);
+        AdvanceSeal(table, round, timeUp: false);
         return null;
+    }
+
+    private string? Seed(Table table, Seat seat, SeedIntent seed)
+    {
+        if (table.Round is not { Phase: RoundPhase.Revealing } round || seed.Round != round.Number || !round.Commitments.TryGetValue(seat.Number, out var commitment))
+            return "Không nhận hạt giống lúc này";
+        if (!RoundDerivation.IsHexSeed(seed.Seed, RoundDerivation.ClientSeedBytes) || RoundDerivation.SeedCommitment(seed.Seed) != commitment)
+            return "Hạt giống không khớp cam kết";
+        round.Seeds.TryAdd(seat.Number, seed.Seed);
+        AdvanceSeal(table, round, timeUp: false);
+        return null;
+    }
+
+    /// <summary>The commitments close once every connected seat has sent one; bets open once every committed seat has revealed (or at the test's word).</summary>
+    private void AdvanceSeal(Table table, Round round, bool timeUp)
+    {
+        if (round.Phase == RoundPhase.Sealing && (timeUp || table.Seats.Values.All(s => s.Client is null || round.Commitments.ContainsKey(s.Number))))
+        {
+            round.Phase = RoundPhase.Revealing;
+            round.Shown = [.. round.Commitments.Select(c => new SeatCommitment(c.Key, c.Value))];
+            timeUp = false;
+        }
+        if (round.Phase == RoundPhase.Revealing && (timeUp || round.Shown.All(c => round.Seeds.ContainsKey(c.Seat))))
+            OpenBets(round);
+    }
+
+    private void OpenBets(Round round)
+    {
+        round.Phase = RoundPhase.Betting;
+        switch (Cheat)
+        {
+            case RoomCheat.DropsSeedAtBets when round.Seeds.Count > 0:
+                round.Seeds.Remove(round.Seeds.Keys.Max());
+                break;
+            case RoomCheat.GrindsLateSeed:
+                var late = RoundDerivation.NewClientSeed();
+                round.Seeds[RoomHub.BankerSeat] = late;
+                round.Shown = [.. round.Shown.Where(c => c.Seat != RoomHub.BankerSeat).Append(new SeatCommitment(RoomHub.BankerSeat, RoundDerivation.SeedCommitment(late))).OrderBy(c => c.Seat)];
+                break;
+        }
+        round.Digest = RoundDerivation.Digest(RoundDerivation.Message(round.Id, round.Counted()));
+        if (Cheat == RoomCheat.ChangesCommitment)
+            round.Recommit(RoundDerivation.NewServerSeed());
     }
 
     private string? Shake(Table table, Seat seat, RoundIntent shake)
@@ -232,7 +320,14 @@ public sealed class FakeRoomServer
             return "Chỉ nhà cái được lắc";
         if (table.Round is { Phase: not RoundPhase.Settled } || shake.Round != (table.Round?.Number ?? 0) + 1)
             return "Ván trước chưa mở";
+        if (Cheat == RoomCheat.ReusesRounds && table.Code != firstTable && firstTableRounds.TryGetValue(shake.Round, out var reused))
+        {
+            table.Round = new Round(shake.Round, reused.Id, reused.ServerSeed, BetsOpenMs);
+            return null;
+        }
         table.Round = new Round(shake.Round, table.Code + "-" + shake.Round, RoundDerivation.NewServerSeed(), BetsOpenMs);
+        if (table.Code == firstTable)
+            firstTableRounds[shake.Round] = table.Round;
         return null;
     }
 
@@ -240,15 +335,22 @@ public sealed class FakeRoomServer
     {
         if (seat.Number != RoomHub.BankerSeat || table.Round is not { Phase: not RoundPhase.Settled } round || open.Round != round.Number)
             return "Không có ván nào để mở";
+        if (round.Phase is RoundPhase.Sealing or RoundPhase.Revealing)
+            return "Chưa đến lúc đặt cược";
         Settle(table, round);
         return null;
     }
 
     private void Settle(Table table, Round round)
     {
-        var seeds = round.Seeds.OrderBy(s => s.Key).Select(s => new SeatSeed(s.Key, s.Value)).ToList();
-        if (Cheat == RoomCheat.DropsClientSeed && seeds.Count > 0)
+        var seeds = round.Counted();
+        if (Cheat == RoomCheat.DropsSeedAtOpen && seeds.Count > 0)
             seeds.RemoveAt(seeds.Count - 1);
+        if (Cheat == RoomCheat.AddsSeedAfterBets)
+        {
+            var place = Enumerable.Range(0, RoomHub.MaxPlayers + 1).First(p => seeds.All(s => s.Seat != p));
+            seeds = [.. seeds.Append(new SeatSeed(place, RoundDerivation.NewClientSeed())).OrderBy(s => s.Seat)];
+        }
         if (Cheat == RoomCheat.ServerSeed)
             round.ServerSeed = RoundDerivation.NewServerSeed();
         var faces = RoundDerivation.Faces(table.Game, round.ServerSeed, RoundDerivation.Message(round.Id, seeds));
@@ -311,12 +413,35 @@ public sealed class FakeRoomServer
         letGo[seat.Key] = (table.Code, seat.Stake);
     }
 
+    /// <summary>
+    /// Every watcher but <paramref name="except"/> is sent the table once the intention in hand is done,
+    /// as it then stands: a friend that answers a snapshot with an intention of its own is handled after it.
+    /// </summary>
     private void Changed(Table table, FakeRoomService? except = null)
     {
         table.Version++;
-        var snapshot = table.Snapshot();
-        foreach (var client in table.Watchers.Where(c => c != except))
-            client.Deliver(snapshot);
+        outbox.Enqueue((table, except));
+        Flush();
+    }
+
+    private void Flush()
+    {
+        if (handling > 0 || flushing)
+            return;
+        flushing = true;
+        try
+        {
+            while (outbox.TryDequeue(out var change))
+            {
+                var snapshot = change.Table.Snapshot();
+                foreach (var client in change.Table.Watchers.Where(c => c != change.Except).ToList())
+                    client.Deliver(snapshot);
+            }
+        }
+        finally
+        {
+            flushing = false;
+        }
     }
 
     private sealed class Table(string code, TableGame game, int squareLimit)
@@ -359,7 +484,7 @@ public sealed class FakeRoomServer
 
     private sealed class Round(int number, string id, byte[] serverSeed, int betsOpenMs)
     {
-        private readonly string commitment = RoundDerivation.Commitment(serverSeed);
+        private string commitment = RoundDerivation.Commitment(serverSeed);
         private int[]? faces;
         private List<SeatSeed>? revealed;
         private List<SeatResult>? results;
@@ -367,9 +492,21 @@ public sealed class FakeRoomServer
         public int Number { get; } = number;
         public string Id { get; } = id;
         public byte[] ServerSeed { get; set; } = serverSeed;
-        public string Phase { get; set; } = RoundPhase.Betting;
+        public string Phase { get; set; } = RoundPhase.Sealing;
         public List<BetView> Bets { get; } = [];
+        public SortedDictionary<int, string> Commitments { get; } = [];
+        public List<SeatCommitment> Shown { get; set; } = [];
         public SortedDictionary<int, string> Seeds { get; } = [];
+        public string? Digest { get; set; }
+
+        public List<SeatSeed> Counted() => [.. Seeds.Select(s => new SeatSeed(s.Key, s.Value))];
+
+        /// <summary>A new server seed, committed to and shown from now on.</summary>
+        public void Recommit(byte[] seed)
+        {
+            ServerSeed = seed;
+            commitment = RoundDerivation.Commitment(seed);
+        }
 
         public void Settle(int[] drawn, List<SeatSeed> seeds, List<SeatResult> paid)
         {
@@ -382,19 +519,22 @@ public sealed class FakeRoomServer
         public RoundView View()
         {
             var settled = Phase == RoundPhase.Settled;
-            var shownCommitment = settled ? RoundDerivation.Commitment(ServerSeed) : commitment;
             return new RoundView(
                 Number,
                 Id,
                 Phase,
-                shownCommitment,
+                commitment,
                 Phase == RoundPhase.Betting ? betsOpenMs : 0,
                 [.. Bets.GroupBy(b => (b.Seat, b.Square)).Select(g => new BetView(g.Key.Seat, g.Key.Square, g.Sum(b => b.Amount)))],
-                [.. Seeds.Keys],
+                Phase == RoundPhase.Sealing ? [.. Commitments.Keys] : [.. Seeds.Keys],
                 settled ? faces : null,
                 settled ? Convert.ToHexStringLower(ServerSeed) : null,
                 settled ? revealed : null,
-                settled ? results : null);
+                settled ? results : null)
+            {
+                Commitments = Phase == RoundPhase.Sealing ? null : Shown,
+                Digest = Digest,
+            };
         }
     }
 }

@@ -12,7 +12,7 @@ namespace BauCua.Game;
 public sealed class RoomCtrl : Component
 {
     public const string SCENE = "room";
-    public const string VERIFIED = "✓ Đã kiểm chứng";
+    public const string VERIFIED = RoundFinding.VerifiedWords;
 
     public static Ref<RoomCtrl> instance;
 
@@ -187,7 +187,7 @@ public sealed class RoomCtrl : Component
         if (verdictLabel is not null && round is not null)
         {
             var verdict = session.VerdictOn(round.Number);
-            verdictLabel.Text = verdict is null ? "" : verdict.IsVerified ? VERIFIED : "⚠ Ván này không khớp cam kết: " + verdict.Reason;
+            verdictLabel.Text = verdict is null ? "" : verdict.IsVerified ? VERIFIED : Warning(round.Number, verdict);
             verdictLabel.Color = verdict is { IsVerified: true } ? Palette.LightGold : Palette.Red;
         }
         var banker = session.IsBanker && room is { Ended: false };
@@ -280,6 +280,9 @@ public sealed class RoomCtrl : Component
     /// <summary>The table server's web origin: portraits come from there and nowhere else.</summary>
     private static string PictureOrigin(string? host) =>
         host is null ? HouseServerUrls.Root(Platform.Current.Settings) : RoomAddress.Origin(host);
+
+    /// <summary>The warning a player reads when a round fails the game's check: which round, and what did not hold.</summary>
+    public static string Warning(int round, RoundFinding verdict) => "⚠ Ván #" + round + " không khớp: " + verdict.Warning;
 
     private static string Short(string commitment) => commitment.Length > 8 ? commitment[..8] : commitment;
 }

@@ -19,6 +19,8 @@ public sealed class RoomSession
     public const string NameMissing = "Hãy nhập tên của bạn";
     public const string ConnectionLost = "Mất kết nối với bàn; đang thử lại";
     public const string NotBetting = "Chưa đến lúc đặt cược";
+    public const string BetsOver = "Đã hết thời gian đặt cược";
+    public const string SeedNotCounted = "Bạn vào sau khi bát đã niêm phong: hạt giống của bạn không tính ở ván này";
 
     private readonly IRoomService rooms;
     private readonly Func<float> now;
@@ -26,7 +28,7 @@ public sealed class RoomSession
     /// <summary>Codes proposed for one opening before the game gives up on it.</summary>
     private const int MaxCodesProposed = 8;
 
-    private readonly RoundWitness witness = new();
+    private readonly RoundWitness witness;
     private SeatRecord? seat;
     private RoomSnapshot? room;
     private bool awaiting;
@@ -34,6 +36,7 @@ public sealed class RoomSession
     private bool recovering;
     private bool leftByEarlierRun;
     private int codesRefused;
+    private string? betsOpenSaid;
 
     public RoomSession(IRoomService rooms, Func<float> now, IDebugLog log)
     {
@@ -42,6 +45,7 @@ public sealed class RoomSession
         this.log = log;
         rooms.RoomChanged += Arrived;
         rooms.LinkChanged += LinkChanged;
+        witness = new RoundWitness(Prefs, log);
         // At once, so that no table is opened or joined over a seat an earlier run left.
         seat = SeatRecord.Load(Prefs, log);
         leftByEarlierRun = seat is not null;
@@ -76,7 +80,7 @@ public sealed class RoomSession
     /// <summary>Set when a seat kept from an earlier run was taken again at start: the table is there to go back to. The menu clears it.</summary>
     public bool ResumedAtStart { get; set; }
 
-    public RoundVerdict? VerdictOn(int round) => witness.VerdictOn(round);
+    public RoundFinding? VerdictOn(int round) => seat is null ? null : witness.VerdictOn(seat.Code, round);
 
     /// <summary>The player's seat number, or -1.</summary>
     public int MySeat => seat?.Seat ?? -1;
@@ -173,7 +177,7 @@ public sealed class RoomSession
     {
         if (seat is not { IsSeated: true } || room?.Round is not { Phase: RoundPhase.Betting } round)
         {
-            refused(NotBetting);
+            refused(room?.Round is { Phase: RoundPhase.Closed } ? BetsOver : NotBetting);
             return;
         }
         rooms.Send(nameof(IRoomHub.Bet), new BetIntent(NewId(), round.Number, square, amount), answer =>
@@ -449,6 +453,7 @@ public sealed class RoomSession
     private void Forget()
     {
         SeatRecord.Forget(Prefs);
+        witness.Forget();
         seat = null;
         room = null;
         awaiting = false;
@@ -501,19 +506,42 @@ public sealed class RoomSession
     private void Observe(RoomSnapshot snapshot, RoundView round)
     {
         if (round.Phase == RoundPhase.Betting)
-            BetsCloseAt = now() + round.BetsCloseInMs / 1000f;
-        if (witness.SeedToSend(round) is { } seed)
         {
-            log.Info("friends' table: round " + round.Id + " open for bets, commitment " + round.Commitment);
-            rooms.Send(nameof(IRoomHub.SendSeed), new SeedIntent(NewId(), round.Number, seed), answer => TableAnswered(answer, refused => log.Warning("friends' table: the seed for round " + round.Number + " was not taken: " + refused)));
+            BetsCloseAt = now() + round.BetsCloseInMs / 1000f;
+            if (betsOpenSaid != round.Id)
+            {
+                betsOpenSaid = round.Id;
+                log.Info("friends' table: round " + round.Id + " open for bets, commitment " + round.Commitment + ", digest " + round.Digest);
+            }
         }
-        if (witness.Observe(snapshot, seat!.Seat) is { } verdict)
+        var code = seat!.Code;
+        var next = witness.Observe(snapshot, seat.Seat, NewId);
+        if (next.Commit is { } commit)
+        {
+            log.Info("friends' table: round " + round.Id + " shaken, commitment " + round.Commitment + "; sealing this game's seed");
+            rooms.Send(nameof(IRoomHub.Commit), commit, answer =>
+            {
+                if (answer.Reply is { Ok: true })
+                    witness.CommitTaken(code, commit.Round);
+                TableAnswered(answer, refused => log.Warning("friends' table: the seed's commitment for round " + commit.Round + " was not taken: " + refused));
+            });
+        }
+        if (next.Reveal is { } reveal)
+            rooms.Send(nameof(IRoomHub.SendSeed), reveal, answer => TableAnswered(answer, refused => log.Warning("friends' table: the seed for round " + reveal.Round + " was not taken: " + refused)));
+        if (next.Fault is { } fault)
+        {
+            log.Error("friends' table: round " + round.Id + " is not as it was shown: " + fault.Reason);
+            Tell("⚠ " + fault.Warning);
+        }
+        if (next.SeedLeftOut)
+            Tell(SeedNotCounted);
+        if (next.Verdict is { } verdict)
             Checked(snapshot, round, verdict);
         if (round.Phase == RoundPhase.Settled && round.Number > seat.CountedRound)
             CountWin(round);
     }
 
-    private void Checked(RoomSnapshot snapshot, RoundView round, RoundVerdict verdict)
+    private void Checked(RoomSnapshot snapshot, RoundView round, RoundFinding verdict)
     {
         log.Info("friends' table: round " + round.Id + " shows " + string.Join(" ", round.Faces ?? []));
         if (verdict.IsVerified)

@@ -19,10 +19,8 @@ public class RoomRoundTests
         other.Join(code, 800000, "Tuấn");
 
         banker.Shake();
-        banker.SendSeed();
-        other.SendSeed();
-        world.Frames(3);
-        Assert.Contains("SendSeed", world.Rooms.Sent);
+        world.Frames(4);
+        Assert.Equal(["Commit", "SendSeed"], world.Rooms.Sent.Where(m => m is "Commit" or "SendSeed"));
         Assert.Matches(@"^Ván #1 · cam kết [0-9a-f]{8}…$", world.TextAt("Canvas/round"));
         Assert.Equal("Còn 20 giây", world.TextAt("Canvas/countdown/text"));
         other.Bet(0, 50000);
@@ -98,32 +96,6 @@ public class RoomRoundTests
         world.Rooms.Reconnect();
         world.Frames(4);
         Assert.Equal(1, MoneyCtrl.win_count);
-    }
-
-    [Theory]
-    [InlineData(RoomCheat.Faces, "the seeds give the faces")]
-    [InlineData(RoomCheat.ServerSeed, "the commitment shown before the open was")]
-    [InlineData(RoomCheat.DropsClientSeed, "the faces were not drawn with the seed this game sent")]
-    public void A_round_the_server_rigged_shows_a_red_warning_and_is_kept_for_the_audit(RoomCheat cheat, string reason)
-    {
-        var world = WithWallet(3000000);
-        var banker = new Friend(world.RoomServer);
-        var code = banker.OpenTable(TableGame.BauCua, 5000000);
-        world.Join(code, 1000000);
-        banker.Shake();
-        banker.SendSeed();
-        world.Frames(3);
-        world.RoomServer.Cheat = cheat;
-
-        banker.Open();
-        world.Frames(40);
-
-        var verdict = world.LabelAt("Canvas/verdict");
-        Assert.StartsWith("⚠ Ván này không khớp cam kết: ", verdict.Text);
-        Assert.Contains(reason, verdict.Text);
-        Assert.Equal(Palette.Red, verdict.Color);
-        Assert.Contains(world.Log.Lines, l => l.StartsWith("friends' table: round " + code + "-1 failed its check: ", StringComparison.Ordinal));
-        Assert.True(world.Fakes.Data.Exists(RoundProofFiles.NameOf(code, 1)));
     }
 
     [Fact]

@@ -5,18 +5,24 @@ namespace BauCua.Game.Tests;
 
 /// <summary>
 /// Another game at the table, played straight through the service, as a friend on another machine
-/// would: it answers at once and keeps the last snapshot and reply it was given.
+/// would: it answers at once, keeps the newest snapshot and the last reply it was given, and seals
+/// every round as a game does.
 /// </summary>
 internal sealed class Friend
 {
     private readonly FakeRoomService rooms;
+    private readonly Dictionary<int, string> seeds = [];
+    private readonly HashSet<int> revealed = [];
 
     public Friend(FakeRoomServer server, string? host = null)
     {
         rooms = new FakeRoomService(server, action => action());
-        rooms.RoomChanged += snapshot => Room = snapshot;
+        rooms.RoomChanged += Seen;
         rooms.Connect(host, "");
     }
+
+    /// <summary>Answers the seal; off for a friend whose game never does, so that the seal waits for its time.</summary>
+    public bool Seals { get; set; } = true;
 
     public RoomSnapshot? Room { get; private set; }
 
@@ -26,12 +32,33 @@ internal sealed class Friend
 
     public RoomReply Send(string method, object intent)
     {
-        rooms.Send(method, intent, answer => LastReply = answer.Reply);
-        if (LastReply?.Room is { } room)
-            Room = room;
-        if (LastReply?.Seat is { } seat)
+        RoomReply? reply = null;
+        rooms.Send(method, intent, answer => reply = answer.Reply);
+        LastReply = reply;
+        if (reply?.Seat is { } seat)
             Seat = seat;
-        return LastReply!;
+        if (reply?.Room is { } room)
+            Seen(room);
+        return reply!;
+    }
+
+    private void Seen(RoomSnapshot snapshot)
+    {
+        if (Room is { } shown && snapshot.Version <= shown.Version)
+            return;
+        Room = snapshot;
+        if (!Seals || Seat is not { } seat || snapshot.Round is not { } round)
+            return;
+        if (round.Phase == RoundPhase.Sealing && !seeds.ContainsKey(round.Number))
+        {
+            seeds[round.Number] = RoundDerivation.NewClientSeed();
+            Send(nameof(IRoomHub.Commit), new CommitIntent(Id(), round.Number, RoundDerivation.SeedCommitment(seeds[round.Number])));
+        }
+        else if (round.Phase == RoundPhase.Revealing && seeds.TryGetValue(round.Number, out var mine) && revealed.Add(round.Number)
+            && round.Commitments?.Contains(new SeatCommitment(seat.Seat, RoundDerivation.SeedCommitment(mine))) == true)
+        {
+            Send(nameof(IRoomHub.SendSeed), new SeedIntent(Id(), round.Number, mine));
+        }
     }
 
     public string OpenTable(TableGame game, int stake, int limit = 1000000, string name = "Nhà cái Hùng") =>
@@ -45,8 +72,6 @@ internal sealed class Friend
     public RoomReply Open() => Send(nameof(IRoomHub.Open), new RoundIntent(Id(), Room!.Round!.Number));
 
     public RoomReply Bet(int square, int amount) => Send(nameof(IRoomHub.Bet), new BetIntent(Id(), Room!.Round!.Number, square, amount));
-
-    public RoomReply SendSeed() => Send(nameof(IRoomHub.SendSeed), new SeedIntent(Id(), Room!.Round!.Number, RoundDerivation.NewClientSeed()));
 
     public RoomReply Leave() => Send(nameof(IRoomHub.Leave), new LeaveIntent(Id()));
 

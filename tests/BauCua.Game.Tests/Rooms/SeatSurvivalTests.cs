@@ -25,7 +25,7 @@ public class SeatSurvivalTests
         world.Rooms.Reconnect();
         world.Frames(4);
 
-        Assert.Equal("Resume", world.Rooms.Sent[^2]);
+        Assert.Equal("Resume", world.Rooms.Sent[^1]);
         Assert.Equal(1, Session.Room!.Round!.Number);
         Assert.Equal("", world.TextAt("Canvas/status"));
         Assert.True(banker.Room!.Seats.Single(s => s.Seat == 1).Connected);
