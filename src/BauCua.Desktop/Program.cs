@@ -83,6 +83,7 @@ internal static class Program
     {
         start.FirstFrame!.SetResult();
         var uploaded = host.UploadAhead(start.Painting!);
+        host.LoadSoundsAhead(start.Sounds!);
         WindowIcon.PaintThenSet(start.Runtime!.Post, log);
         if (!start.PaintingsKept)
         {
@@ -121,6 +122,8 @@ internal static class Program
         var paintings = PaintingFiles.In(desktop.CacheFolder, log);
         var firstFrame = new TaskCompletionSource();
         var painting = Task.Run(() => ArtBook.PaintAhead(paintings, notBefore: paintings.KeptBefore ? null : firstFrame.Task));
+        // Nothing the first frame shows makes a sound, so even a warm start reads its clips after it.
+        var sounds = SoundBook.MakeAhead(paintings, desktop.Platform.Settings.Tables.ShakeSpeed, notBefore: firstFrame.Task);
         // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
         var preparingServer = Task.Run(() => EmbeddedServer.PrepareUnlessSet(desktop));
         var steps = command.LoadSteps();
@@ -135,7 +138,7 @@ internal static class Program
         shownFirst.SetResult(TextsShown(runtime.CurrentScene));
         if (!paintings.KeptBefore)
             PaintShownFirst(runtime.CurrentScene);
-        return new GameStart(command, steps, fontMaking, server, runtime, Timeline.Now, painting, paintings.KeptBefore, firstFrame);
+        return new GameStart(command, steps, fontMaking, server, runtime, Timeline.Now, painting, paintings.KeptBefore, firstFrame, sounds);
     }
 
     /// <summary>
@@ -169,5 +172,6 @@ internal static class Program
         double MadeAt = 0,
         Task<IReadOnlyList<Sprite>>? Painting = null,
         bool PaintingsKept = false,
-        TaskCompletionSource? FirstFrame = null);
+        TaskCompletionSource? FirstFrame = null,
+        Task<IReadOnlyList<AudioClip>>? Sounds = null);
 }

@@ -39,7 +39,7 @@ public static class GameBoot
     public static void Register(GameRuntime runtime)
     {
         ArtBook.RegisterAll(runtime.Resources);
-        SoundBook.RegisterAll(runtime.Resources);
+        SoundBook.RegisterAll(runtime.Resources, Platform.Current.Settings.Tables.ShakeSpeed);
         Templates.RegisterAll(runtime.Resources);
         runtime.Scenes.Register(MenuCtrl.SCENE, MenuScene.Build);
         runtime.Scenes.Register(MainCtrl.SCENE, BauCuaScene.Build);

@@ -86,6 +86,28 @@ public sealed class StartupCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_is_kept_beside_the_paintings_by_path_and_length_and_one_of_the_wrong_length_is_made_again()
+    {
+        var files = PaintingFiles.In(cache.Path, log);
+        short[] samples = [0, 1, -1, short.MaxValue, short.MinValue, 1234];
+        files.Write("Board/naiCube", 2, 1, new byte[8]);
+
+        files.Write("Audio/chip/3", samples);
+
+        Assert.Equal(samples, files.Read("Audio/chip/3", samples.Length));
+        Assert.Null(files.Read("Audio/chip/3", samples.Length + 1));
+        Assert.Null(files.Read("Audio/chip/4", samples.Length));
+        Assert.Null(files.Read("Audio/../chip", samples.Length));
+        Assert.Empty(log.Entries);
+        var folder = Assert.Single(Directory.GetDirectories(cache.Path));
+        Assert.Equal(["Audio.chip.3.6.pcm", "Board.naiCube.2x1.rgba"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+
+        File.WriteAllBytes(Path.Combine(folder, "Audio.chip.3.6.pcm"), new byte[5]);
+        Assert.Null(files.Read("Audio/chip/3", samples.Length));
+        Assert.Contains(log.Entries, e => e.Line.Contains("does not hold the 12 bytes of a clip of 6 samples; making it again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_paintings_of_an_earlier_build_are_removed_when_this_build_finds_none_of_its_own()
     {
         var earlier = Directory.CreateDirectory(Path.Combine(cache.Path, "sprites-0123456789abcdef")).FullName;

@@ -42,7 +42,7 @@ internal sealed class DesktopHost : IDisposable
         textures = new TextureCache();
         font = TextFont.Load(fontMaking, log);
         Timeline.Note(log, "font loaded", Timeline.Now);
-        sounds = new SoundPlayer(log, options.Volume);
+        sounds = new SoundPlayer(log, options.Volume, options.MusicVolume);
         presenter = new Presenter(new Renderer(textures, font), font, options.RedrawEveryFrame);
         timeline = new Timeline(log);
         runtime.WindowSize = window.Size;
@@ -83,6 +83,9 @@ internal sealed class DesktopHost : IDisposable
         uploadsAhead = new UploadsAhead(painting);
         return uploadsAhead.Done;
     }
+
+    /// <summary>Makes device sounds of the clips being made (<see cref="SoundBook.MakeAhead"/>) as they are; call it after the first frame, which must not wait for the device.</summary>
+    public void LoadSoundsAhead(Task<IReadOnlyList<AudioClip>> making) => sounds.LoadAhead(making);
 
     /// <summary>Runs until the window is closed or, with a script, until the script ends.</summary>
     /// <param name="afterFirstFrame">Work that must not slow the first picture down, run once the first frame is done.</param>

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using BauCua.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -5,28 +7,36 @@ using static Raylib_cs.Raylib;
 namespace BauCua.Desktop;
 
 /// <summary>
-/// Plays the clips the game asked for, at the set volume or, while the game is muted, at none.
-/// Each clip becomes a Raylib sound the first time it plays; playing it again restarts it.
-/// Without a sound device the game runs silent. The device opens on the thread pool once the first
-/// frame is up, beside the frames after it, which seldom have a sound to play: finding the
-/// system's sound server and device can take longer than a frame, and the libraries it loads
-/// meanwhile hold up every first call into the window's own.
+/// Plays the clips the game asked for, at the set volume or, while the game is muted, at none,
+/// and keeps its music going. Without a sound device the game runs silent. The device opens on the
+/// thread pool once the first frame is up, beside the frames after it, which seldom have a sound to
+/// play: finding the system's sound server and device can take longer than a frame, and the
+/// libraries it loads meanwhile hold up every first call into the window's own. There too each
+/// clip made ahead becomes a device sound as soon as it is made, so the frame thread only starts
+/// sounds: one not made yet is left unplayed rather than waited for.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentDictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentDictionary<AudioClip, MusicStream> streams = new(ReferenceEqualityComparer.Instance);
     private readonly IDebugLog log;
     private readonly float volume;
+    private readonly float musicVolume;
     private Task<bool>? opening;
+    private readonly Lock gate = new();
+    private bool closed;
     private float appliedVolume = -1;
+    private AudioClip? playingMusic;
+    private MusicStream? music;
 
-    public SoundPlayer(IDebugLog log, float volume)
+    public SoundPlayer(IDebugLog log, float volume, float musicVolume)
     {
         this.log = log;
         this.volume = volume;
+        this.musicVolume = musicVolume;
     }
 
-    /// <summary>Starts opening the sound device unless it has started; a sound asked for before it is open waits for it.</summary>
+    /// <summary>Starts opening the sound device unless it has started.</summary>
     public void Open() => opening ??= Task.Run(() =>
     {
         InitAudioDevice();
@@ -36,13 +46,42 @@ internal sealed unsafe class SoundPlayer : IDisposable
         return ready;
     });
 
-    /// <summary>Plays and then forgets what was requested this frame.</summary>
+    /// <summary>Once the device is open, makes a device sound of each clip as it is made, off the frame thread.</summary>
+    public void LoadAhead(Task<IReadOnlyList<AudioClip>> making)
+    {
+        Open();
+        Task.WhenAll(opening!, making).ContinueWith(both =>
+        {
+            if (both.Exception is { } e)
+            {
+                log.Warning("sound: the clips could not all be made ready: " + e.GetBaseException().Message);
+                return;
+            }
+            if (!opening!.Result)
+                return;
+            foreach (var clip in making.Result)
+            {
+                // A game closing meanwhile has let the device go.
+                lock (gate)
+                {
+                    if (closed)
+                        return;
+                    if (clip.Loops)
+                        streams.TryAdd(clip, MusicStream.Load(clip));
+                    else if (clip.Samples.Length > 0)
+                        sounds.TryAdd(clip, Load(clip));
+                }
+            }
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Plays and then forgets what was requested this frame, and keeps the music fed.</summary>
     public void PlayPending(AudioQueue queue)
     {
         if (queue.Pending.Count > 0)
             Open();
-        // Until the device is open nothing sounds, so a frame with nothing to play need not wait for it.
-        if (opening is { } device && (device.IsCompleted || queue.Pending.Count > 0) && device.GetAwaiter().GetResult())
+        // Until the device is open nothing sounds, and no frame waits for it.
+        if (opening is { IsCompletedSuccessfully: true } device && device.Result)
         {
             // The master volume, so that muting also silences a clip that is still sounding.
             var wanted = queue.Muted ? 0 : volume;
@@ -53,35 +92,56 @@ internal sealed unsafe class SoundPlayer : IDisposable
             }
             var pending = queue.Pending;
             for (var i = 0; i < pending.Count; i++)
-            {
-                if (pending[i].Samples.Length == 0)
-                    continue;
-                var sound = SoundFor(pending[i]);
-                StopSound(sound);
-                PlaySound(sound);
-            }
+                Play(pending[i]);
+            KeepMusic(queue.Music);
         }
         queue.Clear();
+    }
+
+    private void Play(AudioRequest request)
+    {
+        if (!sounds.TryGetValue(request.Clip, out var sound))
+        {
+            // A clip nothing made ahead, once made, is loaded here as it always was; one still being made is skipped.
+            if (!request.Clip.IsMade || request.Clip.Loops || request.Clip.Samples.Length == 0)
+                return;
+            sound = sounds.GetOrAdd(request.Clip, Load);
+        }
+        StopSound(sound);
+        SetSoundPitch(sound, request.Pitch);
+        SetSoundVolume(sound, request.Gain);
+        PlaySound(sound);
+    }
+
+    private void KeepMusic(AudioClip? wanted)
+    {
+        if (!ReferenceEquals(wanted, playingMusic))
+        {
+            music?.Stop();
+            music = null;
+            playingMusic = wanted;
+        }
+        if (music is null && wanted is not null && streams.TryGetValue(wanted, out var ready))
+        {
+            music = ready;
+            ready.Start(musicVolume);
+        }
+        music?.Feed();
     }
 
     public void Dispose()
     {
         if (opening is null || !opening.GetAwaiter().GetResult())
             return;
+        lock (gate)
+            closed = true;
         foreach (var sound in sounds.Values)
             UnloadSound(sound);
         sounds.Clear();
+        foreach (var stream in streams.Values)
+            stream.Dispose();
+        streams.Clear();
         CloseAudioDevice();
-    }
-
-    private Sound SoundFor(AudioClip clip)
-    {
-        if (!sounds.TryGetValue(clip, out var sound))
-        {
-            sound = Load(clip);
-            sounds.Add(clip, sound);
-        }
-        return sound;
     }
 
     private static Sound Load(AudioClip clip)
@@ -98,6 +158,51 @@ internal sealed unsafe class SoundPlayer : IDisposable
                 Data = samples,
             };
             return LoadSoundFromWave(wave);
+        }
+    }
+
+    /// <summary>
+    /// A looping clip streamed to the device from a WAV image of it in native memory, which the
+    /// stream reads from as it plays: it wraps from its last sample to its first with no gap.
+    /// </summary>
+    private sealed class MusicStream : IDisposable
+    {
+        private readonly byte* wav;
+        private readonly Music music;
+
+        private MusicStream(byte* wav, Music music)
+        {
+            this.wav = wav;
+            this.music = music;
+        }
+
+        public static MusicStream Load(AudioClip clip)
+        {
+            var samples = clip.Samples;
+            var bytes = WaveImage.Of(samples, clip.SampleRate);
+            var wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>(wav, bytes.Length));
+            Music music;
+            fixed (byte* type = ".wav\0"u8)
+                music = LoadMusicStreamFromMemory((sbyte*)type, wav, bytes.Length);
+            music.Looping = true;
+            return new MusicStream(wav, music);
+        }
+
+        public void Start(float level)
+        {
+            SetMusicVolume(music, level);
+            PlayMusicStream(music);
+        }
+
+        public void Feed() => UpdateMusicStream(music);
+
+        public void Stop() => StopMusicStream(music);
+
+        public void Dispose()
+        {
+            UnloadMusicStream(music);
+            NativeMemory.Free(wav);
         }
     }
 }

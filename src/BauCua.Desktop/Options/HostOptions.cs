@@ -35,6 +35,9 @@ public sealed record HostOptions
     /// <summary>The master volume, 0 to 1, while the player has not muted the game.</summary>
     public required float Volume { get; init; }
 
+    /// <summary>The music's level, 0 to 1, under the master volume.</summary>
+    public float MusicVolume { get; init; } = 0.5f;
+
     /// <summary>Draws every frame even when nothing changed, so a benchmark can measure the cost of a frame.</summary>
     public bool RedrawEveryFrame { get; init; }
 
@@ -68,5 +71,6 @@ public sealed record HostOptions
         RandomSeed = settings.Engine.RandomSeed,
         MaxScriptBytes = settings.Files.MaxScriptBytes,
         Volume = settings.Sound.Volume,
+        MusicVolume = settings.Sound.MusicVolume,
     };
 }

@@ -1,14 +1,16 @@
+using System.Runtime.InteropServices;
 using BauCua.Engine;
 using BauCua.Game;
 
 namespace BauCua.Desktop;
 
 /// <summary>
-/// Keeps each painted sprite as its raw RGBA bytes in a folder of the cache named after this
-/// build of the game's art, so that a change to the painting code starts from an empty folder.
-/// A file of the wrong length is logged and painted again.
+/// Keeps each painted sprite as its raw RGBA bytes, and each sound made in code as its raw 16-bit
+/// samples, in a folder of the cache named after this build of the game's art, so that a change
+/// to the painting or sound code starts from an empty folder. A file of the wrong length is logged
+/// and made again.
 /// </summary>
-internal sealed class PaintingFiles : IPaintingCache
+internal sealed class PaintingFiles : IPaintingCache, IClipCache
 {
     private const string FolderPrefix = "sprites-";
 
@@ -36,34 +38,55 @@ internal sealed class PaintingFiles : IPaintingCache
         return new PaintingFiles(folder, log, keptBefore);
     }
 
-    public byte[]? Read(string path, int width, int height)
+    public byte[]? Read(string path, int width, int height) =>
+        FileOf(path, $"{width}x{height}.rgba") is { } file ? ReadExactly(file, width * height * 4, $"a {width}x{height} sprite", "painting") : null;
+
+    public void Write(string path, int width, int height, byte[] rgba)
     {
-        if (FileOf(path, width, height) is not { } file)
+        if (FileOf(path, $"{width}x{height}.rgba") is { } file)
+            Write(file, rgba);
+    }
+
+    public short[]? Read(string path, int length)
+    {
+        if (FileOf(path, $"{length}.pcm") is not { } file || ReadExactly(file, length * 2, $"a clip of {length} samples", "making") is not { } bytes)
             return null;
+        var samples = new short[length];
+        // Kept in the byte order of the machine that made them, which is the one that reads them.
+        MemoryMarshal.Cast<byte, short>(bytes).CopyTo(samples);
+        return samples;
+    }
+
+    public void Write(string path, short[] samples)
+    {
+        if (FileOf(path, $"{samples.Length}.pcm") is { } file)
+            Write(file, MemoryMarshal.AsBytes(samples.AsSpan()).ToArray());
+    }
+
+    private byte[]? ReadExactly(string file, int bytes, string what, string making)
+    {
         try
         {
-            if (BoundedFile.ReadExactly(file, width * height * 4) is { } rgba)
-                return rgba;
-            log.Warning($"sprite cache: {file} does not hold the {width * height * 4} bytes of a {width}x{height} sprite; painting it again");
+            if (BoundedFile.ReadExactly(file, bytes) is { } read)
+                return read;
+            log.Warning($"sprite cache: {file} does not hold the {bytes} bytes of {what}; {making} it again");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            // Not painted yet on this machine.
+            // Not made yet on this machine.
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"sprite cache: {file} cannot be read ({e.Message}); painting it again");
+            log.Warning($"sprite cache: {file} cannot be read ({e.Message}); {making} it again");
         }
         return null;
     }
 
-    public void Write(string path, int width, int height, byte[] rgba)
+    private void Write(string file, byte[] bytes)
     {
-        if (FileOf(path, width, height) is not { } file)
-            return;
         try
         {
-            AtomicFile.Write(file, rgba);
+            AtomicFile.Write(file, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -71,10 +94,10 @@ internal sealed class PaintingFiles : IPaintingCache
         }
     }
 
-    /// <summary>"Board/naiCube" at 160 by 160 is "Board.naiCube.160x160.rgba"; a path of any other letters has no file.</summary>
-    private string? FileOf(string path, int width, int height) =>
+    /// <summary>"Board/naiCube" at 160 by 160 is "Board.naiCube.160x160.rgba", "Audio/lift" of 13440 samples "Audio.lift.13440.pcm"; a path of any other letters has no file.</summary>
+    private string? FileOf(string path, string shape) =>
         path.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '/')
-            ? Path.Combine(folder, $"{path.Replace('/', '.')}.{width}x{height}.rgba")
+            ? Path.Combine(folder, $"{path.Replace('/', '.')}.{shape}")
             : null;
 
     private static void RemoveOlderBuilds(string cacheFolder, IDebugLog log)

@@ -40,6 +40,7 @@ internal static class SettingsLoader
         Within("Tables:ShakeAmount", s => s.Tables.ShakeAmount, new(0, 15)),
         Within("Screens:NoticeStepFrames", s => s.Screens.NoticeStepFrames, new(1, 600)),
         Within("Sound:Volume", s => s.Sound.Volume, new(0, 1)),
+        Within("Sound:MusicVolume", s => s.Sound.MusicVolume, new(0, 1)),
         Within("Leaderboard:MaxRows", s => s.Leaderboard.MaxRows, new(0, 10000)),
         Within("Leaderboard:RowsPerFrame", s => s.Leaderboard.RowsPerFrame, new(1, 10000)),
         Within("Leaderboard:AvatarDownloadsAtOnce", s => s.Leaderboard.AvatarDownloadsAtOnce, new(1, 100)),

@@ -146,6 +146,8 @@ public static class ArtBook
         recipes.Add(new("UI/back", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, ButtonArt.BackArrow())));
         recipes.Add(new("UI/sound_on", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.JadeLook, ButtonArt.Speaker(muted: false))));
         recipes.Add(new("UI/sound_off", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, ButtonArt.Speaker(muted: true))));
+        recipes.Add(new("UI/music_on", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.JadeLook, ButtonArt.Notes(off: false))));
+        recipes.Add(new("UI/music_off", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, ButtonArt.Notes(off: true))));
         recipes.Add(new("UI/star_on", 96, 96, c => IconArt.PaintStar(c, IconArt.StarOn)));
         recipes.Add(new("UI/loading", 128, 128, IconArt.PaintLoading));
         recipes.Add(new("UI/coin_icon", 64, 64, c => CoinArt.Paint(c, CoinArt.Gold)));

@@ -245,6 +245,9 @@ public sealed class GameSettings
     {
         /// <summary>How loud the game plays, from 0 (silent) to 1 (the clips as made); muting is the player's, in the game.</summary>
         public float Volume { get; set; } = 0.8f;
+
+        /// <summary>How loud the menu's music plays beside the other sounds, from 0 (silent) to 1 (as made); under <see cref="Volume"/> and the mute.</summary>
+        public float MusicVolume { get; set; } = 0.5f;
     }
 
     public sealed class HttpSection

@@ -10,7 +10,7 @@ namespace BauCua.Game;
 /// </summary>
 public sealed class RoomBowlCtrl : Component
 {
-    private const float SHAKE_SECONDS = 0.5f;
+    private const float SHAKE_SECONDS = ShakeMotion.RoomSeconds;
 
     public SceneObject? disk;
     public SceneObject? bowl;
@@ -46,7 +46,10 @@ public sealed class RoomBowlCtrl : Component
     {
         ShowFaces(faces);
         if (state != BowlState.Open)
+        {
             state = BowlState.Opening;
+            AudioCtrl.play(TableSound.Lift);
+        }
     }
 
     /// <summary>The faces shown at once, the bowl already open: a round settled before this screen saw it.</summary>
@@ -65,7 +68,10 @@ public sealed class RoomBowlCtrl : Component
         var before = state;
         state = BowlState.Slide(bowl, state, speed);
         if (before == BowlState.Closing && state == BowlState.Shaking)
+        {
             shakeLeft = SHAKE_SECONDS;
+            AudioCtrl.play(TableSound.Rattle);
+        }
     }
 
     public override void OnFrame()
@@ -75,7 +81,7 @@ public sealed class RoomBowlCtrl : Component
         shakeLeft -= Time.FrameTime;
         if (shakeLeft > 0)
         {
-            disk.Position = restingDisk with { X = restingDisk.X + amount * MathF.Sin(shake_speed * Time.TimeSinceStart) };
+            disk.Position = restingDisk with { X = restingDisk.X + ShakeMotion.Offset(amount, shake_speed, SHAKE_SECONDS - shakeLeft) };
             return;
         }
         disk.Position = restingDisk;

@@ -78,6 +78,7 @@ public sealed class RoomCtrl : Component
     public void Bet(int square)
     {
         AudioCtrl.playClick();
+        AudioCtrl.play(TableSound.Chip);
         Session?.Bet(square, MoneyCtrl.getMoney(), ShowNotice);
     }
 

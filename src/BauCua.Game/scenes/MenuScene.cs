@@ -13,7 +13,7 @@ internal static class MenuScene
         Ui.Picture(canvas, "background", 0, 0, 1280, 720, Ui.Sprite(scene, "Board/table"));
         var menuCtrl = canvas.AddComponent<MenuCtrl>();
         var menuSceneCtrl = canvas.AddComponent<MenuSceneCtrl>();
-        canvas.AddComponent<AudioCtrl>();
+        canvas.AddComponent(new AudioCtrl { music = resources.Load<AudioClip>(SoundBook.MusicPath) });
         canvas.AddComponent<LocalNotifyCtrl>();
 
         Ui.Picture(canvas, "lantern_left", -540, 190, 110, 165, Ui.Sprite(scene, "UI/lantern"));
@@ -37,6 +37,7 @@ internal static class MenuScene
         ScrollingNotice(canvas, -272);
         TableScenery.Sounds(canvas, scene);
         TableScenery.SoundButton(canvas, scene, 588, 300, 64);
+        MusicButton(canvas, scene, 512, 300, 64);
         Ui.Label(canvas, "version", "v" + GameVersion.Short, -505, -318, 200, 20, 16, Palette.Cream.WithAlpha(150), TextAlign.Left);
         MoreGames(canvas, scene);
         FriendsPopup.MenuButton(canvas, scene);
@@ -47,6 +48,15 @@ internal static class MenuScene
         shop.Hide();
         menuCtrl.shopPanel = shop;
         menuCtrl.loadingPanel = Popups.LoadingPanel(canvas, resources);
+    }
+
+    /// <summary>The "Nhạc" toggle, left of the speaker, its name left of it.</summary>
+    private static void MusicButton(SceneObject canvas, Scene scene, float x, float y, float size)
+    {
+        var button = Ui.Picture(canvas, "btn_music", x, y, size, size, null);
+        var ctrl = button.AddComponent(new MusicButtonCtrl { musicOn = Ui.Sprite(scene, "UI/music_on"), musicOff = Ui.Sprite(scene, "UI/music_off") });
+        button.AddComponent<Button>().Bind(ctrl, static c => c.musicClick());
+        Ui.Label(canvas, "music_caption", MusicButtonCtrl.CAPTION, x - size / 2 - 30, y, 60, 28, 20, Palette.Cream, shadow: true);
     }
 
     /// <summary>The feed's controller with its button, under the right lantern, and its own variant of the panel.</summary>

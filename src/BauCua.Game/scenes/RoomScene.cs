@@ -24,6 +24,7 @@ internal static class RoomScene
         var canvas = scene.Add("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<AudioCtrl>();
+        canvas.AddComponent<RoomSoundsCtrl>();
         var room = canvas.AddComponent(new RoomCtrl { notice = resources.Load<Template>("Prefabs/roomNotice") });
         room.gold_text = TableScenery.TopBar(canvas, scene, xocDia ? "XÓC ĐĨA" : "BẦU CUA", room, static r => r.backClick());
         room.codeLabel = Ui.Label(canvas, "code", "", 0, 314, 280, 56, 34, Palette.Gold, shadow: true);
@@ -48,6 +49,8 @@ internal static class RoomScene
         Results(canvas, resources, room);
         Ended(canvas, resources, room);
         TableScenery.Sounds(canvas, scene);
+        TableScenery.TableSounds(canvas, scene, xocDia ? RattleKind.Coins : RattleKind.Dice, ShakeMotion.RoomSeconds);
+        TableScenery.RoomSounds(canvas, scene);
 
         var bowl = TableScenery.Bowl(scene);
         var tuning = Platform.Current.Settings.Tables;

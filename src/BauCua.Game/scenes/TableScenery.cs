@@ -31,6 +31,7 @@ internal static class TableScenery
         sceneCtrl.topPanel = LeaderboardPanel.Build(canvas, resources, sceneCtrl);
         var loading = Popups.LoadingPanel(canvas, resources);
         Sounds(canvas, scene);
+        TableSounds(canvas, scene, typeof(T) == typeof(MainXocDiaCtrl) ? RattleKind.Coins : RattleKind.Dice, ShakeMotion.TableSeconds);
 
         var bowl = Bowl(scene);
         var tuning = Platform.Current.Settings.Tables;
@@ -190,5 +191,35 @@ internal static class TableScenery
             var source = new SceneObject("audio_" + name, parent);
             source.AddComponent(new AudioSource { Clip = scene.Runtime.Resources.Load<AudioClip>("Audio/" + name) });
         }
+    }
+
+    /// <summary>The sounds of a table's bowl, chips and coins, with the rattle of what its bowl shakes for a shake of <paramref name="shakeSeconds"/>.</summary>
+    public static void TableSounds(SceneObject parent, Scene scene, RattleKind kind, float shakeSeconds)
+    {
+        var speed = Platform.Current.Settings.Tables.ShakeSpeed;
+        // Pitch and level spread so that the same sound many times in a row is never twice alike.
+        Source(parent, scene, TableSound.Rattle, SoundBook.RattlePaths(kind, shakeSeconds, speed), pitch: 0.015f, gain: 0.2f);
+        Source(parent, scene, TableSound.Lift, ["Audio/lift"], pitch: 0.04f, gain: 0.15f);
+        Source(parent, scene, TableSound.Chip, SoundBook.Numbered("chip", SoundBook.Takes), pitch: 0.06f, gain: 0.35f);
+        Source(parent, scene, TableSound.Sweep, ["Audio/sweep"], pitch: 0.05f, gain: 0.1f);
+        Source(parent, scene, TableSound.Coins, SoundBook.Numbered("coins", SoundBook.Pours), pitch: 0.03f, gain: 0);
+    }
+
+    /// <summary>The friends' table's chimes and the voice of each reaction.</summary>
+    public static void RoomSounds(SceneObject parent, Scene scene)
+    {
+        Source(parent, scene, TableSound.SeatChime, ["Audio/chime_seat"], pitch: 0, gain: 0);
+        Source(parent, scene, TableSound.ClosedChime, ["Audio/chime_closed"], pitch: 0, gain: 0);
+        AddSource(parent, scene, "audio_reaction", Enum.GetValues<ReactionSound>().Select(SoundBook.ReactionPath), pitch: 0.03f, gain: 0);
+    }
+
+    private static void Source(SceneObject parent, Scene scene, TableSound sound, IEnumerable<string> takes, float pitch, float gain) =>
+        AddSource(parent, scene, "audio_" + sound.ToString().ToLowerInvariant(), takes, pitch, gain);
+
+    private static void AddSource(SceneObject parent, Scene scene, string name, IEnumerable<string> takes, float pitch, float gain)
+    {
+        var source = new SceneObject(name, parent);
+        var clips = takes.Select(scene.Runtime.Resources.Load<AudioClip>).OfType<AudioClip>().ToArray();
+        source.AddComponent(new AudioSource { Takes = clips, PitchSpread = pitch, GainSpread = gain });
     }
 }

@@ -114,6 +114,7 @@ public abstract class BetBoard<TBoard> : Component where TBoard : BetBoard<TBoar
         limit_money_count++;
         TableStartGame();
         AudioCtrl.playClick();
+        AudioCtrl.play(TableSound.Chip);
     }
 
     /// <summary>Clears the chips of the round; the stakes are the table's to settle and zero.</summary>

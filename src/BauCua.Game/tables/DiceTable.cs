@@ -10,7 +10,7 @@ namespace BauCua.Game;
 /// </summary>
 public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTable>
 {
-    private const float SHAKE_SECONDS = 0.25f;
+    private const float SHAKE_SECONDS = ShakeMotion.TableSeconds;
 
     public static Ref<TTable> instance;
     public static Ref<TextLabel> USER_MONEY_LB;
@@ -149,6 +149,7 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
         {
             DrawPieces();
             bowl_stt = BowlState.Opening;
+            AudioCtrl.play(TableSound.Lift);
         }
     }
 
@@ -158,6 +159,8 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
             return;
         var before = bowl_stt;
         bowl_stt = BowlState.Slide(bowl, bowl_stt, speed);
+        if (before == BowlState.Closing && bowl_stt == BowlState.Shaking)
+            AudioCtrl.play(TableSound.Rattle);
         if (before == BowlState.Opening && bowl_stt == BowlState.Open)
             SettleRound();
     }
@@ -185,7 +188,7 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
         }
         else
         {
-            offset = amount * MathF.Sin(shake_speed * Time.TimeSinceStart);
+            offset = ShakeMotion.Offset(amount, shake_speed, SHAKE_SECONDS - shake_time);
         }
         if (disk is not null)
             disk.Position = bowl_shake_pos with { X = offset };
@@ -203,8 +206,10 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
 
     private void SettleRound()
     {
-        ClearChips();
         var stakes = Stakes;
+        if (stakes.AsSpan().ContainsAnyExcept(0))
+            AudioCtrl.play(TableSound.Sweep);
+        ClearChips();
         var payout = Settle(stakes);
         updateMoney(payout.TotalReturned, payout.NetWinnings);
         Array.Clear(stakes);
@@ -222,6 +227,7 @@ public abstract class DiceTable<TTable> : Component where TTable : DiceTable<TTa
                 label.Text = "+" + payout.TotalReturned;
         }
         AudioCtrl.playWin();
+        AudioCtrl.playCoins(payout.TotalReturned);
         if (MoneyCtrl.win_count == MoneyCtrl.WIN_SHOW_RATING && MenuCtrl.RATING_POPUP is { } rating && canvas.TryGet(out var ratingParent))
             PopupCtrl.popup = Runtime.Clone(rating, ratingParent);
     }

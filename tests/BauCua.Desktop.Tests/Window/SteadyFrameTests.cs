@@ -163,7 +163,10 @@ public sealed class SteadyFrameTests
         Label(canvas, "right", "Đặt cược: 1.000 ₫", new Vector2(200, 0), TextAlign.Right);
         Label(chip, "on chip", "Chẵn", Vector2.Zero, TextAlign.Center);
         var speaker = canvas.AddComponent(new AudioSource { Clip = new AudioClip("tick", 22050, new short[2205]) });
-        canvas.AddComponent(new Ticker { Speaker = speaker });
+        // Takes chosen at a pitch and level of their own, and music kept going, as at the tables and in the menu.
+        var chips = canvas.AddComponent(new AudioSource { Takes = [new AudioClip("clack", 32000, new short[320]), new AudioClip("clock", 32000, new short[320])], PitchSpread = 0.06f, GainSpread = 0.3f });
+        scene.Runtime.Audio.Music = new AudioClip("music", 22050, new short[22050]) { Loops = true };
+        canvas.AddComponent(new Ticker { Speaker = speaker, Chips = chips });
     }
 
     private static SceneObject Canvas(Scene scene)
@@ -186,11 +189,14 @@ public sealed class SteadyFrameTests
     private sealed class Ticker : Component
     {
         public AudioSource? Speaker;
+        public AudioSource? Chips;
 
         public override void OnFrame()
         {
             if (Time.FrameCount % 20 == 0)
                 Speaker?.Play();
+            if (Time.FrameCount % 7 == 0)
+                Chips?.Play();
         }
     }
 }

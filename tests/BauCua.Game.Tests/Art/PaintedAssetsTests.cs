@@ -59,11 +59,12 @@ public sealed class PaintedAssetsTests
     [Fact]
     public void Every_sound_is_short_and_audible()
     {
-        foreach (var path in SoundBook.Paths)
+        foreach (var path in SoundBook.PathsFor(50f).Where(path => path != SoundBook.MusicPath))
         {
             var clip = Resources.Load<AudioClip>(path);
             Assert.NotNull(clip);
-            Assert.InRange(clip.Seconds, 0.03f, 1.5f);
+            // The longest, coins poured for the largest win, lasts about two seconds.
+            Assert.InRange(clip.Seconds, 0.03f, 2.05f);
             Assert.True(clip.Samples.Max(s => Math.Abs((int)s)) > short.MaxValue / 8, $"{path} is too quiet");
         }
     }

@@ -102,14 +102,14 @@ public class KeyboardTests
         var world = GameWorld.WithBalance(MenuCtrl.SCENE, 300000);
 
         var ringed = new List<string>();
-        for (var i = 0; i < 9; i++)
+        for (var i = 0; i < 10; i++)
         {
             world.Host.PressKey(Key.Tab);
             ringed.Add(world.Runtime.Focus.Focused!.Name);
         }
         world.Host.PressKey(Key.S);
 
-        Assert.Equal(["btn_login", "btn_sound", "btn_moregame", "btn_baucua", "btn_xocdia", "btn_friends", "btn_shop", "btn_rating", "btn_login"], ringed);
+        Assert.Equal(["btn_login", "btn_music", "btn_sound", "btn_moregame", "btn_baucua", "btn_xocdia", "btn_friends", "btn_shop", "btn_rating", "btn_login"], ringed);
         Assert.Same(world.Find("Canvas/ShopPanel"), PopupCtrl.popup.Value);
         Assert.True(PopupCtrl.popup.Value!.Shown);
         Assert.Null(world.Runtime.Focus.Focused);

@@ -53,4 +53,41 @@ public class SoundTests
         Assert.True(nextRun.Runtime.Audio.Muted);
         Assert.Equal("UI/sound_off", nextRun.Component<Image>("Canvas/btn_sound").Sprite?.Name);
     }
+
+    [Fact]
+    public void The_menu_plays_its_music_until_a_table_opens_and_the_music_button_switches_it_off_for_this_run_and_the_next()
+    {
+        var world = GameWorld.Start();
+        var music = world.Runtime.Resources.Load<AudioClip>(SoundBook.MusicPath);
+        Assert.True(music is { Loops: true });
+        Assert.Same(music, world.Runtime.Audio.Music);
+        Assert.Equal("UI/music_on", world.Component<Image>("Canvas/btn_music").Sprite?.Name);
+        Assert.Equal(MusicButtonCtrl.CAPTION, world.Component<TextLabel>("Canvas/music_caption").Text);
+
+        foreach (var table in new[] { MainCtrl.SCENE, MainXocDiaCtrl.SCENE })
+        {
+            world.GoTo(table);
+            Assert.Null(world.Runtime.Audio.Music);
+            world.GoTo(MenuCtrl.SCENE);
+            Assert.Same(music, world.Runtime.Audio.Music);
+        }
+
+        world.Tap("Canvas/btn_music");
+        Assert.Null(world.Runtime.Audio.Music);
+        Assert.Equal("UI/music_off", world.Component<Image>("Canvas/btn_music").Sprite?.Name);
+        Assert.Equal(1, world.Prefs.GetInt(AudioCtrl.MUSIC_OFF_KEY));
+        // Switched off, it stays off through a table and back, the mute apart from it.
+        world.GoTo(MainCtrl.SCENE);
+        world.GoTo(MenuCtrl.SCENE);
+        Assert.Null(world.Runtime.Audio.Music);
+        Assert.False(world.Runtime.Audio.Muted);
+
+        var nextRun = GameWorld.Start(MenuCtrl.SCENE, p => p.SetInt(AudioCtrl.MUSIC_OFF_KEY, 1));
+        Assert.Null(nextRun.Runtime.Audio.Music);
+        Assert.Equal("UI/music_off", nextRun.Component<Image>("Canvas/btn_music").Sprite?.Name);
+        nextRun.Tap("Canvas/btn_music");
+        Assert.Same(music, nextRun.Runtime.Audio.Music);
+        Assert.Equal(0, nextRun.Prefs.GetInt(AudioCtrl.MUSIC_OFF_KEY));
+        Assert.Equal(["music on False", "music on True"], world.Log.Lines.Concat(nextRun.Log.Lines).Where(l => l.StartsWith("music on", StringComparison.Ordinal)));
+    }
 }

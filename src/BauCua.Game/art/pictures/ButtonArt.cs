@@ -54,6 +54,15 @@ internal static class ButtonArt
             .Add(Stroke(Curves.Arc(V(52, 50), 23, -MathF.PI / 4, MathF.PI / 4), 6));
     }
 
+    /// <summary>Two beamed notes, or struck through when the music is off.</summary>
+    public static VectorShape Notes(bool off)
+    {
+        var notes = Ellipse(V(37, 67), 9, 7, -0.4f).Add(Ellipse(V(65, 61), 9, 7, -0.4f))
+            .Add(Line(V(44, 66), V(44, 30), 6)).Add(Line(V(72, 60), V(72, 24), 6))
+            .Add(Polygon(41, 27, 75, 21, 75, 31, 41, 37));
+        return off ? notes.Add(Line(V(24, 24), V(78, 76), 7)) : notes;
+    }
+
     public static VectorShape BackArrow() =>
         Line(V(68, 50), V(34, 50), 10).Add(Stroke([V(50, 32), V(32, 50), V(50, 68)], 10));
 }
