@@ -60,7 +60,10 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
     [WindowFact]
     public void A_signal_to_stop_closes_the_game_as_its_window_would_even_with_the_house_server_running()
     {
-        foreach (var (signal, name) in new[] { ("TERM", "SIGTERM"), ("INT", "SIGINT") })
+        // A run started in the background inherits SIGINT ignored, and so does the game it starts, which
+        // rightly keeps ignoring it, as any program started so does: only what can reach it is sent.
+        var signals = new[] { ("TERM", "SIGTERM"), ("INT", "SIGINT") }.Where(s => s.Item1 != "INT" || !InterruptIgnored());
+        foreach (var (signal, name) in signals)
         {
             // The mark is awaited in the log, and the place looked for, as this run leaves them.
             foreach (var left in new[] { "game.log", "window.json" }.Select(file => game.PathOf($"data/baucua-xocdia/{file}")).Where(File.Exists))
@@ -73,6 +76,11 @@ public sealed class GameExecutableTests(XvfbDisplay display) : IDisposable
             Assert.True(File.Exists(game.PathOf("data/baucua-xocdia/window.json")), $"the window's place was not saved on the way out after SIG{signal}");
         }
     }
+
+    /// <summary>Whether this process was started with SIGINT ignored (bit 2 of the kernel's mask of ignored signals).</summary>
+    private static bool InterruptIgnored() =>
+        File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) is { } line
+        && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 0x2) != 0;
 
     [WindowFact]
     public void A_scripted_player_plays_a_round_at_each_table_and_sees_the_plate_uncovered()
