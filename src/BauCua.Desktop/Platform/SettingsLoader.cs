@@ -59,6 +59,7 @@ internal static class SettingsLoader
         Within("Files:MaxScriptBytes", s => s.Files.MaxScriptBytes, new(1024, 256 * MiB)),
         Within("Files:MaxDataFileBytes", s => s.Files.MaxDataFileBytes, new(1024, 256 * MiB)),
         Within("Social:MaxPlayerIdLength", s => s.Social.MaxPlayerIdLength, new(1, MiB)),
+        Within("Social:MaxNameLength", s => s.Social.MaxNameLength, new(1, 10000)),
         Within("Promotion:MaxFeedBytes", s => s.Promotion.MaxFeedBytes, new(0, 256 * MiB)),
         ("LuckyDraw:LowestNumber is at most LuckyDraw:HighestNumber", s => s.LuckyDraw.LowestNumber <= s.LuckyDraw.HighestNumber),
         Within("LuckyDraw:MaxTextLength", s => s.LuckyDraw.MaxTextLength, new(0, MiB)),

@@ -161,6 +161,9 @@ public sealed class GameSettings
 
         /// <summary>A backend login with a longer player id is refused: the id is kept in the preferences.</summary>
         public int MaxPlayerIdLength { get; set; } = 128;
+
+        /// <summary>Names from the server (the leaderboard's, the player's own) are cut to this many letters before they are shown.</summary>
+        public int MaxNameLength { get; set; } = 40;
     }
 
     public sealed class PromotionSection

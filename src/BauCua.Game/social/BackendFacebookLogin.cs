@@ -167,7 +167,8 @@ public sealed class BackendFacebookLogin : Component
     public void onGetLeaderBoardCompleted(IReadOnlyList<LeaderboardEntry> result)
     {
         Log.Info("Received the onGetLeaderBoardCompleted:");
-        TopPanelCtrl.DelegateLeaderboard = result;
+        var most = Platform.Current.Settings.Social.MaxNameLength;
+        TopPanelCtrl.DelegateLeaderboard = [.. result.Select(e => e with { DisplayName = ShownName.Cut(e.DisplayName, most), PlayerId = ShownName.Cut(e.PlayerId, most) })];
     }
 
     public void onAPIFail(BackendError error) => Log.Info("Backend onGetPlayerInfoFaile: " + error);

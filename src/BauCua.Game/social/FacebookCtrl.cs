@@ -34,6 +34,7 @@ public sealed class FacebookCtrl : Component
             return;
         }
         data.avatar = HouseServerUrls.Graph(Platform.Current.Settings) + (data.id ?? "") + PICTURE;
+        data.name = ShownName.Cut(data.name ?? "", Platform.Current.Settings.Social.MaxNameLength);
         parsedData = data;
         BackendFacebookLogin.instance.Value?.updatePlayProfile(data with { });
     }

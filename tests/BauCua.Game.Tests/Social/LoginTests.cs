@@ -272,6 +272,26 @@ public class LoginTests
         Assert.All(world.Scene.Root.Children, c => Assert.DoesNotContain(c.Children, p => p.GetComponent<PopupLayer>() is not null && p.Shown));
     }
 
+    [Fact]
+    public void Names_from_the_server_are_cut_at_the_setting_between_whole_letters_before_anything_shows_them()
+    {
+        // Forty letters, each an e with two accents written apart: 120 chars, and a cut inside one would strip its accents.
+        var letters = string.Concat(Enumerable.Repeat("e\u0302\u0303", 40));
+        var huge = letters + new string('x', 2_000_000);
+        var world = KeptLogin(name: huge, backend: b =>
+        {
+            b.Leaderboard.Add(new LeaderboardEntry(0, "p0", huge, 9, ""));
+            b.Leaderboard.Add(new LeaderboardEntry(1, letters + "y", "", 8, ""));
+            b.Leaderboard.Add(new LeaderboardEntry(2, "p2", letters, 7, ""));
+        });
+
+        Assert.Equal([letters + "…", letters + "…", letters], TopPanelCtrl.DelegateLeaderboard!.Select(e => e.DisplayName.Length > 0 ? e.DisplayName : e.PlayerId));
+        Assert.Equal(letters + "…", FacebookCtrl.instance.Value!.parsedData!.name);
+        Assert.Contains("SetDisplayName " + letters + "…", world.Backend.Calls);
+        world.Frames(2);
+        Assert.Equal(letters + "…", world.Find("Canvas/btn_login/label").GetComponent<TextLabel>()!.Text);
+    }
+
     [Theory]
     [InlineData("""{"name":"Không Tên"}""", "http://house.test/social//picture?width=73&height=73")]
     [InlineData("""{"id":"42","name":"Bốn Hai","email":"x@y"}""", "http://house.test/social/42/picture?width=73&height=73")]
