@@ -16,4 +16,7 @@ internal sealed class FrameThread
         Assert.True(posted.TryTake(out var action, TimeSpan.FromSeconds(60)), "nothing was posted");
         return action;
     }
+
+    /// <summary>The next posted action if one comes within <paramref name="wait"/>, to show that none does.</summary>
+    public bool TryNext(TimeSpan wait, out Action? action) => posted.TryTake(out action, wait);
 }

@@ -76,16 +76,33 @@ public sealed class FakeGameBackend : IGameBackend
         Answer(succeeded);
     }
 
-    public void GetLeaderboard(LeaderboardRequest request, Action<IReadOnlyList<LeaderboardEntry>> succeeded, Action<BackendError> failed)
+    public void GetLeaderboard(LeaderboardRequest request, Action<IReadOnlyList<LeaderboardEntry>> succeeded, Action<BackendError> failed, CancellationToken calledOff = default)
     {
         Calls.Add("GetLeaderboard " + request.StatisticName);
         LastLeaderboardRequest = request;
+        LastLeaderboardCalledOff = calledOff;
         if (!Refused(nameof(GetLeaderboard), failed))
         {
             var list = Leaderboard.ToList();
-            Answer(() => succeeded(list));
+            void Answered()
+            {
+                if (!calledOff.IsCancellationRequested)
+                    succeeded(list);
+            }
+            if (HoldsLeaderboard)
+                HeldLeaderboard = () => Answer(Answered);
+            else
+                Answer(Answered);
         }
     }
+
+    /// <summary>While set, a leaderboard answer waits in <see cref="HeldLeaderboard"/> until the test sends it, as a slow server's does.</summary>
+    public bool HoldsLeaderboard { get; set; }
+
+    public Action? HeldLeaderboard { get; private set; }
+
+    /// <summary>The token the last leaderboard request was given, to see whether its asker called it off.</summary>
+    public CancellationToken LastLeaderboardCalledOff { get; private set; }
 
     public void SetDisplayName(string displayName, Action<string> succeeded, Action<BackendError> failed)
     {

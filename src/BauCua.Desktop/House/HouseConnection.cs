@@ -60,9 +60,13 @@ internal sealed class HouseConnection : IDisposable
     /// <summary>Requests wait, within their deadline, until <paramref name="ready"/> ends: for a server starting in this process.</summary>
     public void HoldUntil(Task<bool> ready) => starting = ready;
 
-    /// <summary>Sends a request; <paramref name="onWorker"/> sees the reply first, off the frame thread, then <paramref name="answered"/> on it.</summary>
-    public void Send(HttpMethod method, string url, object? body, (string Name, string Value)? header, Action<HouseReply> answered, Action<HouseReply>? onWorker = null) =>
-        _ = Exchange(method, url, body, header, answered, onWorker);
+    /// <summary>
+    /// Sends a request; <paramref name="onWorker"/> sees the reply first, off the frame thread, then
+    /// <paramref name="answered"/> on it. Once <paramref name="calledOff"/> fires, the transfer ends
+    /// and neither sees anything.
+    /// </summary>
+    public void Send(HttpMethod method, string url, object? body, (string Name, string Value)? header, Action<HouseReply> answered, Action<HouseReply>? onWorker = null, CancellationToken calledOff = default) =>
+        _ = Exchange(method, url, body, header, answered, onWorker, calledOff);
 
     public void Dispose()
     {
@@ -71,12 +75,17 @@ internal sealed class HouseConnection : IDisposable
         closing.Dispose();
     }
 
-    private async Task Exchange(HttpMethod method, string url, object? body, (string Name, string Value)? header, Action<HouseReply> answered, Action<HouseReply>? onWorker)
+    private async Task Exchange(HttpMethod method, string url, object? body, (string Name, string Value)? header, Action<HouseReply> answered, Action<HouseReply>? onWorker, CancellationToken calledOff)
     {
         HouseReply reply;
         try
         {
-            reply = await Receive(method, url, body, header).ConfigureAwait(false);
+            reply = await Receive(method, url, body, header, calledOff).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (calledOff.IsCancellationRequested && !closing.IsCancellationRequested)
+        {
+            log.Debug($"house server: {method} {PathOf(url)} called off by its owner");
+            return;
         }
         catch (OperationCanceledException)
         {
@@ -89,13 +98,19 @@ internal sealed class HouseConnection : IDisposable
         }
         if (reply.TransportError is { } error)
             log.Warning($"house server: {method} {PathOf(url)} failed: {error}");
+        if (calledOff.IsCancellationRequested)
+            return;
         onWorker?.Invoke(reply);
-        post(() => answered(reply));
+        post(() =>
+        {
+            if (!calledOff.IsCancellationRequested)
+                answered(reply);
+        });
     }
 
-    private async Task<HouseReply> Receive(HttpMethod method, string url, object? body, (string Name, string Value)? header)
+    private async Task<HouseReply> Receive(HttpMethod method, string url, object? body, (string Name, string Value)? header, CancellationToken calledOff)
     {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(closing.Token, calledOff);
         deadline.CancelAfter(TimeSpan.FromSeconds(settings.Http.TimeoutSeconds));
         if (starting is { } ready && !await ready.WaitAsync(deadline.Token).ConfigureAwait(false))
             return new HouseReply(0, "", "the house server did not start");

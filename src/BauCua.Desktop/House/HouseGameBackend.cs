@@ -45,12 +45,12 @@ internal sealed class HouseGameBackend(HouseConnection connection, Action<Action
                 succeeded();
         });
 
-    public void GetLeaderboard(LeaderboardRequest request, Action<IReadOnlyList<LeaderboardEntry>> succeeded, Action<BackendError> failed)
+    public void GetLeaderboard(LeaderboardRequest request, Action<IReadOnlyList<LeaderboardEntry>> succeeded, Action<BackendError> failed, CancellationToken calledOff = default)
     {
         var query = "leaderboard?statistic=" + Uri.EscapeDataString(request.StatisticName) + "&start=" + request.StartPosition.ToString(CultureInfo.InvariantCulture);
         if (request.MaxResultsCount is { } max)
             query += "&max=" + max.ToString(CultureInfo.InvariantCulture);
-        InSession(nameof(GetLeaderboard), HttpMethod.Get, query, null, failed, reply =>
+        InSession(nameof(GetLeaderboard), HttpMethod.Get, query, null, failed, calledOff, reply =>
         {
             if (Read<LeaderboardBody>(nameof(GetLeaderboard), reply, failed) is not { } answer)
                 return;
@@ -80,14 +80,17 @@ internal sealed class HouseGameBackend(HouseConnection connection, Action<Action
 
     private string Url(string path) => HouseServerUrls.Backend(connection.Settings) + path;
 
-    private void InSession(string call, HttpMethod method, string path, object? body, Action<BackendError> failed, Action<HouseReply> answered)
+    private void InSession(string call, HttpMethod method, string path, object? body, Action<BackendError> failed, Action<HouseReply> answered) =>
+        InSession(call, method, path, body, failed, CancellationToken.None, answered);
+
+    private void InSession(string call, HttpMethod method, string path, object? body, Action<BackendError> failed, CancellationToken calledOff, Action<HouseReply> answered)
     {
         if (ticket is not { } session)
         {
             post(() => failed(new BackendError(call, 0, "no backend session: log in first")));
             return;
         }
-        connection.Send(method, Url(path), body, (TicketHeader, session), answered);
+        connection.Send(method, Url(path), body, (TicketHeader, session), answered, calledOff: calledOff);
     }
 
     /// <summary>The answer's JSON, or null after telling <paramref name="failed"/> why there is none.</summary>

@@ -62,6 +62,7 @@ public sealed class SceneCtrl : Component
 
     public void closeTopClick()
     {
+        topPanel?.GetComponent<TopPanelCtrl>()?.Close();
         topPanel?.Hide();
         TopPanelCtrl.hasPopup = false;
     }

@@ -19,6 +19,7 @@ public sealed class AvatarCtrl : Component
     public Image? m_Image;
 
     private Stage stage;
+    private StepTask? downloadTask;
 
     private enum Stage
     {
@@ -67,7 +68,17 @@ public sealed class AvatarCtrl : Component
         if (!IsWaiting)
             return;
         stage = Stage.Downloading;
-        RunTask(Download());
+        downloadTask = RunTask(Download());
+    }
+
+    /// <summary>Ends a download under way, its request and all, and waits again for <see cref="Fetch"/>.</summary>
+    public void CallOff()
+    {
+        if (!IsDownloading)
+            return;
+        stage = Stage.Waiting;
+        downloadTask?.Stop();
+        downloadTask = null;
     }
 
     private IEnumerator<Wait> Download()

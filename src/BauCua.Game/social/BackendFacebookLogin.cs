@@ -153,15 +153,18 @@ public sealed class BackendFacebookLogin : Component
         return true;
     }
 
-    /// <summary>Fetches the leaderboard, or starts the social login first; the login's completion fetches it then.</summary>
-    public void getLeaderBoard()
+    /// <summary>
+    /// Fetches the leaderboard, or starts the social login first; the login's completion fetches it
+    /// then. <paramref name="calledOff"/> ends the request, and its answer is never handed on.
+    /// </summary>
+    public void getLeaderBoard(CancellationToken calledOff = default)
     {
         if (!Social.IsLoggedIn)
         {
             doLogin();
             return;
         }
-        InSession(failed => Backend.GetLeaderboard(new LeaderboardRequest(TOP_MONEY, ProfileParts.AvatarUrl | ProfileParts.DisplayName), onGetLeaderBoardCompleted, failed), onAPIFail);
+        InSession(failed => Backend.GetLeaderboard(new LeaderboardRequest(TOP_MONEY, ProfileParts.AvatarUrl | ProfileParts.DisplayName), onGetLeaderBoardCompleted, failed, calledOff), onAPIFail);
     }
 
     public void onGetLeaderBoardCompleted(IReadOnlyList<LeaderboardEntry> result)

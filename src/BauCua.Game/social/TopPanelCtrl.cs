@@ -29,6 +29,9 @@ public sealed class TopPanelCtrl : Component
     public Template? downloadTemplate;
 
     private List<AvatarCtrl> avatars = [];
+
+    /// <summary>Calls off the list asked for at this opening, if it has not come yet.</summary>
+    private CancellationTokenSource? asking;
     private int rowsToBuild;
     private int rowsBuilt;
     private float nextRowY;
@@ -50,7 +53,9 @@ public sealed class TopPanelCtrl : Component
         else
         {
             Log.Info("OnEnable TOP PANELLLLLLLLLLLL");
-            BackendFacebookLogin.instance.Value?.getLeaderBoard();
+            asking?.Cancel();
+            asking = new CancellationTokenSource();
+            BackendFacebookLogin.instance.Value?.getLeaderBoard(asking.Token);
         }
         hasPopup = true;
     }
@@ -74,7 +79,23 @@ public sealed class TopPanelCtrl : Component
     /// Leaving the table with the panel open would otherwise leave the flag set, and the next
     /// table would ignore every tap on its bowl until some close button cleared it.
     /// </summary>
-    public override void OnDestroyed() => hasPopup = false;
+    public override void OnDestroyed()
+    {
+        hasPopup = false;
+        Close();
+    }
+
+    /// <summary>
+    /// The panel is closing: the list asked for is called off, and so are the portraits on their
+    /// way, which go back to waiting, so a later opening fetches them again once in sight.
+    /// </summary>
+    public void Close()
+    {
+        asking?.Cancel();
+        asking = null;
+        foreach (var avatar in avatars)
+            avatar.CallOff();
+    }
 
     /// <summary>Starts building the rows of <see cref="Leaderboard"/>: the first frame's share now, the rest in the frames after.</summary>
     public void showTopData()
@@ -188,5 +209,9 @@ public sealed class TopPanelCtrl : Component
             labels[index].Text = text;
     }
 
-    protected override void ResetClonedState() => avatars = [];
+    protected override void ResetClonedState()
+    {
+        avatars = [];
+        asking = null;
+    }
 }

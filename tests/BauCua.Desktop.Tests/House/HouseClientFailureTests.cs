@@ -179,4 +179,22 @@ public sealed class HouseClientFailureTests : IDisposable
         Assert.StartsWith("POST ", home.Heads.Last(), StringComparison.Ordinal);
         Assert.Single(log.Lines, l => l == "http: POST " + home.Url("/backend/display-name") + " redirected (307) to " + home.Url("/v2/display-name"));
     }
+    [Fact]
+    public void A_leaderboard_request_called_off_hangs_up_on_the_server_and_answers_nobody()
+    {
+        LoopbackServer? home = null;
+        var backend = new HouseGameBackend(Connect(path => path.StartsWith("/backend/login", StringComparison.Ordinal)
+            ? Answer(200, $$"""{"playerId":"p1","sessionTicket":"{{Ticket}}"}""")
+            : null, server => home = server), frame.Post);
+        backend.LoginWithSocial("token", true, _ => { }, e => Assert.Fail(e.Message));
+        frame.Next()();
+        using var closing = new CancellationTokenSource();
+
+        backend.GetLeaderboard(new LeaderboardRequest("top_money", ProfileParts.DisplayName), _ => Assert.Fail("a list after closing"), e => Assert.Fail("a failure after closing: " + e.Message), closing.Token);
+        SpinWait.SpinUntil(() => home!.Asked.Count == 2, TimeSpan.FromSeconds(30));
+        closing.Cancel();
+
+        Assert.True(SpinWait.SpinUntil(() => !home!.HungUp.IsEmpty, TimeSpan.FromSeconds(30)), "the server never saw the request end");
+        Assert.False(frame.TryNext(TimeSpan.FromMilliseconds(200), out _));
+    }
 }

@@ -257,6 +257,49 @@ public class LeaderboardTests
     }
 
     [Fact]
+    public void Closing_the_panel_calls_off_its_portraits_and_a_later_opening_fetches_them_again()
+    {
+        var world = Opened([.. Enumerable.Range(0, 6).Select(p => Entry(p, Portrait(p)))]);
+        var first = PortraitRequests(world);
+        Assert.Equal(4, first.Count);
+
+        world.Tap(Panel + "/panel/btn_close");
+
+        Assert.All(first, r => Assert.True(r.Cancellation.IsCancellationRequested));
+        world.Tap("Canvas/btn_top");
+        world.Frames(2);
+        var again = PortraitRequests(world).Skip(first.Count).ToList();
+        Assert.Equal(first.Select(r => r.Url), again.Select(r => r.Url));
+        foreach (var request in again)
+            request.Complete(200, FakePictureDecoder.Picture(9, 9));
+        world.Frames(3);
+        Assert.True(PortraitRequests(world).Count > first.Count + again.Count, "the portraits after them are not asked for");
+    }
+
+    [Fact]
+    public void Closing_the_panel_before_its_list_comes_calls_the_request_off_and_its_answer_is_never_shown()
+    {
+        var world = GameWorld.Start(MainCtrl.SCENE, p => p.SetInt("user_money", 300000), settings: s => s.Server.Url = House, before: (social, backend) =>
+        {
+            social.KeepLogin("lan", "Lan");
+            backend.Leaderboard.Add(Entry(0));
+            backend.HoldsLeaderboard = true;
+        });
+        world.Frames(10);
+        TopPanelCtrl.DelegateLeaderboard = null;
+        world.Tap("Canvas/btn_top");
+        var asked = world.Backend.LastLeaderboardCalledOff;
+        Assert.False(asked.IsCancellationRequested);
+
+        world.Tap(Panel + "/panel/btn_close");
+        world.Backend.HeldLeaderboard!();
+        world.Frames(3);
+
+        Assert.True(asked.IsCancellationRequested);
+        Assert.Null(TopPanelCtrl.DelegateLeaderboard);
+    }
+
+    [Fact]
     public void Leaving_the_table_with_the_panel_open_does_not_freeze_the_next_table()
     {
         var world = Opened(Entries(2));

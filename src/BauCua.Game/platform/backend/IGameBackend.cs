@@ -43,8 +43,8 @@ public interface IGameBackend
 
     void UpdateStatistics(IReadOnlyList<PlayerStatistic> statistics, Action succeeded, Action<BackendError> failed);
 
-    /// <summary>The entries in rank order.</summary>
-    void GetLeaderboard(LeaderboardRequest request, Action<IReadOnlyList<LeaderboardEntry>> succeeded, Action<BackendError> failed);
+    /// <summary>The entries in rank order. Once <paramref name="calledOff"/> fires the request is ended and neither action is called.</summary>
+    void GetLeaderboard(LeaderboardRequest request, Action<IReadOnlyList<LeaderboardEntry>> succeeded, Action<BackendError> failed, CancellationToken calledOff = default);
 
     /// <summary>Answers with the display name as the service stored it.</summary>
     void SetDisplayName(string displayName, Action<string> succeeded, Action<BackendError> failed);
