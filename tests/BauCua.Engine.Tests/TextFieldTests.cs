@@ -116,4 +116,49 @@ public class TextFieldTests
         world.Host.PressKey(Key.Digit1);
         Assert.Equal(1, bound);
     }
+
+    [Theory]
+    [InlineData("abc", "defgh", "abcde")]
+    [InlineData("", "a\tb\u0007c", "abc")]
+    [InlineData("", "first\r\nsecond", "first")]
+    [InlineData("xy", "ờ\u0301bcdef", "xyờ\u0301bc")]
+    public void Paste_adds_the_clipboards_first_line_of_letters_up_to_the_fields_length(string typed, string clipboard, string expected)
+    {
+        var (world, first, _, _) = World();
+        first.Focus();
+        world.Host.Type(typed);
+        world.Runtime.Clipboard.Text = clipboard;
+
+        world.Host.PressKey(Key.Paste);
+
+        Assert.Equal(expected, first.Text);
+    }
+
+    [Fact]
+    public void Copy_puts_the_line_on_the_clipboard_but_never_a_masked_one_and_a_paste_a_hook_takes_adds_nothing()
+    {
+        var (world, first, second, _) = World();
+        first.Focus();
+        world.Host.Type("ab");
+        world.Host.PressKey(Key.Copy);
+        Assert.Equal("ab", world.Runtime.Clipboard.Text);
+
+        second.Focus();
+        world.Host.Type("pw");
+        world.Host.PressKey(Key.Copy);
+        Assert.Equal("ab", world.Runtime.Clipboard.Text);
+
+        var seen = new List<string>();
+        second.Pasting = text =>
+        {
+            seen.Add(text);
+            return text == "ab";
+        };
+        world.Host.PressKey(Key.Paste);
+        Assert.Equal("pw", second.Text);
+        world.Runtime.Clipboard.Text = "c";
+        world.Host.PressKey(Key.Paste);
+        Assert.Equal("pwc", second.Text);
+        Assert.Equal(["ab", "c"], seen);
+    }
 }

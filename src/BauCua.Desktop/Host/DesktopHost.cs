@@ -46,6 +46,7 @@ internal sealed class DesktopHost : IDisposable
         presenter = new Presenter(new Renderer(textures, font), font, options.RedrawEveryFrame);
         timeline = new Timeline(log);
         runtime.WindowSize = window.Size;
+        runtime.Clipboard = new WindowClipboard();
         runtime.Keys.BindAction(Key.F11, ToggleFullScreen);
     }
 

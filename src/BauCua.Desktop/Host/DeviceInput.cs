@@ -8,6 +8,7 @@ namespace BauCua.Desktop;
 /// Hands the mouse and keyboard to the game: the left button is the pointer and the wheel
 /// scrolls, Escape and Backspace are the back key, the keys the game can bind go to its key
 /// bindings, and the letters typed go to the focused text field (which the back key then spares).
+/// The clipboard's chords are each system's own: Ctrl+V, Shift+Insert and Ctrl+C, or ⌘V and ⌘C on macOS.
 /// </summary>
 internal static class DeviceInput
 {
@@ -36,13 +37,29 @@ internal static class DeviceInput
         for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
             back |= key is KeyboardKey.Escape or KeyboardKey.Backspace;
-            if (ToGameKey(key) is { } gameKey)
+            if (ClipboardChord(key) is { } chord)
+                input.KeyPressed(chord);
+            else if (ToGameKey(key) is { } gameKey)
                 input.KeyPressed(gameKey);
         }
         // A held Backspace repeats, as in every text box.
         if (IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.KeyPressed(Key.Backspace);
         return back;
+    }
+
+    private static Key? ClipboardChord(KeyboardKey key)
+    {
+        var command = OperatingSystem.IsMacOS()
+            ? IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper)
+            : IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+        return key switch
+        {
+            KeyboardKey.V when command => Key.Paste,
+            KeyboardKey.C when command => Key.Copy,
+            KeyboardKey.Insert when !OperatingSystem.IsMacOS() && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift)) => Key.Paste,
+            _ => null,
+        };
     }
 
     private static Key? ToGameKey(KeyboardKey key) => key switch

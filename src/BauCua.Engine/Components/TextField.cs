@@ -7,6 +7,9 @@ namespace BauCua.Engine;
 /// letters the window reports, Backspace deletes the last letter, Tab moves the focus to
 /// <see cref="Next"/>, Enter presses <see cref="Confirm"/> and Escape presses <see cref="Cancel"/>.
 /// Its text shows on <see cref="Label"/>, as dots when <see cref="Masked"/>, with a caret while focused.
+/// Paste adds the clipboard's first line (or hands it whole to <see cref="Pasting"/>); Copy puts the
+/// text on the clipboard: the caret stays at the end, so the whole line is what is selected. A masked
+/// field is never copied.
 /// </summary>
 public sealed class TextField : Component
 {
@@ -20,6 +23,9 @@ public sealed class TextField : Component
     public Button? Confirm;
     public Button? Cancel;
     public bool Masked;
+
+    /// <summary>Sees the clipboard's text before the field does; returns true when it took it, and the field adds nothing.</summary>
+    public Func<string, bool>? Pasting;
 
     /// <summary>The most letters the field takes; more are ignored.</summary>
     public int MaxLength = 64;
@@ -64,7 +70,37 @@ public sealed class TextField : Component
             case Key.Escape:
                 Cancel?.Press();
                 break;
+            case Key.Paste:
+                Paste(Runtime.Clipboard.Text ?? "");
+                break;
+            case Key.Copy:
+                if (!Masked && text.Length > 0)
+                    Runtime.Clipboard.Text = text;
+                break;
         }
+    }
+
+    private void Paste(string pasted)
+    {
+        if (Pasting?.Invoke(pasted) == true)
+            return;
+        var line = pasted.AsSpan();
+        if (line.IndexOfAny('\r', '\n') is >= 0 and var end)
+            line = line[..end];
+        var room = MaxLength - new StringInfo(text).LengthInTextElements;
+        var added = new System.Text.StringBuilder();
+        var letters = StringInfo.GetTextElementEnumerator(line.ToString());
+        while (room > 0 && letters.MoveNext())
+        {
+            var letter = letters.GetTextElement();
+            // A tab, another control character or half a surrogate pair is nothing a field shows.
+            if (letter.Any(char.IsControl) || letter.Length == 1 && char.IsSurrogate(letter[0]))
+                continue;
+            added.Append(letter);
+            room--;
+        }
+        if (added.Length > 0)
+            Text = text + added;
     }
 
     /// <summary>Shows the text, or its dots, and the caret when focused.</summary>

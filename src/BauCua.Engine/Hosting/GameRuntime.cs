@@ -57,6 +57,9 @@ public sealed class GameRuntime
 
     public AudioQueue Audio { get; } = new();
 
+    /// <summary>Where text fields copy to and paste from; the host sets the system's.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public string PlatformName { get; }
 
     /// <summary>The open scene, or null before the first one opens.</summary>

@@ -20,4 +20,10 @@ public enum Key
     M,
     F1,
     F11,
+
+    /// <summary>Paste into the focused text field: the host's own chord for it (Ctrl+V or Shift+Insert; ⌘V on macOS).</summary>
+    Paste,
+
+    /// <summary>Copy the focused text field's selection: Ctrl+C (⌘C on macOS).</summary>
+    Copy,
 }

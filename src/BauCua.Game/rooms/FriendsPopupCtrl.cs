@@ -64,6 +64,21 @@ public sealed class FriendsPopupCtrl : Component
         ShowGame();
         ShowLocal();
         openedPanel?.Hide();
+        // A friend's copied line fills both fields, whichever of them it is pasted into.
+        foreach (var field in (TextField?[])[codeField, hostField])
+        {
+            if (field is not null)
+                field.Pasting = TakeInvitation;
+        }
+    }
+
+    private bool TakeInvitation(string pasted)
+    {
+        if (TableInvitation.Parse(pasted) is not var (code, address) || codeField is null || hostField is null)
+            return false;
+        codeField.Text = code;
+        hostField.Text = address;
+        return true;
     }
 
     public override void OnFrame()
@@ -130,6 +145,17 @@ public sealed class FriendsPopupCtrl : Component
     }
 
     public void closeClick() => Object.Destroy();
+
+    /// <summary>"Sao chép": the code, with the address a friend needs where the code alone is not enough, for sending through any chat.</summary>
+    public void copyClick()
+    {
+        if (Session?.Seat is not { } seat)
+            return;
+        var line = TableInvitation.Format(seat.Code, Session.LocalTables?.Address ?? ThisMachine());
+        Runtime.Clipboard.Text = line;
+        Runtime.Log.Info("friends' table: copied \"" + line + "\"");
+        SetMessage("Đã chép: " + line, Palette.Ink);
+    }
 
     private void ShowWaiting(string text)
     {

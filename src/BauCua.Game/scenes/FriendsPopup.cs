@@ -60,7 +60,7 @@ internal static class FriendsPopup
         ctrl.codeField = Ui.Field(join, "field_code", 60, 88, 230, 52, 30, 8);
         Ui.Label(join, "host_caption", "Địa chỉ", -120, 28, 140, 44, 24, Palette.Ink, TextAlign.Left);
         ctrl.hostField = Ui.Field(join, "field_host", 60, 28, 230, 52, 22, RoomAddress.MaxLength);
-        Ui.Label(join, "host_hint", "chỉ khi bàn ở máy khác, như 192.168.1.5:5090", 10, -8, 400, 24, 16, Palette.Ink.WithAlpha(170));
+        Ui.Label(join, "host_hint", "khi bàn ở cửa sổ hay máy khác, như 192.168.1.5:5090", 10, -8, 400, 24, 16, Palette.Ink.WithAlpha(170));
         ctrl.joinStake = Stepper(join, resources, "stake", "Mang theo", -56, FriendsPopupCtrl.STAKES, -20);
         ctrl.joinButton = Ui.Button(join, "btn_join", 0, -170, 260, 72, red, ctrl, static c => c.joinClick(), "Vào bàn", 30, Palette.TextOnRed).GetComponent<Button>();
         ctrl.nameField.Next = ctrl.codeField;
@@ -83,8 +83,9 @@ internal static class FriendsPopup
         ctrl.codeLabel = Ui.Label(plate, "code", "", 0, 4, 600, 140, 110, Palette.LightGold, shadow: true);
         ctrl.localLabel = Ui.Label(opened, "local", "", 0, -48, 860, 40, 28, Palette.Ink);
         ctrl.hereLabel = Ui.Label(opened, "here", "", 0, -86, 860, 32, 22, Palette.Ink);
-        Ui.Label(opened, "hint", "Đọc mã cho bạn bè; họ chọn “Vào bàn”, gõ mã này và địa chỉ nếu có", 0, -122, 860, 30, 20, Palette.Ink.WithAlpha(190));
-        Ui.Button(opened, "btn_enter", 0, -190, 300, 72, red, ctrl, static c => c.enterClick(), "Vào bàn chơi", 30, Palette.TextOnRed);
+        Ui.Label(opened, "hint", "Đọc mã cho bạn bè, hoặc chép mã và địa chỉ để gửi qua tin nhắn", 0, -122, 860, 30, 20, Palette.Ink.WithAlpha(190));
+        Ui.Button(opened, "btn_copy", -170, -190, 220, 72, resources.Load<Sprite>("UI/button_gold"), ctrl, static c => c.copyClick(), "Sao chép", 28, Palette.Ink);
+        Ui.Button(opened, "btn_enter", 130, -190, 300, 72, red, ctrl, static c => c.enterClick(), "Vào bàn chơi", 30, Palette.TextOnRed);
         opened.Hide();
     }
 
