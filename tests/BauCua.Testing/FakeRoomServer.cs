@@ -76,6 +76,9 @@ public sealed class FakeRoomServer
     /// <summary>Every intention received, as "Method" in order, repeats included.</summary>
     public List<string> Received { get; } = [];
 
+    /// <summary>Set to refuse every reaction and phrase with these words, as a server past its rate does.</summary>
+    public string? VoiceRefusal { get; set; }
+
     public bool Answers(string? host) => host is null || LocalAddresses.Contains(host);
 
     public RoomSnapshot Snapshot(string code) => tables[code].Snapshot();
@@ -163,6 +166,7 @@ public sealed class FakeRoomServer
         (nameof(IRoomHub.Shake), RoundIntent shake) => AtSeat(client, (table, seat) => Shake(table, seat, shake)),
         (nameof(IRoomHub.Open), RoundIntent open) => AtSeat(client, (table, seat) => Open(table, seat, open)),
         (nameof(IRoomHub.Leave), LeaveIntent) => AtSeat(client, Leave),
+        (nameof(IRoomHub.Speak), SpeakIntent speak) => Speak(client, speak),
         _ => RoomReply.Refused("Yêu cầu không hợp lệ"),
     };
 
@@ -217,6 +221,24 @@ public sealed class FakeRoomServer
         table.Watchers.Add(client);
         Changed(table, except: client);
         return new RoomReply(true, null, null, 0, table.Snapshot());
+    }
+
+    /// <summary>A voice changes nothing at the table: it goes to everyone watching it, the speaker too.</summary>
+    private RoomReply Speak(FakeRoomService client, SpeakIntent speak)
+    {
+        if (!TableVoice.IsKnown(speak.Voice))
+            return RoomReply.Refused("Yêu cầu không hợp lệ");
+        if (VoiceRefusal is { } refusal)
+            return RoomReply.Refused(refusal);
+        foreach (var table in tables.Values)
+        {
+            if (table.Seats.Values.FirstOrDefault(s => s.Client == client) is not { } seat)
+                continue;
+            foreach (var watcher in table.Watchers)
+                watcher.Hear(new SeatVoice(table.Code, seat.Number, speak.Voice));
+            return new RoomReply(true, null, null, 0, null);
+        }
+        return RoomReply.Refused("Bạn chưa ngồi vào bàn");
     }
 
     private RoomReply AtSeat(FakeRoomService client, Func<Table, Seat, string?> act)

@@ -25,6 +25,8 @@ public sealed class FakeRoomService(FakeRoomServer server, Action<Action> post) 
 
     public event Action<RoomLink>? LinkChanged;
 
+    public event Action<SeatVoice>? SeatSpoke;
+
     /// <summary>Every intention sent, as "Method", in order.</summary>
     public List<string> Sent { get; } = [];
 
@@ -129,6 +131,12 @@ public sealed class FakeRoomService(FakeRoomServer server, Action<Action> post) 
 
     /// <summary>A snapshot the server never made, as a faulty or hostile one might send.</summary>
     public void Push(RoomSnapshot snapshot) => post(() => RoomChanged?.Invoke(snapshot));
+
+    internal void Hear(SeatVoice voice)
+    {
+        if (Link == RoomLink.Online)
+            post(() => SeatSpoke?.Invoke(voice));
+    }
 
     internal void Deliver(RoomSnapshot snapshot)
     {

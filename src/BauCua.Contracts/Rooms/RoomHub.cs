@@ -23,6 +23,9 @@ public static class RoomHub
     /// <summary>The server-to-client method that carries a <see cref="RoomSnapshot"/>.</summary>
     public const string RoomChanged = nameof(IRoomClient.RoomChanged);
 
+    /// <summary>The server-to-client method that carries a <see cref="SeatVoice"/>.</summary>
+    public const string SeatSpoke = nameof(IRoomClient.SeatSpoke);
+
     /// <summary>The hub's path for a connection to the table of that code: <c>/rooms?table=CODE</c>; the bare path for none.</summary>
     public static string PathFor(string? code) => string.IsNullOrEmpty(code) ? Path : Path + "?" + TableParameter + "=" + Uri.EscapeDataString(code);
 }
@@ -78,6 +81,12 @@ public interface IRoomHub
     /// ended collects it.
     /// </summary>
     Task<RoomReply> Leave(LeaveIntent intent);
+
+    /// <summary>
+    /// A reaction or set phrase to every seat at the table, as a <see cref="IRoomClient.SeatSpoke"/>.
+    /// It changes nothing of the table and is not kept; a seat may say so many in a window (a setting of the server), and no more.
+    /// </summary>
+    Task<RoomReply> Speak(SpeakIntent intent);
 }
 
 /// <summary>What the hub sends a connection at a table.</summary>
@@ -85,4 +94,7 @@ public interface IRoomClient
 {
     /// <summary>The table as it now is, after any change; the same for every seat.</summary>
     Task RoomChanged(RoomSnapshot room);
+
+    /// <summary>A seat at the table said something.</summary>
+    Task SeatSpoke(SeatVoice voice);
 }

@@ -49,6 +49,8 @@ internal sealed class HubRoomService : IRoomService, IDisposable
 
     public event Action<RoomSnapshot>? RoomChanged;
 
+    public event Action<SeatVoice>? SeatSpoke;
+
     public event Action<RoomLink>? LinkChanged;
 
     /// <summary>Connections to the house server wait, within their deadline, until it listens: for one starting in this process.</summary>
@@ -127,6 +129,11 @@ internal sealed class HubRoomService : IRoomService, IDisposable
         {
             if (made == connection)
                 RoomChanged?.Invoke(snapshot);
+        }));
+        made.On<SeatVoice>(RoomHub.SeatSpoke, voice => post(() =>
+        {
+            if (made == connection)
+                SeatSpoke?.Invoke(voice);
         }));
         made.Reconnecting += error =>
         {

@@ -83,6 +83,7 @@ internal static class Gallery
         new("friends", "Friends' table popup: open or join a table", "menu"),
         new("friends-opened", "Friends' table popup: the opened table's code", "menu"),
         new("room", "Friends' table, bets open"),
+        new("room-voices", "Friends' table: a reaction on the banker's seat, the reactions and phrases open"),
         new("room-open", "Friends' table, the bowl open and the round verified"),
         new("interstitial", "Interstitial ad on entering a table", "baucua"),
         new("baucua", "Bầu Cua table"),
@@ -164,6 +165,15 @@ internal static class Gallery
         waitfor Canvas/btn_open
         wait 10
         screenshot $DIR/room.png
+        tap Canvas/btn_voice
+        wait 2
+        tap Canvas/voices/react_laugh
+        wait 20
+        tap Canvas/btn_voice
+        wait 5
+        screenshot $DIR/room-voices.png
+        tap Canvas/btn_voice
+        wait 2
         tap Canvas/btn_open
         waitfor Canvas/results
         wait 5

@@ -168,6 +168,11 @@ public static class ArtBook
         recipes.Add(new("UI/friends", 104, 104, RoomArt.PaintFriends));
         recipes.Add(new("UI/tick_box", 80, 80, RoomArt.PaintTickBox));
         recipes.Add(new("UI/tick", 80, 80, RoomArt.PaintTick));
+        foreach (var (name, paint) in VoiceArt.Reactions)
+            recipes.Add(new(VoiceArt.Folder + name, 96, 96, paint));
+        recipes.Add(new(VoiceArt.Folder + "bubble", 200, 80, VoiceArt.PaintBubble));
+        recipes.Add(new(VoiceArt.Folder + "muted", 64, 64, VoiceArt.PaintMuted));
+        recipes.Add(new(VoiceArt.Folder + "speak", 96, 96, c => ButtonArt.PaintRound(c, ButtonArt.RedLook, VoiceArt.SpeechMark())));
         foreach (var game in PromotedGameArt.Games)
             recipes.Add(new(PromotedGameArt.Folder + game, PromotedGameArt.Size, PromotedGameArt.Size, c => PromotedGameArt.Paint(c, game)));
         return recipes;

@@ -34,6 +34,7 @@ public sealed class RoomCtrl : Component
     public List<TextLabel> resultLines = [];
     public SceneObject? endedPanel;
     public Template? notice;
+    public SceneObject? voicePanel;
 
     private long shownChanges = -1;
     private int shownSeconds = -1;
@@ -88,6 +89,16 @@ public sealed class RoomCtrl : Component
 
     public void reconnectClick() => Session?.Reconnect();
 
+    /// <summary>Opens or closes the reactions and phrases.</summary>
+    public void voiceClick() => voicePanel?.SetShown(!voicePanel.Shown);
+
+    /// <summary>Says a reaction or phrase to the whole table, and closes the panel.</summary>
+    public void Say(string voice)
+    {
+        voicePanel?.Hide();
+        Session?.Voices.Speak(voice, ShowNotice);
+    }
+
     /// <summary>Gets up from the table and goes back to the menu; the stake comes back when the server lets the seat go.</summary>
     public void backClick()
     {
@@ -138,6 +149,7 @@ public sealed class RoomCtrl : Component
                 seats[i].Empty();
             else
                 seats[i].Show(view, i == session.MySeat, origin);
+            seats[i].ShowVoice(view is null ? null : session.Voices.Saying(i), session.Voices.ShownUntil(i), view is not null && session.Voices.IsMuted(i));
         }
         var myStake = room?.Seats.FirstOrDefault(s => s.Seat == session.MySeat)?.Stake ?? session.Seat?.Stake ?? 0;
         if (gold_text is not null)

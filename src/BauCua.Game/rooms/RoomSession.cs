@@ -46,12 +46,16 @@ public sealed class RoomSession
         rooms.RoomChanged += Arrived;
         rooms.LinkChanged += LinkChanged;
         witness = new RoundWitness(Prefs, log);
+        Voices = new SeatVoices(rooms, now, log, () => seat?.Code, Changed);
         // At once, so that no table is opened or joined over a seat an earlier run left.
         seat = SeatRecord.Load(Prefs, log);
         leftByEarlierRun = seat is not null;
     }
 
     public SeatRecord? Seat => seat;
+
+    /// <summary>The reactions and phrases of the table, and the seats the player muted.</summary>
+    public SeatVoices Voices { get; }
 
     /// <summary>The table as the server last showed it, while the player has a seat there.</summary>
     public RoomSnapshot? Room => room;
@@ -457,6 +461,7 @@ public sealed class RoomSession
         seat = null;
         room = null;
         awaiting = false;
+        Voices.Clear();
         if (localTablesOpen)
         {
             rooms.CloseLocalTables();

@@ -46,6 +46,7 @@ internal static class RoomScene
         canvas.AddComponent<KeyboardCtrl>();
         TableScenery.ChipRow(canvas, scene);
         UnderTheBowl(canvas, scene, room);
+        RoomVoicePanel.Build(canvas, resources, room);
         Results(canvas, resources, room);
         Ended(canvas, resources, room);
         TableScenery.Sounds(canvas, scene);
@@ -90,7 +91,9 @@ internal static class RoomScene
                 portrait = portrait,
                 card = card.GetComponent<Image>(),
                 pictureTemplate = picture,
+                seat = i,
             });
+            RoomVoicePanel.SeatParts(card, resources, ctrl);
             room.seats.Add(ctrl);
             card.Hide();
         }

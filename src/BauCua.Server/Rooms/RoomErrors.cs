@@ -30,4 +30,5 @@ internal static class RoomErrors
     public const string TooMany = "Bạn thao tác quá nhanh, xin thử lại sau ít phút";
     public const string TooManyWrongCodes = "Bạn nhập sai mã quá nhiều lần, xin thử lại sau";
     public const string Busy = "Máy chủ đang bận, xin thử lại";
+    public const string TooChatty = "Bạn gửi nhanh quá, chờ một chút nhé";
 }

@@ -168,6 +168,16 @@ internal sealed class RoomService : IDisposable
     public RoomRules Rules => rules;
 
     /// <summary>
+    /// The place of a sitting held by this connection, at the table as this instance last wrote or read
+    /// it (a state once published is never changed, so no gate is needed); null when it is no longer there.
+    /// </summary>
+    public int? PlaceOf(SeatBinding binding, string connection) =>
+        entries.TryGetValue(binding.Code, out var entry) && entry.State is { Room.Ended: false } state
+        && state.Seats.GetValueOrDefault(binding.SeatId) is { State: not SeatState.Gone, Connection: var held, Seat: var place } && held == connection
+            ? place
+            : null;
+
+    /// <summary>
     /// One change of a table: worked out, written if still current, else read again and retried.
     /// Returns the outcome, the table after it (null for no such table), and the kept answer when
     /// the intention's id had been answered before. Intentions that arrive while the table's last

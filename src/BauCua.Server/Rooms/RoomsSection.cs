@@ -51,6 +51,11 @@ public sealed partial class HouseServerOptions
         /// <summary>The port of the listener on the local network that only the tables are reachable on; 0 for any free port.</summary>
         public int LocalNetworkPort { get; set; } = 5090;
 
+        /// <summary>Reactions and set phrases one seat may send in <see cref="VoiceWindowSeconds"/>; past that they are refused.</summary>
+        public int VoicesPerWindow { get; set; } = 5;
+
+        public int VoiceWindowSeconds { get; set; } = 10;
+
         public IEnumerable<string> Problems()
         {
             (bool Holds, string Rule)[] rules =
@@ -66,6 +71,8 @@ public sealed partial class HouseServerOptions
                 (WrongCodesPerWindow >= 1, "Rooms:WrongCodesPerWindow >= 1"),
                 (WrongCodeWindowMinutes is >= 1 and <= 1440, "Rooms:WrongCodeWindowMinutes in 1..1440"),
                 (LocalNetworkPort is >= 0 and <= 65_535, "Rooms:LocalNetworkPort in 0..65535"),
+                (VoicesPerWindow is >= 1 and <= 100, "Rooms:VoicesPerWindow in 1..100"),
+                (VoiceWindowSeconds is >= 1 and <= 3600, "Rooms:VoiceWindowSeconds in 1..3600"),
             ];
             return rules.Where(r => !r.Holds).Select(r => r.Rule);
         }

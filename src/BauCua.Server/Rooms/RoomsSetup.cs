@@ -29,6 +29,7 @@ internal static class RoomsSetup
             UseRedis(signalR, options.Rooms.Redis);
         services.AddSingleton<RoomGuard>();
         services.AddSingleton<RoomService>();
+        services.AddSingleton<TableVoices>();
         services.AddSingleton<LocalRoomsListener>();
     }
 

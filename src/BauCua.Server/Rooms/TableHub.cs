@@ -8,7 +8,7 @@ namespace BauCua.Server;
 /// its caller alone, with a log line), who the caller is and where it sits, and leaves the rules to
 /// <see cref="RoomService"/>. A connection holds at most one seat.
 /// </summary>
-internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secrets, IHouseStore store, HouseServerOptions options, ILogger<TableHub> log)
+internal sealed class TableHub(RoomService rooms, RoomGuard guard, TableVoices voices, Secrets secrets, IHouseStore store, HouseServerOptions options, ILogger<TableHub> log)
     : Hub<IRoomClient>, IRoomHub
 {
     private const string SeatItem = "seat";
@@ -133,6 +133,19 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, Secrets secre
         intent is null || !SeatKeys.IsIntentId(intent.IntentId)
             ? Task.FromResult(Malformed(nameof(Leave)))
             : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Leave(state, seat, now));
+
+    /// <summary>Nothing of the table changes, so nothing is stored: the words go to the table's group, the speaker included.</summary>
+    public async Task<RoomReply> Speak(SpeakIntent intent)
+    {
+        if (intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !TableVoice.IsKnown(intent.Voice))
+            return Malformed(nameof(Speak));
+        if (Binding is not { } binding || rooms.PlaceOf(binding, Context.ConnectionId) is not { } place)
+            return RoomReply.Refused(RoomErrors.NotSeated);
+        if (!voices.Allowed(binding.Code, place))
+            return RoomReply.Refused(RoomErrors.TooChatty);
+        await Clients.Group(binding.Code).SeatSpoke(new SeatVoice(binding.Code, place, intent.Voice));
+        return new RoomReply(true, null, null, 0, null);
+    }
 
     private async Task<RoomReply> ActAsync(string intentId, Func<RoomState, SeatRow, long, Outcome> act)
     {

@@ -75,6 +75,8 @@ internal sealed class Friend
 
     public RoomReply Leave() => Send(nameof(IRoomHub.Leave), new LeaveIntent(Id()));
 
+    public RoomReply Speak(string voice) => Send(nameof(IRoomHub.Speak), new SpeakIntent(Id(), voice));
+
     private static string Id() => Guid.NewGuid().ToString("N");
 }
 

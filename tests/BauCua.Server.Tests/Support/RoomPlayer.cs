@@ -19,12 +19,17 @@ internal sealed class RoomPlayer : IAsyncDisposable
     private readonly SemaphoreSlim arrived = new(0);
     private readonly Dictionary<int, string> committed = [];
     private readonly HashSet<int> revealed = [];
+    private readonly ConcurrentQueue<SeatVoice> heard = new();
 
     private RoomPlayer(HubConnection connection)
     {
         Connection = connection;
         connection.On<RoomSnapshot>(RoomHub.RoomChanged, Seen);
+        connection.On<SeatVoice>(RoomHub.SeatSpoke, heard.Enqueue);
     }
+
+    /// <summary>Every reaction and phrase this connection was sent, in order.</summary>
+    public IReadOnlyCollection<SeatVoice> Heard => heard;
 
     public HubConnection Connection { get; }
 
@@ -99,6 +104,8 @@ internal sealed class RoomPlayer : IAsyncDisposable
     public Task<RoomReply> OpenBowlAsync(int round, string? id = null) => CallAsync(nameof(IRoomHub.Open), new RoundIntent(id ?? NewId(), round));
 
     public Task<RoomReply> LeaveAsync(string? id = null) => CallAsync(nameof(IRoomHub.Leave), new LeaveIntent(id ?? NewId()));
+
+    public Task<RoomReply> SpeakAsync(string voice) => CallAsync(nameof(IRoomHub.Speak), new SpeakIntent(NewId(), voice));
 
     public async Task<RoomReply> CallAsync(string method, object intent)
     {

@@ -52,6 +52,9 @@ public interface IRoomService
     /// <summary>The connection's state changed, on the frame thread. Online after Reconnecting means a new connection: the seat must be resumed on it.</summary>
     event Action<RoomLink>? LinkChanged;
 
+    /// <summary>A seat at the table the caller sits at said something (a reaction or a set phrase), on the frame thread.</summary>
+    event Action<SeatVoice>? SeatSpoke;
+
     /// <summary>
     /// Talks to <paramref name="host"/> (see <see cref="Host"/>) about the table of code <paramref name="table"/> from now on,
     /// connecting in the background; the connection already in use for both is kept. The connection names its table, so that a
