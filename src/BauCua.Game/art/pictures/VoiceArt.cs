@@ -36,6 +36,9 @@ internal static class VoiceArt
 
     public const string Folder = "Voices/";
 
+    /// <summary>Left for right about the box's middle.</summary>
+    private static readonly Matrix3x2 Mirror = new(-1, 0, 0, 1, 100, 0);
+
     public static void PaintPopper(PixelCanvas c)
     {
         using var box = c.PushBox(0, 0, c.Width);
@@ -105,18 +108,28 @@ internal static class VoiceArt
     public static void PaintHands(PixelCanvas c)
     {
         using var box = c.PushBox(0, 0, c.Width);
-        var left = Blob(49, 10, 40, 18, 30, 50, 26, 74, 40, 84, 49, 80);
-        var right = Blob(51, 10, 60, 18, 70, 50, 74, 74, 60, 84, 51, 80);
+        var left = Blob(49, 8, 42, 12, 32, 36, 28, 62, 34, 82, 49, 82);
+        var right = left.Transformed(Mirror);
         c.Fill(left.Add(right).Transformed(Matrix3x2.CreateTranslation(0, 3)), Palette.Shadow);
-        c.Fill(left, Brush.Linear(V(26, 0), V(50, 0), SkinShade, Skin));
-        c.Fill(right, Brush.Linear(V(50, 0), V(74, 0), Skin, SkinShade));
-        c.Fill(Line(V(50, 14), V(50, 80), 1.5f), SkinShade);
+        c.Fill(left, Brush.Linear(V(28, 0), V(50, 0), SkinShade, Skin));
+        c.Fill(right, Brush.Linear(V(50, 0), V(72, 0), Skin, SkinShade));
+        foreach (var side in (Matrix3x2[])[Matrix3x2.Identity, Mirror])
+        {
+            // The fingers laid side by side, and the thumb folded over the palm.
+            foreach (var y in (float[])[20, 31, 42])
+                c.Fill(Stroke([V(48, y), V(42, y + 5), V(36, y + 12)], 1.6f).Transformed(side), SkinShade);
+            var thumb = Blob(49, 50, 43, 55, 41, 66, 45, 72, 49, 70).Transformed(side);
+            c.Fill(thumb, Tint.Mix(Skin, Color32.White, 0.25f));
+            c.Fill(Stroke([V(43, 55), V(41, 66), V(45, 72)], 1.4f).Transformed(side), SkinShade);
+            // Rays of the wish going up.
+            c.Fill(Line(V(22, 26), V(14, 20), 3).Transformed(side), Palette.Gold);
+            c.Fill(Line(V(20, 40), V(10, 38), 3).Transformed(side), Palette.Gold);
+        }
+        c.Fill(Line(V(50, 10), V(50, 80), 1.5f), SkinShade);
         // Sleeves of the red áo dài at the wrists.
-        c.Fill(RoundRect(20, 80, 28, 14, 4), Palette.Red);
-        c.Fill(RoundRect(52, 80, 28, 14, 4), Palette.Red);
-        c.Fill(RoundRect(20, 80, 60, 3, 1), Palette.Gold);
-        // A glow of good fortune over the fingertips.
-        c.Fill(Star(V(50, 6), 4, 7, 2), Palette.Gold);
+        c.Fill(RoundRect(26, 80, 24, 14, 4), Palette.Red);
+        c.Fill(RoundRect(50, 80, 24, 14, 4), Palette.Red);
+        c.Fill(RoundRect(26, 80, 48, 3, 1), Palette.Gold);
     }
 
     public static void PaintMoneyBag(PixelCanvas c)
@@ -131,6 +144,11 @@ internal static class VoiceArt
         c.Fill(coin, Brush.Radial(V(46, 60), 16, Palette.LightGold, Palette.DarkGold));
         c.Fill(Ring(50, 64, 15, 12), Palette.DarkGold);
         c.Fill(RoundRect(46, 60, 8, 8, 1), SackShade);
+        foreach (var (x, y) in ((float, float)[])[(18, 88), (84, 86)])
+        {
+            c.Fill(Ellipse(V(x, y), 11, 6), Palette.DarkGold);
+            c.Fill(Ellipse(V(x, y - 2), 11, 6), Brush.Linear(V(x - 11, 0), V(x + 11, 0), Palette.LightGold, Palette.Gold));
+        }
     }
 
     /// <summary>A white speech bubble whose tail points up at the seat it belongs to.</summary>
