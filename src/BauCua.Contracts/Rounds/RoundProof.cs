@@ -5,16 +5,39 @@ namespace BauCua.Contracts;
 
 /// <summary>
 /// Everything needed to check one settled round on one's own, as the game saves it and the audit
-/// reads it: <c>{"game": "baucua", "roundId": "KAM7QC-12", "commitment": "…", "serverSeed": "…",
-/// "clientSeeds": [{"seat": 0, "seed": "…"}], "faces": [3, 2, 3]}</c>.
+/// reads it: <c>{"version": 2, "game": "baucua", "roundId": "KAM7QC-12", "commitment": "…", "serverSeed": "…",
+/// "clientSeeds": [{"seat": 0, "seed": "…"}], "faces": [3, 2, 3], "seen": {"commitment": "…",
+/// "digest": "…", "commitments": [{"seat": 0, "commitment": "…"}], "mine": {"seat": 0, "seed": "…"}}}</c>. What was revealed at the open
+/// stands beside what the game was shown before bets (<see cref="Seen"/>), so that a commitment or
+/// a seed changed between the two fails here too. A file without a version is of the first format,
+/// from before rounds were sealed: it has no <see cref="Seen"/> and is checked as it was.
 /// </summary>
 public sealed record RoundProof(string Game, string RoundId, string Commitment, string ServerSeed, IReadOnlyList<SeatSeed> ClientSeeds, IReadOnlyList<int> Faces)
 {
+    public const int CurrentVersion = 2;
+
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { WriteIndented = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip };
 
-    /// <summary>Checks the round: its form, the commitment against the revealed seed, and the faces against those the seeds give.</summary>
+    /// <summary>The file's format: null or 1 for the first, <see cref="CurrentVersion"/> for one that keeps what was seen.</summary>
+    public int? Version { get; init; }
+
+    /// <summary>What the game was shown before bets; required from version 2 on.</summary>
+    public RoundSeen? Seen { get; init; }
+
+    /// <summary>
+    /// Checks the round: its form, the commitment against the revealed seed and against the one seen
+    /// before bets, each client seed against its commitment and the seeds against the digest seen,
+    /// and the faces against those the seeds give.
+    /// </summary>
     public RoundVerdict Verify()
     {
+        if (Version is { } version && version is < 1 or > CurrentVersion)
+            return RoundVerdict.Malformed($"unknown format version {version}");
+        if (Version >= 2 && Seen is null)
+            return RoundVerdict.Malformed("what was seen before bets is missing");
+        if (Seen is { } seen && (!RoundDerivation.IsHexSeed(seen.Commitment, RoundDerivation.ServerSeedBytes) || seen.Digest is { } d && !RoundDerivation.IsHexSeed(d, RoundDerivation.ServerSeedBytes)
+            || seen.Commitments is { } c && c.Any(s => s is null || !RoundDerivation.IsHexSeed(s.Commitment, RoundDerivation.ServerSeedBytes))))
+            return RoundVerdict.Malformed("what was seen before bets is not 64 lower-case hex digits each");
         if (TableGame.Named(Game) is not { } game)
             return RoundVerdict.Malformed($"unknown game '{Game}'");
         if (string.IsNullOrEmpty(RoundId))
@@ -31,14 +54,30 @@ public sealed record RoundProof(string Game, string RoundId, string Commitment, 
             if (i > 0 && seed.Seat <= ClientSeeds[i - 1].Seat)
                 return RoundVerdict.Malformed("the client seeds are not in ascending seat order");
         }
+        if (Seen is not null && Seen.Commitment != Commitment)
+            return RoundVerdict.Failed($"the commitment shown before bets was {Seen.Commitment}, not {Commitment}");
         var serverSeed = Convert.FromHexString(ServerSeed);
         if (RoundDerivation.Commitment(serverSeed) != Commitment)
             return RoundVerdict.Failed("the server seed does not match the commitment");
-        var faces = RoundDerivation.Faces(game, serverSeed, RoundDerivation.Message(RoundId, ClientSeeds));
+        var message = RoundDerivation.Message(RoundId, ClientSeeds);
+        if (Seen?.Commitments is { } commitments && ClientSeeds.FirstOrDefault(s => !commitments.Contains(new SeatCommitment(s.Seat, RoundDerivation.SeedCommitment(s.Seed)))) is { } unsealed)
+            return RoundVerdict.Failed($"the client seed of seat {unsealed.Seat} matches no commitment shown before bets");
+        if (Seen?.Mine is { } mine && !ClientSeeds.Contains(mine))
+            return RoundVerdict.Failed($"the seed seat {mine.Seat} revealed is not among those drawn with");
+        if (Seen?.Digest is { } digest && RoundDerivation.Digest(message) != digest)
+            return RoundVerdict.Failed($"the seeds give the digest {RoundDerivation.Digest(message)}, not the {digest} shown when bets opened");
+        var faces = RoundDerivation.Faces(game, serverSeed, message);
         return faces.AsSpan().SequenceEqual(Faces.ToArray())
             ? RoundVerdict.Verified(faces)
             : RoundVerdict.Failed($"the seeds give the faces {string.Join(" ", faces)}, not {string.Join(" ", Faces)}");
     }
+}
+
+/// <summary>What a game was shown of a round before bets: the server's commitment, the digest of the message, and each seat's seed commitment.</summary>
+public sealed record RoundSeen(string Commitment, string? Digest, IReadOnlyList<SeatCommitment>? Commitments)
+{
+    /// <summary>The seed the game that saved the round revealed, which must be among the seeds drawn with; null when it revealed none.</summary>
+    public SeatSeed? Mine { get; init; }
 }
 
 /// <summary>The outcome of checking a round.</summary>

@@ -179,7 +179,7 @@ public sealed class RoomCtrl : Component
     {
         var round = room?.Round;
         if (roundLabel is not null)
-            roundLabel.Text = round is null ? "Chờ nhà cái lắc bát" : "Ván #" + round.Number + " · cam kết " + Short(round.Commitment) + "…";
+            roundLabel.Text = round is null ? "Chờ nhà cái lắc bát" : "Ván #" + round.Number + " · cam kết " + Short(session.SeenCommitment(round.Number) ?? round.Commitment) + "…";
         if (round is not null && bowl is not null)
         {
             if (round.Phase != RoundPhase.Settled && round.Number != coveredRound)

@@ -84,6 +84,9 @@ public sealed class RoomSession
     /// <summary>Set when a seat kept from an earlier run was taken again at start: the table is there to go back to. The menu clears it.</summary>
     public bool ResumedAtStart { get; set; }
 
+    /// <summary>The server's commitment to a round as this game first saw it, which a later change cannot replace on screen.</summary>
+    public string? SeenCommitment(int round) => seat is null ? null : witness.Seen(seat.Code, round)?.ServerCommitment;
+
     public RoundFinding? VerdictOn(int round) => seat is null ? null : witness.VerdictOn(seat.Code, round);
 
     /// <summary>The player's seat number, or -1.</summary>
@@ -553,8 +556,8 @@ public sealed class RoomSession
             log.Info("friends' table: round " + round.Id + " verified");
         else
             log.Error("friends' table: round " + round.Id + " failed its check: " + verdict.Reason);
-        if (round.Proof(snapshot.Game) is { } proof)
-            RoundProofFiles.Save(seat!.Code, round.Number, proof);
+        if (round.Proof(snapshot.Game) is { } proof && witness.Seen(seat!.Code, round.Number) is { ServerCommitment: { } commitment } seen)
+            RoundProofFiles.Save(seat.Code, round.Number, proof with { Version = RoundProof.CurrentVersion, Seen = new RoundSeen(commitment, seen.Digest, seen.Commitments) { Mine = seen.Revealed ? new SeatSeed(seat.Seat, seen.Seed!) : null } });
     }
 
     /// <summary>A won round counts in the winnings total and the win count; no gold moves, the stake at the table holds it.</summary>

@@ -60,6 +60,9 @@ public class RoomRoundTests
         var saved = world.Fakes.Data.ReadAllBytes(RoundProofFiles.NameOf(code, 1))!;
         var proof = JsonSerializer.Deserialize<RoundProof>(saved, RoundProof.Json)!;
         Assert.True(proof.Verify().IsVerified);
+        Assert.Equal((RoundProof.CurrentVersion, round.Digest), (proof.Version, proof.Seen!.Digest));
+        Assert.Equal(round.Commitments!, proof.Seen.Commitments!);
+        Assert.Equal(Session.MySeat, proof.Seen.Mine!.Seat);
         Assert.Equal(faces, proof.Faces);
         Assert.Equal(3, proof.ClientSeeds.Count);
         Assert.Contains("friends' table: round " + code + "-1 verified", world.Log.Lines);

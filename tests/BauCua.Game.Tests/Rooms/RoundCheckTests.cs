@@ -1,3 +1,4 @@
+using System.Text.Json;
 using BauCua.Testing;
 using static BauCua.Game.Tests.RoomSteps;
 
@@ -32,7 +33,9 @@ public class RoundCheckTests
         Assert.Equal("⚠ Ván #1 không khớp: ", verdict.Text[..21]);
         Assert.Contains(warning, verdict.Text);
         Assert.Contains(world.Log.Lines, l => l.StartsWith("friends' table: round " + code + "-1 failed its check: ", StringComparison.Ordinal));
-        Assert.True(world.Fakes.Data.Exists(RoundProofFiles.NameOf(code, 1)));
+        var saved = JsonSerializer.Deserialize<RoundProof>(world.Fakes.Data.ReadAllBytes(RoundProofFiles.NameOf(code, 1))!, RoundProof.Json)!;
+        Assert.Equal(RoundProof.CurrentVersion, saved.Version);
+        Assert.False(saved.Verify().IsVerified, "the saved round passes the audit");
     }
 
     [Theory]
