@@ -7,11 +7,12 @@ using Microsoft.AspNetCore.SignalR.Protocol;
 namespace BauCua.Server;
 
 /// <summary>
-/// The hub's JSON protocol with a log line for every message it cannot take: a call of a method
+/// The hub's JSON protocol with a log line for the messages it cannot take: a call of a method
 /// the hub does not have or with arguments of the wrong shape (which SignalR answers to that
 /// caller alone with an error), and text that is not a message at all (which closes the connection).
+/// The protocol does not know whose message it reads, so these share one count of the refusal log.
 /// </summary>
-internal sealed class RefusingHubProtocol(JsonHubProtocol json, ILogger<RefusingHubProtocol> log) : IHubProtocol
+internal sealed class RefusingHubProtocol(JsonHubProtocol json, RefusalLog refusals, ILogger<RefusingHubProtocol> log) : IHubProtocol
 {
     private const int MaxLoggedName = 64;
 
@@ -30,11 +31,12 @@ internal sealed class RefusingHubProtocol(JsonHubProtocol json, ILogger<Refusing
         }
         catch (Exception e)
         {
-            log.LogWarning("rooms: a message that is not of the hub's protocol closed its connection ({Error})", e.Message);
+            if (refusals.Refused(RefusalLog.Unknown) is { } untold)
+                log.LogWarning("rooms: a message that is not of the hub's protocol closed its connection ({Error}; {Count} such refusals since the last line)", e.Message, untold + 1);
             throw;
         }
-        if (message is InvocationBindingFailureMessage failure)
-            log.LogWarning("rooms: refused a call of {Method}: {Reason}", Printable(failure.Target), failure.BindingFailure.SourceException.Message);
+        if (message is InvocationBindingFailureMessage failure && refusals.Refused(RefusalLog.Unknown) is { } unlogged)
+            log.LogWarning("rooms: refused a call of {Method}: {Reason} ({Count} such refusals since the last line)", Printable(failure.Target), failure.BindingFailure.SourceException.Message, unlogged + 1);
         return true;
     }
 

@@ -45,6 +45,12 @@ public sealed partial class HouseServerOptions
 
         public int WrongCodeWindowMinutes { get; set; } = 10;
 
+        /// <summary>How many addresses are counted for wrong codes at once; while that many are, guesses from any other are refused.</summary>
+        public int WrongCodeAddresses { get; set; } = 10_000;
+
+        /// <summary>The hub logs at most one refusal per address in this long, with the count of those it did not log.</summary>
+        public int RefusalLogSeconds { get; set; } = 60;
+
         /// <summary>A Redis server (a StackExchange.Redis configuration string) through which several instances reach each other's connections; empty for one instance.</summary>
         public string Redis { get; set; } = "";
 
@@ -70,6 +76,8 @@ public sealed partial class HouseServerOptions
                 (CallsPerSecondPerAddress >= 1, "Rooms:CallsPerSecondPerAddress >= 1"),
                 (WrongCodesPerWindow >= 1, "Rooms:WrongCodesPerWindow >= 1"),
                 (WrongCodeWindowMinutes is >= 1 and <= 1440, "Rooms:WrongCodeWindowMinutes in 1..1440"),
+                (WrongCodeAddresses is >= 1 and <= 10_000_000, "Rooms:WrongCodeAddresses in 1..10000000"),
+                (RefusalLogSeconds is >= 1 and <= 3600, "Rooms:RefusalLogSeconds in 1..3600"),
                 (LocalNetworkPort is >= 0 and <= 65_535, "Rooms:LocalNetworkPort in 0..65535"),
                 (VoicesPerWindow is >= 1 and <= 100, "Rooms:VoicesPerWindow in 1..100"),
                 (VoiceWindowSeconds is >= 1 and <= 3600, "Rooms:VoiceWindowSeconds in 1..3600"),

@@ -24,9 +24,12 @@ internal static class RoomsSetup
         services.RemoveAll<IHubProtocol>();
         services.AddSingleton<IHubProtocol>(provider => new RefusingHubProtocol(
             new JsonHubProtocol(provider.GetRequiredService<IOptions<JsonHubProtocolOptions>>()),
+            provider.GetRequiredService<RefusalLog>(),
             provider.GetRequiredService<ILogger<RefusingHubProtocol>>()));
         if (options.Rooms.Redis.Length > 0)
             UseRedis(signalR, options.Rooms.Redis);
+        services.AddSingleton(provider => new RefusalLog(
+            provider.GetRequiredService<TimeProvider>(), TimeSpan.FromSeconds(options.Rooms.RefusalLogSeconds), options.Limits.TrackedClients, provider.GetRequiredService<ILogger<RefusalLog>>()));
         services.AddSingleton<RoomGuard>();
         services.AddSingleton<RoomService>();
         services.AddSingleton<TableVoices>();

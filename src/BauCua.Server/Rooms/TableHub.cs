@@ -8,7 +8,7 @@ namespace BauCua.Server;
 /// its caller alone, with a log line), who the caller is and where it sits, and leaves the rules to
 /// <see cref="RoomService"/>. A connection holds at most one seat.
 /// </summary>
-internal sealed class TableHub(RoomService rooms, RoomGuard guard, TableVoices voices, Secrets secrets, IHouseStore store, HouseServerOptions options, ILogger<TableHub> log)
+internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog refusals, TableVoices voices, Secrets secrets, IHouseStore store, HouseServerOptions options, ILogger<TableHub> log)
     : Hub<IRoomClient>, IRoomHub
 {
     private const string SeatItem = "seat";
@@ -66,22 +66,26 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, TableVoices v
             return Malformed(nameof(JoinTable));
         if (Binding is not null)
             return RoomReply.Refused(RoomErrors.AlreadySeated);
-        var address = RoomGuard.Address(Context);
-        if (guard.Blocked(address))
-            return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
-        if (TableCode.Normalise(intent.Code) is not { } code)
-            return WrongCode(address);
-        if (NamesAnotherTable(code))
-            return Malformed(nameof(JoinTable));
         if (intent.Stake < 1 || intent.Stake > Settings.MaxStake)
             return RoomReply.Refused(RoomErrors.BadStake);
         if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } player)
             return RoomReply.Refused(RoomErrors.BadName);
         if (!player.SignedIn && TableNames.PassesForBanker(player.Name))
             return RoomReply.Refused(RoomErrors.BankerName);
+        var address = RoomGuard.Address(Context);
+        if (!guard.TryGuess(address))
+            return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
+        if (TableCode.Normalise(intent.Code) is not { } code)
+            return WrongCode(address);
+        if (NamesAnotherTable(code))
+        {
+            guard.RightGuess(address);
+            return Malformed(nameof(JoinTable));
+        }
         var (reply, seat) = await rooms.JoinAsync(code, intent, player, Context.ConnectionId);
         if (reply.Error == RoomErrors.NoTable)
             return WrongCode(address);
+        guard.RightGuess(address);
         return await SeatedAsync(reply, seat);
     }
 
@@ -90,17 +94,24 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, TableVoices v
         if (intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !SeatKeys.LooksLikeKey(intent.SeatKey))
             return Malformed(nameof(Resume));
         var address = RoomGuard.Address(Context);
-        if (guard.Blocked(address))
+        if (!guard.TryGuess(address))
             return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
         if (TableCode.Normalise(intent.Code) is not { } code)
             return WrongCode(address);
         if (NamesAnotherTable(code))
+        {
+            guard.RightGuess(address);
             return Malformed(nameof(Resume));
+        }
         if (Binding is { } held && held.Code != code)
+        {
+            guard.RightGuess(address);
             return RoomReply.Refused(RoomErrors.AlreadySeated);
+        }
         var (reply, seat, known) = await rooms.ResumeAsync(code, intent.SeatKey, intent.IntentId, Context.ConnectionId);
         if (!known)
             return WrongCode(address, RoomErrors.NoSeat);
+        guard.RightGuess(address);
         return await SeatedAsync(reply, seat);
     }
 
@@ -188,13 +199,15 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, TableVoices v
 
     private RoomReply WrongCode(string address, string error = RoomErrors.NoTable)
     {
-        guard.NoteWrongCode(address);
+        guard.WrongGuess(address);
         return RoomReply.Refused(error);
     }
 
     private RoomReply Malformed(string method)
     {
-        log.LogWarning("rooms: refused a malformed {Method} from {Address} (connection {Connection})", method, RoomGuard.Address(Context), Context.ConnectionId);
+        var address = RoomGuard.Address(Context);
+        if (refusals.Refused(address) is { } untold)
+            log.LogWarning("rooms: refused a malformed {Method} from {Address} (connection {Connection}; {Count} refused from it since its last line)", method, address, Context.ConnectionId, untold + 1);
         return RoomReply.Refused(RoomErrors.Malformed);
     }
 }

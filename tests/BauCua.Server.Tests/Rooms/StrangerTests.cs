@@ -38,6 +38,68 @@ public sealed class StrangerTests
             }
             Assert.Single((await table.Banker.WaitForAsync(_ => true, "the table")).Seats);
         }),
+        new("refusals reach the log once per address a window, with their count", options => options.Rooms.CallsPerSecondPerConnection = 1, async server =>
+        {
+            await using var noisy = await RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.10");
+            await using var other = await RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.11");
+            var replies = new List<string?>();
+            for (var i = 0; i < 50; i++)
+                replies.Add((await noisy.LeaveAsync()).Error);
+            Assert.Equal(49, replies.Count(e => e == RoomErrors.TooMany));
+            for (var i = 0; i < 2; i++)
+                await other.LeaveAsync();
+            Assert.Single(Refusals(server, "127.0.0.10"));
+            Assert.Single(Refusals(server, "127.0.0.11"));
+
+            server.Clock.Advance(TimeSpan.FromSeconds(server.Rooms().RefusalLogSeconds));
+            for (var i = 0; i < 2; i++)
+                await noisy.LeaveAsync();
+            Assert.Contains("(49 refused from it since its last line)", Refusals(server, "127.0.0.10").Last(), StringComparison.Ordinal);
+        }),
+        new("connections of one address that guess at once share one count", options => options.Rooms.WrongCodesPerWindow = 10, async server =>
+        {
+            var guessers = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.12")));
+            try
+            {
+                var replies = await Task.WhenAll(guessers.SelectMany(g => Enumerable.Range(0, 10).Select(_ => g.JoinTableAsync("ACDEFG", 10))));
+                Assert.Equal(10, replies.Count(r => r.Error == RoomErrors.NoTable));
+                Assert.Equal(40, replies.Count(r => r.Error == RoomErrors.TooManyWrongCodes));
+            }
+            finally
+            {
+                foreach (var guesser in guessers)
+                    await guesser.DisposeAsync();
+            }
+        }),
+        new("an address the full table of counted ones cannot count is refused guesses", options => options.Rooms.WrongCodeAddresses = 2, async server =>
+        {
+            await using var table = await Table.OpenAsync(server, TableGame.BauCua, 1_000, 100, players: 0, playerStake: 0);
+            foreach (var address in new[] { "127.0.0.13", "127.0.0.14" })
+            {
+                await using var guesser = await RoomPlayer.ConnectAsync(server.BaseAddress, from: address);
+                Assert.Equal(RoomErrors.NoTable, (await guesser.JoinTableAsync("ACDEFG", 10)).Error);
+            }
+            await using var crowd = await RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.15");
+            Assert.Equal(RoomErrors.TooManyWrongCodes, (await crowd.JoinTableAsync(table.Code, 10)).Error);
+            Assert.Contains(server.Logs.Lines, line => line.Contains("rooms: 2 addresses are counted for wrong codes", StringComparison.Ordinal));
+
+            server.Clock.Advance(TimeSpan.FromMinutes(server.Rooms().WrongCodeWindowMinutes));
+            Assert.True((await crowd.JoinTableAsync(table.Code, 10)).Ok);
+        }),
+        new("IPv6 addresses are counted by their /64", options =>
+        {
+            options.Limits.TrustedProxies = ["127.0.0.1"];
+            options.Rooms.WrongCodesPerWindow = 2;
+        }, async server =>
+        {
+            await using var one = await RoomPlayer.ConnectAsync(server.BaseAddress, forwardedFor: "2001:db8:1:2::1");
+            await using var sameNetwork = await RoomPlayer.ConnectAsync(server.BaseAddress, forwardedFor: "2001:db8:1:2:ffff:ffff:ffff:9");
+            await using var nextNetwork = await RoomPlayer.ConnectAsync(server.BaseAddress, forwardedFor: "2001:db8:1:3::1");
+            Assert.Equal(RoomErrors.NoTable, (await one.JoinTableAsync("ACDEFG", 10)).Error);
+            Assert.Equal(RoomErrors.NoTable, (await sameNetwork.JoinTableAsync("ACDEFG", 10)).Error);
+            Assert.Equal(RoomErrors.TooManyWrongCodes, (await one.JoinTableAsync("ACDEFG", 10)).Error);
+            Assert.Equal(RoomErrors.NoTable, (await nextNetwork.JoinTableAsync("ACDEFG", 10)).Error);
+        }),
     }.ToDictionary(s => s.Name);
 
     public static TheoryData<string> Cases => [.. Strangers.Keys];
@@ -50,6 +112,10 @@ public sealed class StrangerTests
         await using var server = await RoomServer.StartAsync(stranger.Settings);
         await stranger.Play(server);
     }
+
+    /// <summary>The hub's log lines about refusals of that address.</summary>
+    private static List<string> Refusals(TestServer server, string address) =>
+        [.. server.Logs.Lines.Where(line => line.Contains("refused", StringComparison.Ordinal) && line.Contains(" " + address + " ", StringComparison.Ordinal))];
 
     private sealed record Stranger(string Name, Action<HouseServerOptions>? Settings, Func<TestServer, Task> Play);
 }

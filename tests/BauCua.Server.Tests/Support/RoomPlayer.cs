@@ -56,13 +56,16 @@ internal sealed class RoomPlayer : IAsyncDisposable
 
     /// <param name="from">A loopback address to connect from, such as 127.0.0.2, as another machine would.</param>
     /// <param name="table">The table the connection names, as the game's do; none for a bare <see cref="RoomHub.Path"/>.</param>
-    public static async Task<RoomPlayer> ConnectAsync(Uri server, string? from = null, string? table = null)
+    /// <param name="forwardedFor">The client address a balancer would name in X-Forwarded-For, for a server that trusts loopback as its balancer.</param>
+    public static async Task<RoomPlayer> ConnectAsync(Uri server, string? from = null, string? table = null, string? forwardedFor = null)
     {
         var connection = new HubConnectionBuilder()
             .WithUrl(new Uri(server, RoomHub.PathFor(table)), options =>
             {
                 options.Transports = HttpTransportType.WebSockets;
                 options.SkipNegotiation = true;
+                if (forwardedFor is not null)
+                    options.Headers["X-Forwarded-For"] = forwardedFor;
                 if (from is not null)
                     options.WebSocketFactory = (context, cancel) => ConnectFromAsync(context.Uri, from, cancel);
             })
