@@ -29,6 +29,9 @@ internal static class RoomErrors
     public const string Malformed = "Yêu cầu không hợp lệ";
     public const string TooMany = "Bạn thao tác quá nhanh, xin thử lại sau ít phút";
     public const string TooManyWrongCodes = "Bạn nhập sai mã quá nhiều lần, xin thử lại sau";
+    public const string TablesOfAddress = "Đã có quá nhiều bàn mở từ địa chỉ mạng của bạn, xin thử lại khi bớt bàn";
+    public const string TablesOfAccount = "Tài khoản của bạn đang mở quá nhiều bàn, xin thử lại khi bớt bàn";
+    public const string Connections = "Có quá nhiều kết nối từ địa chỉ mạng của bạn, xin thử lại sau";
     public const string Busy = "Máy chủ đang bận, xin thử lại";
     public const string TooChatty = "Bạn gửi nhanh quá, chờ một chút nhé";
 }

@@ -8,7 +8,8 @@ namespace BauCua.Server;
 internal sealed record SeatBinding(string Code, int SeatId);
 
 /// <summary>Who sits down, as the server has checked it: the name shown, whether it is the backend's, the picture and the stake brought.</summary>
-internal sealed record Sitter(string Name, bool SignedIn, string? AvatarUrl, int Stake);
+/// <param name="PlayerId">The backend player, when signed in.</param>
+internal sealed record Sitter(string Name, bool SignedIn, string? AvatarUrl, int Stake, string? PlayerId = null);
 
 /// <summary>
 /// Applies every intention to a table and every change that time brings, one at a time per table on
@@ -26,14 +27,18 @@ internal sealed class RoomService : IDisposable
     private readonly ConcurrentDictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> localConnections = new(StringComparer.Ordinal);
     private readonly IHouseStore store;
+    private readonly OpenTableCaps caps;
+    private readonly RoomPruner pruner;
     private readonly RoomRules rules;
     private readonly TimeProvider clock;
     private readonly IHubContext<TableHub, IRoomClient> hub;
     private readonly ILogger<RoomService> log;
 
-    public RoomService(IHouseStore store, HouseServerOptions options, TimeProvider clock, IHubContext<TableHub, IRoomClient> hub, ILogger<RoomService> log)
+    public RoomService(IHouseStore store, HouseServerOptions options, TimeProvider clock, IHubContext<TableHub, IRoomClient> hub, OpenTableCaps caps, RoomPruner pruner, ILogger<RoomService> log)
     {
         this.store = store;
+        this.caps = caps;
+        this.pruner = pruner;
         this.clock = clock;
         this.hub = hub;
         this.log = log;
@@ -47,15 +52,20 @@ internal sealed class RoomService : IDisposable
     }
 
     /// <summary>Opens a table at the code proposed (refused when another table has it), or at a fresh one of its own choosing for none.</summary>
-    public async Task<(RoomReply Reply, SeatBinding? Seat)> OpenAsync(OpenTableIntent intent, string? proposed, TableGame game, Sitter banker, string connection)
+    /// <param name="address">The client address it is opened from, held to the cap on the tables of one address, as the banker's account is to its own.</param>
+    public async Task<(RoomReply Reply, SeatBinding? Seat)> OpenAsync(OpenTableIntent intent, string? proposed, TableGame game, Sitter banker, string connection, string address)
     {
         if (await RecallSittingAsync(intent.IntentId, connection) is { } recalled)
             return recalled;
+        using var turn = await caps.TurnAsync(address);
+        if (await caps.RefusalAsync(address, banker.PlayerId) is { } capped)
+            return (RoomReply.Refused(capped), null);
+        pruner.Due();
         var now = clock.Micros();
         for (var attempt = 0; attempt < (proposed is null ? MaxAttempts : 1); attempt++)
         {
             var code = proposed ?? TableCode.New();
-            var room = new RoomRow { Code = code, Game = game.Name, SquareLimit = intent.SquareLimit, Version = 1, NextSeat = 1, CreatedAt = now };
+            var room = new RoomRow { Code = code, Game = game.Name, SquareLimit = intent.SquareLimit, Version = 1, NextSeat = 1, CreatedAt = now, OpenerAddress = address, OpenerPlayer = banker.PlayerId };
             var key = SeatKeys.Derive(intent.IntentId, code, 0);
             var seat = Seat(code, 0, 0, key, banker, connection);
             var state = RoomState.New(room, game);

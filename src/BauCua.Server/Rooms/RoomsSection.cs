@@ -48,6 +48,18 @@ public sealed partial class HouseServerOptions
         /// <summary>How many addresses are counted for wrong codes at once; while that many are, guesses from any other are refused.</summary>
         public int WrongCodeAddresses { get; set; } = 10_000;
 
+        /// <summary>Connections one client address may hold to the hub at once; past it a new one is answered 429.</summary>
+        public int ConnectionsPerAddress { get; set; } = 50;
+
+        /// <summary>Tables not ended that may have been opened from one client address.</summary>
+        public int OpenTablesPerAddress { get; set; } = 20;
+
+        /// <summary>Tables not ended that one signed-in player may have opened.</summary>
+        public int OpenTablesPerAccount { get; set; } = 5;
+
+        /// <summary>How long the rows of an ended table, the answers to intentions and the results of rounds are kept.</summary>
+        public int KeepEndedDays { get; set; } = 30;
+
         /// <summary>The hub logs at most one refusal per address in this long, with the count of those it did not log.</summary>
         public int RefusalLogSeconds { get; set; } = 60;
 
@@ -78,6 +90,10 @@ public sealed partial class HouseServerOptions
                 (WrongCodeWindowMinutes is >= 1 and <= 1440, "Rooms:WrongCodeWindowMinutes in 1..1440"),
                 (WrongCodeAddresses is >= 1 and <= 10_000_000, "Rooms:WrongCodeAddresses in 1..10000000"),
                 (RefusalLogSeconds is >= 1 and <= 3600, "Rooms:RefusalLogSeconds in 1..3600"),
+                (ConnectionsPerAddress >= 1, "Rooms:ConnectionsPerAddress >= 1"),
+                (OpenTablesPerAddress >= 1, "Rooms:OpenTablesPerAddress >= 1"),
+                (OpenTablesPerAccount >= 1, "Rooms:OpenTablesPerAccount >= 1"),
+                (KeepEndedDays is >= 1 and <= 3650, "Rooms:KeepEndedDays in 1..3650"),
                 (LocalNetworkPort is >= 0 and <= 65_535, "Rooms:LocalNetworkPort in 0..65535"),
                 (VoicesPerWindow is >= 1 and <= 100, "Rooms:VoicesPerWindow in 1..100"),
                 (VoiceWindowSeconds is >= 1 and <= 3600, "Rooms:VoiceWindowSeconds in 1..3600"),

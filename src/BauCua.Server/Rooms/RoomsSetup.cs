@@ -31,13 +31,16 @@ internal static class RoomsSetup
         services.AddSingleton(provider => new RefusalLog(
             provider.GetRequiredService<TimeProvider>(), TimeSpan.FromSeconds(options.Rooms.RefusalLogSeconds), options.Limits.TrackedClients, provider.GetRequiredService<ILogger<RefusalLog>>()));
         services.AddSingleton<RoomGuard>();
+        services.AddSingleton<OpenTableCaps>();
+        services.AddSingleton<RoomPruner>();
+        services.AddSingleton<HeldConnections>();
         services.AddSingleton<RoomService>();
         services.AddSingleton<TableVoices>();
         services.AddSingleton<LocalRoomsListener>();
     }
 
     public static void MapRooms(this IEndpointRouteBuilder endpoints) =>
-        endpoints.MapHub<TableHub>(RoomHub.Path).LimitedPerAddress(RatePolicy.TableConnections);
+        endpoints.MapHub<TableHub>(RoomHub.Path).LimitedPerAddress(RatePolicy.TableConnections).Add(HeldConnections.Guard);
 
     /// <summary>Apart, so that a server without Redis never loads its client.</summary>
     private static void UseRedis(ISignalRServerBuilder signalR, string configuration) =>

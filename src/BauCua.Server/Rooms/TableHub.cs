@@ -56,7 +56,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog re
             return RoomReply.Refused(RoomErrors.BadLimit);
         if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } banker)
             return RoomReply.Refused(RoomErrors.BadName);
-        var (reply, seat) = await rooms.OpenAsync(intent, proposed, game, banker, Context.ConnectionId);
+        var (reply, seat) = await rooms.OpenAsync(intent, proposed, game, banker, Context.ConnectionId, RoomGuard.Address(Context));
         return await SeatedAsync(reply, seat);
     }
 
@@ -187,7 +187,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog re
     {
         if (ticket is not null && await secrets.OwnerAsync(SecretKind.SessionTicket, ticket) is { } playerId
             && await store.ProfileAsync(playerId) is { } profile)
-            return new Sitter(profile.DisplayName, true, AvatarAddress.Of(profile.AccountId, PictureSize, PictureSize), stake);
+            return new Sitter(profile.DisplayName, true, AvatarAddress.Of(profile.AccountId, PictureSize, PictureSize), stake, playerId);
         return TextRules.CleanName(typed) is { } name ? new Sitter(name, false, null, stake) : null;
     }
 

@@ -17,6 +17,16 @@ internal partial interface IHouseStore
     /// <summary>The sitting whose seat key has this hash, paid out or not; null when none has.</summary>
     Task<SeatRow?> SeatByKeyAsync(string keyHash);
 
+    /// <summary>How many tables not ended were opened from the address, and by the player (0 for none).</summary>
+    Task<OpenTables> OpenTablesAsync(string address, string? playerId);
+
+    /// <summary>
+    /// Removes every row of the tables that ended before <paramref name="before"/>, the answers of
+    /// intentions given before it, and the results of rounds opened before it but a table's last;
+    /// returns how many tables went.
+    /// </summary>
+    Task<int> PruneRoomsAsync(long before);
+
     /// <summary>The display name and account of a backend player, or null.</summary>
     Task<PlayerProfile?> ProfileAsync(string playerId);
 }

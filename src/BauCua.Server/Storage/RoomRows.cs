@@ -21,6 +21,12 @@ internal sealed record RoomRow
     public long CreatedAt { get; init; }
 
     public long? EndedAt { get; init; }
+
+    /// <summary>The client address the table was opened from, for the cap on tables open per address.</summary>
+    public string? OpenerAddress { get; init; }
+
+    /// <summary>The backend player who opened it, when signed in, for the cap per account.</summary>
+    public string? OpenerPlayer { get; init; }
 }
 
 internal enum SeatState
@@ -205,3 +211,6 @@ internal sealed record PlayerProfile
 
     public string AccountId { get; init; } = "";
 }
+
+/// <summary>Tables not ended that one address, and one player, opened.</summary>
+internal sealed record OpenTables(long ByAddress, long ByPlayer);

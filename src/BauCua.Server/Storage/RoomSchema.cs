@@ -82,4 +82,14 @@ internal static class RoomSchema
             PRIMARY KEY (scope, intent)
         );
         """;
+
+    public const string OpenersAndPruning = """
+        ALTER TABLE rooms ADD COLUMN opener_address TEXT;
+        ALTER TABLE rooms ADD COLUMN opener_player TEXT;
+        CREATE INDEX ix_rooms_open_by_address ON rooms (opener_address) WHERE NOT ended;
+        CREATE INDEX ix_rooms_open_by_player ON rooms (opener_player) WHERE NOT ended;
+        CREATE INDEX ix_rooms_ended ON rooms (ended_at) WHERE ended;
+        CREATE INDEX ix_room_intents_at ON room_intents (at);
+        CREATE INDEX ix_room_intents_code ON room_intents (code);
+        """;
 }

@@ -103,5 +103,9 @@ internal static class Schema
         SchemaStep.Expand(RoomSchema.Tables),
         // A round sealed before its bets: each seat's seed commitment, the seed blank until revealed.
         SchemaStep.Expand("ALTER TABLE room_seeds ADD COLUMN commitment TEXT NOT NULL DEFAULT ''"),
+        // Who opened each table, for the caps on tables open per address and per account (tables
+        // opened by a server of the step before are counted for nobody); and what pruning the
+        // ended tables and the old answers looks for.
+        SchemaStep.Expand(RoomSchema.OpenersAndPruning),
     ];
 }

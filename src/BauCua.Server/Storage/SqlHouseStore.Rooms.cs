@@ -38,10 +38,10 @@ internal abstract partial class SqlHouseStore
         """;
 
     private static readonly RoomStatement RoomInsert = new("""
-        INSERT INTO rooms (code, game, square_limit, version, next_seat, closing, ended, created_at, ended_at)
-        VALUES (@Code, @Game, @SquareLimit, @Version, @NextSeat, @Closing, @Ended, @CreatedAt, @EndedAt)
+        INSERT INTO rooms (code, game, square_limit, version, next_seat, closing, ended, created_at, ended_at, opener_address, opener_player)
+        VALUES (@Code, @Game, @SquareLimit, @Version, @NextSeat, @Closing, @Ended, @CreatedAt, @EndedAt, @OpenerAddress, @OpenerPlayer)
         ON CONFLICT (code) DO NOTHING
-        """, "Code", "Game", "SquareLimit", "Version", "NextSeat", "Closing", "Ended", "CreatedAt", "EndedAt");
+        """, "Code", "Game", "SquareLimit", "Version", "NextSeat", "Closing", "Ended", "CreatedAt", "EndedAt", "OpenerAddress", "OpenerPlayer");
 
     /// <summary>The guard: the row changes only from the version the change was worked out from, and holds its lock until the commit.</summary>
     private static readonly RoomStatement RoomUpdate = new("""
@@ -108,6 +108,28 @@ internal abstract partial class SqlHouseStore
     public Task<SeatRow?> SeatByKeyAsync(string keyHash) =>
         ReadAsync(c => c.QuerySingleOrDefaultAsync<SeatRow>($"SELECT {SeatColumns} FROM room_seats WHERE key_hash = @KeyHash", new { KeyHash = keyHash }));
 
+    public Task<OpenTables> OpenTablesAsync(string address, string? playerId) =>
+        ReadAsync(c => c.QuerySingleAsync<OpenTables>("""
+            SELECT (SELECT COUNT(*) FROM rooms WHERE opener_address = @Address AND NOT ended) AS ByAddress,
+                (SELECT COUNT(*) FROM rooms WHERE opener_player = @Player AND NOT ended) AS ByPlayer
+            """, new { Address = address, Player = playerId }));
+
+    public Task<int> PruneRoomsAsync(long before) =>
+        WriteAsync(async (c, t) =>
+        {
+            const string Ended = "SELECT code FROM rooms WHERE ended AND ended_at < @Before";
+            var parameters = new { Before = before };
+            foreach (var table in new[] { "room_seats", "room_rounds", "room_bets", "room_seeds", "room_results", "room_intents" })
+                await c.ExecuteAsync($"DELETE FROM {table} WHERE code IN ({Ended})", parameters, t);
+            await c.ExecuteAsync("DELETE FROM room_intents WHERE at < @Before", parameters, t);
+            await c.ExecuteAsync("""
+                DELETE FROM room_results WHERE EXISTS (
+                    SELECT 1 FROM room_rounds r WHERE r.code = room_results.code AND r.number = room_results.round
+                        AND r.opened_at < @Before AND r.number < (SELECT MAX(number) FROM room_rounds l WHERE l.code = r.code))
+                """, parameters, t);
+            return await c.ExecuteAsync("DELETE FROM rooms WHERE ended AND ended_at < @Before", parameters, t);
+        });
+
     public Task<PlayerProfile?> ProfileAsync(string playerId) =>
         ReadAsync(c => c.QuerySingleOrDefaultAsync<PlayerProfile>(
             "SELECT display_name AS DisplayName, account_id AS AccountId FROM players WHERE id = @Id", new { Id = playerId }));
@@ -124,7 +146,7 @@ internal abstract partial class SqlHouseStore
         {
             change.ReadVersion is { } readVersion
                 ? new(RoomUpdate, [room.Code, room.Version, room.NextSeat, room.Closing, room.Ended, room.EndedAt, readVersion])
-                : new(RoomInsert, [room.Code, room.Game, room.SquareLimit, room.Version, room.NextSeat, room.Closing, room.Ended, room.CreatedAt, room.EndedAt]),
+                : new(RoomInsert, [room.Code, room.Game, room.SquareLimit, room.Version, room.NextSeat, room.Closing, room.Ended, room.CreatedAt, room.EndedAt, room.OpenerAddress, room.OpenerPlayer]),
         };
         foreach (var i in change.Intents)
             writes.Add(new(IntentInsert, [i.Scope, i.Intent, i.Code, i.Ok, i.Error, i.Seat, i.SeatId, i.Returned, i.At]));

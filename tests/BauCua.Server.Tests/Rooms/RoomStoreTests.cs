@@ -127,4 +127,68 @@ public sealed class RoomStoreTests
         Assert.True(Rules.Open(next, next.Seats[0], round, 1).Ok);
         return store.CommitRoomAsync(RoomChanges.Between(state, next, [])!);
     }
+
+    [SkippableTheory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Pruning_removes_tables_ended_long_ago_old_answers_and_old_results_and_keeps_the_rest(StoreKind kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("baucua-room-store-").FullName;
+        var (postgres, drop) = kind == StoreKind.Postgres ? await Stores.NewPostgresSchemaAsync() : ("", () => Task.CompletedTask);
+        IHouseStore store = kind == StoreKind.Postgres ? new PostgresHouseStore(postgres, 10) : new SqliteHouseStore(Path.Combine(folder, "house.db"));
+        try
+        {
+            const long Before = 1_000_000;
+            var (old, recent, live) = (TableCode.New(), TableCode.New(), TableCode.New());
+            await Write(old, ended: Before - 1, rounds: [1]);
+            await Write(recent, ended: Before + 1, rounds: [1]);
+            await Write(live, ended: null, rounds: [1, 2]);
+
+            Assert.Equal(1, await store.PruneRoomsAsync(Before));
+            Assert.Null(await store.RoomAsync(old));
+            Assert.Null(await store.SeatByKeyAsync(SeatKeys.Hash(old)));
+            Assert.Null(await store.IntentAsync(old, "late"));
+            Assert.NotNull(await store.RoomAsync(recent));
+            Assert.NotNull(await store.IntentAsync(recent, "late"));
+            Assert.Null(await store.IntentAsync(live, "early"));
+            Assert.NotNull(await store.IntentAsync(live, "late"));
+            Assert.Single((await store.RoomAsync(live))!.Results);
+            Assert.Equal(1L, await CountAsync($"SELECT COUNT(*) FROM room_results WHERE code = '{live}'"));
+            Assert.Equal(2L, await CountAsync($"SELECT COUNT(*) FROM room_results WHERE code = '{recent}' OR code = '{old}' OR round = 2"));
+            Assert.Equal(0, await store.PruneRoomsAsync(Before));
+
+            async Task<long> CountAsync(string sql)
+            {
+                await using System.Data.Common.DbConnection connection = kind == StoreKind.Postgres
+                    ? new Npgsql.NpgsqlConnection(postgres)
+                    : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "house.db")}");
+                await connection.OpenAsync();
+                await using var command = connection.CreateCommand();
+                command.CommandText = sql;
+                return Convert.ToInt64(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            async Task Write(string code, long? ended, int[] rounds)
+            {
+                var room = new RoomRow { Code = code, Game = TableGame.BauCua.Name, SquareLimit = 10, Version = 1, NextSeat = 1, Ended = ended is not null, EndedAt = ended };
+                var seat = new SeatRow { Code = code, KeyHash = SeatKeys.Hash(code), Name = "Nhà cái", Brought = 100, Stake = 100 };
+                IntentRow Intent(string id, long at) => new() { Scope = code, Intent = id, Code = code, Ok = true, At = at };
+                Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(new RoomChange(room, null, [seat], null, [], [], [], [Intent("early", Before - 1), Intent("late", Before + 1)])));
+                var version = 1L;
+                foreach (var number in rounds)
+                {
+                    var round = new RoundRow { Code = code, Number = number, Phase = RoundPhase.Settled, ServerSeed = "s", Commitment = "c", OpenedAt = Before - 10 };
+                    var next = room with { Version = version + 1 };
+                    Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(new RoomChange(next, version, [], round, [], [], [new ResultRow { Code = code, Round = number, Seat = 0, Net = 0 }], [])));
+                    version++;
+                }
+            }
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+            await drop();
+        }
+    }
 }

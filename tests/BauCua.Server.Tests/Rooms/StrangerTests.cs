@@ -1,4 +1,5 @@
 using BauCua.Contracts;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace BauCua.Server.Tests;
 
@@ -100,6 +101,76 @@ public sealed class StrangerTests
             Assert.Equal(RoomErrors.TooManyWrongCodes, (await one.JoinTableAsync("ACDEFG", 10)).Error);
             Assert.Equal(RoomErrors.NoTable, (await nextNetwork.JoinTableAsync("ACDEFG", 10)).Error);
         }),
+        new("connections one address holds at once are capped", options => options.Rooms.ConnectionsPerAddress = 2, async server =>
+        {
+            var held = new List<RoomPlayer> { await RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.30"), await RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.30") };
+            try
+            {
+                var refused = await Assert.ThrowsAnyAsync<Exception>(() => RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.30"));
+                Assert.Contains("429", refused.Message, StringComparison.Ordinal);
+                Assert.Single(Refusals(server, "127.0.0.30"), line => line.Contains("a connection from 127.0.0.30 refused", StringComparison.Ordinal));
+                held.Add(await RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.31"));
+
+                await held[0].DisposeAsync();
+                held.RemoveAt(0);
+                held.Add(await Eventually(() => RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.30")));
+            }
+            finally
+            {
+                foreach (var player in held)
+                    await player.DisposeAsync();
+            }
+        }),
+        new("tables open per address and per account are capped", options =>
+        {
+            options.Rooms.OpenTablesPerAddress = 2;
+            options.Rooms.OpenTablesPerAccount = 1;
+        }, async server =>
+        {
+            var bankers = new List<RoomPlayer>();
+            try
+            {
+                var replies = new List<string?>();
+                for (var i = 0; i < 3; i++)
+                    replies.Add((await (await Banker("127.0.0.32")).OpenTableAsync(TableGame.BauCua, 100, 10)).Error);
+                Assert.Equal([null, null, RoomErrors.TablesOfAddress], replies);
+                Assert.True((await bankers[0].LeaveAsync()).Ok);
+                Assert.True((await (await Banker("127.0.0.32")).OpenTableAsync(TableGame.BauCua, 100, 10)).Ok);
+
+                var player = await server.PlayerAsync("Chủ bàn");
+                Assert.True((await (await Banker("127.0.0.33")).OpenTableAsync(TableGame.BauCua, 100, 10, ticket: player.Ticket)).Ok);
+                Assert.Equal(RoomErrors.TablesOfAccount, (await (await Banker("127.0.0.34")).OpenTableAsync(TableGame.BauCua, 100, 10, ticket: player.Ticket)).Error);
+                Assert.True((await (await Banker("127.0.0.34")).OpenTableAsync(TableGame.BauCua, 100, 10)).Ok);
+            }
+            finally
+            {
+                foreach (var banker in bankers)
+                    await banker.DisposeAsync();
+            }
+
+            async Task<RoomPlayer> Banker(string address)
+            {
+                var banker = await RoomPlayer.ConnectAsync(server.BaseAddress, from: address);
+                bankers.Add(banker);
+                return banker;
+            }
+        }),
+        new("an ended table and its answers are removed once the kept days are over", null, async server =>
+        {
+            var store = server.App.Services.GetRequiredService<IHouseStore>();
+            string ended;
+            await using (var table = await Table.OpenAsync(server, TableGame.BauCua, 1_000, 100, players: 1, playerStake: 100))
+            {
+                ended = table.Code;
+                Assert.Equal(100, (await table.Players[0].LeaveAsync()).Returned);
+                Assert.Equal(1_000, (await table.Banker.LeaveAsync()).Returned);
+            }
+            Assert.True((await store.RoomAsync(ended))!.Room.Ended);
+            server.Clock.Advance(TimeSpan.FromDays(server.Rooms().KeepEndedDays) + TimeSpan.FromHours(1));
+            await using var next = await Table.OpenAsync(server, TableGame.BauCua, 1_000, 100, players: 0, playerStake: 0);
+            await Eventually(async () => await store.RoomAsync(ended) is null ? true : throw new InvalidOperationException("not removed yet"));
+            Assert.NotNull(await store.RoomAsync(next.Code));
+        }),
     }.ToDictionary(s => s.Name);
 
     public static TheoryData<string> Cases => [.. Strangers.Keys];
@@ -111,6 +182,22 @@ public sealed class StrangerTests
         var stranger = Strangers[name];
         await using var server = await RoomServer.StartAsync(stranger.Settings);
         await stranger.Play(server);
+    }
+
+    /// <summary>What the server lets go of as a connection ends, it lets go of a moment after the client's side has closed.</summary>
+    private static async Task<T> Eventually<T>(Func<Task<T>> attempt)
+    {
+        for (var tries = 0; ; tries++)
+        {
+            try
+            {
+                return await attempt();
+            }
+            catch (Exception) when (tries < 50)
+            {
+                await Task.Delay(100);
+            }
+        }
     }
 
     /// <summary>The hub's log lines about refusals of that address.</summary>
