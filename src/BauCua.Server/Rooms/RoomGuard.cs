@@ -35,7 +35,27 @@ internal sealed class RoomGuard(HouseServerOptions options, TimeProvider clock, 
                 log.LogWarning("rooms: {Method} from {Address} refused: more calls than the limit allows ({Count} refused from it since its last line)", invocation.HubMethodName, Address(context), untold + 1);
             return RoomReply.Refused(RoomErrors.TooMany);
         }
-        return await next(invocation);
+        try
+        {
+            return await next(invocation);
+        }
+        catch (StoreUnavailableException)
+        {
+            // Told by the store once for the whole outage, not with a stack for every call in it.
+            return RoomReply.Refused(RoomErrors.Busy);
+        }
+    }
+
+    public async Task OnDisconnectedAsync(HubLifetimeContext context, Exception? exception, Func<HubLifetimeContext, Exception?, Task> next)
+    {
+        try
+        {
+            await next(context, exception);
+        }
+        catch (StoreUnavailableException)
+        {
+            // The seat stays as the store last had it; the outage is told by the store.
+        }
     }
 
     /// <summary>

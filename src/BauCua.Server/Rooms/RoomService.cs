@@ -432,7 +432,9 @@ internal sealed class RoomService : IDisposable
         }
         catch (Exception e)
         {
-            log.LogError(e, "rooms: what time made due at table {Code} could not be applied; trying again in a second", code);
+            // An outage is told by the store once, not by every table's timer each second.
+            if (e is not StoreUnavailableException)
+                log.LogError(e, "rooms: what time made due at table {Code} could not be applied; trying again in a second", code);
             entry.Fired = null;
             entry.Timer?.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
         }

@@ -42,7 +42,7 @@ internal sealed class PostgresHouseStore(string connectionString, int poolSize, 
     /// with it), then the commit, or the rollback when the guard or an answer found the change
     /// overtaken. Each statement's text is the same for every row, so each connection keeps it prepared.
     /// </summary>
-    public override async Task<RoomCommit> CommitRoomAsync(RoomChange change)
+    protected override async Task<RoomCommit> WriteRoomAsync(RoomChange change)
     {
         await MigrateAsync(CancellationToken.None);
         await using var connection = await source.OpenConnectionAsync();

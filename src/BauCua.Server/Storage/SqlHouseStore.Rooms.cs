@@ -83,10 +83,9 @@ internal abstract partial class SqlHouseStore
         "INSERT INTO room_results (code, round, seat, net) VALUES (@Code, @Round, @Seat, @Net) ON CONFLICT DO NOTHING",
         "Code", "Round", "Seat", "Net");
 
-    public async Task<RoomRecord?> RoomAsync(string code)
+    /// <summary>Through the outage's watch like every other call, so a store out of reach is told once and answered busy, at the tables too.</summary>
+    public Task<RoomRecord?> RoomAsync(string code) => ReadAsync(async connection =>
     {
-        await MigrateAsync(CancellationToken.None);
-        await using var connection = await OpenAsync();
         using var read = await connection.QueryMultipleAsync(RoomRead, new { Code = code });
         var room = await read.ReadSingleOrDefaultAsync<RoomRow>();
         if (room is null)
@@ -97,9 +96,12 @@ internal abstract partial class SqlHouseStore
         var seeds = (await read.ReadAsync<SeedRow>()).ToList();
         var results = (await read.ReadAsync<ResultRow>()).ToList();
         return new RoomRecord(room, seats, rounds.FirstOrDefault(), bets, seeds, results, [.. rounds.Skip(1)]);
-    }
+    });
 
-    public abstract Task<RoomCommit> CommitRoomAsync(RoomChange change);
+    public Task<RoomCommit> CommitRoomAsync(RoomChange change) => ReachAsync(() => WriteRoomAsync(change));
+
+    /// <summary>Each store writes a change its own way: <see cref="Writes"/> in one transaction, the verdict from <see cref="Verdict"/>.</summary>
+    protected abstract Task<RoomCommit> WriteRoomAsync(RoomChange change);
 
     public Task<IntentRow?> IntentAsync(string scope, string intent) =>
         ReadAsync(c => c.QuerySingleOrDefaultAsync<IntentRow>(

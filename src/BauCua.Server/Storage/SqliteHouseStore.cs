@@ -29,7 +29,7 @@ internal sealed class SqliteHouseStore : SqlHouseStore, IDisposable
 
     protected override string StepSql(SchemaStep step) => step.Sqlite;
 
-    public override async Task<RoomCommit> CommitRoomAsync(RoomChange change)
+    protected override async Task<RoomCommit> WriteRoomAsync(RoomChange change)
     {
         await MigrateAsync(CancellationToken.None);
         return await rooms.Value.CommitAsync(change);

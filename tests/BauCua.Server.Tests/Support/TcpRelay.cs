@@ -10,6 +10,7 @@ namespace BauCua.Server.Tests;
 internal sealed class TcpRelay(string toHost, int toPort) : IAsyncDisposable
 {
     private readonly int port = FreePorts.Next();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<TcpClient, byte> passing = new();
     private TcpListener? listener;
     private Task accepting = Task.CompletedTask;
 
@@ -20,6 +21,22 @@ internal sealed class TcpRelay(string toHost, int toPort) : IAsyncDisposable
         listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
         accepting = AcceptAsync(listener);
+    }
+
+    /// <summary>Refuses new connections and cuts the ones it passes on, as a database that went down would.</summary>
+    public async Task CloseAsync()
+    {
+        listener?.Stop();
+        listener = null;
+        foreach (var client in passing.Keys)
+            client.Dispose();
+        try
+        {
+            await accepting;
+        }
+        catch (ObjectDisposedException)
+        {
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -53,9 +70,11 @@ internal sealed class TcpRelay(string toHost, int toPort) : IAsyncDisposable
 
     private async Task PassAsync(TcpClient client)
     {
+        passing[client] = 0;
         using (client)
         using (var server = new TcpClient())
         {
+            passing[server] = 0;
             try
             {
                 await server.ConnectAsync(toHost, toPort);
@@ -66,6 +85,8 @@ internal sealed class TcpRelay(string toHost, int toPort) : IAsyncDisposable
             catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
             {
             }
+            passing.TryRemove(client, out _);
+            passing.TryRemove(server, out _);
         }
     }
 }
