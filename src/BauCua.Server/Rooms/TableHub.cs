@@ -26,7 +26,8 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog re
         {
             if (TableCode.Normalise(named.ToString()) is not { } code)
             {
-                log.LogWarning("rooms: a connection from {Address} named no table code ('{Named}'); it is closed", RoomGuard.Address(Context), named.ToString());
+                if (refusals.Refused(RoomGuard.Address(Context)) is { } untold)
+                    log.LogWarning("rooms: a connection from {Address} named no table code ('{Named}'); it is closed ({Count} refused from it since its last line)", RoomGuard.Address(Context), named.ToString(), untold + 1);
                 Context.Abort();
                 return Task.CompletedTask;
             }
