@@ -41,6 +41,34 @@ public sealed class StartupFailureTests : IDisposable
         Assert.Contains(NoDisplay, run.Output);
     }
 
+    [Fact]
+    public void A_system_without_a_working_OpenGL_library_is_told_so_before_anything_else_with_no_stack()
+    {
+        // The loader finds this one first, as it would a broken or foreign libGL.
+        game.Write("lib/libGL.so.1", "not a library");
+        game.Environment["LD_LIBRARY_PATH"] = game.PathOf("lib");
+
+        var run = game.Run(display: null);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("This system lacks a working OpenGL library (libGL.so.1; on Debian and Ubuntu, the package libgl1): ", run.Output);
+        Assert.DoesNotContain(NoDisplay, run.Output);
+        Assert.DoesNotContain("   at ", run.Output + run.Errors);
+    }
+
+    [Theory]
+    [InlineData("/opt/baucua-xocdia/libraylib.so: /lib/x86_64-linux-gnu/libm.so.6: version `GLIBC_2.35' not found (required by /opt/baucua-xocdia/libraylib.so)",
+        "This system's C library is older than glibc 2.35, which the game's window library needs: the game runs on Debian 12, Ubuntu 22.04 or a later system")]
+    [InlineData("libraylib.so: libfoo.so.3: cannot open shared object file: No such file or directory", "This system lacks libfoo.so.3, which the game's window library needs")]
+    [InlineData("/opt/baucua-xocdia/libraylib.so: cannot open shared object file: No such file or directory", "The game's window library could not be loaded: /opt/baucua-xocdia/libraylib.so: cannot open")]
+    public void A_window_library_the_loader_refuses_is_explained_by_what_the_system_lacks(string loaderLine, string explained)
+    {
+        var message = $"Unable to load shared library 'raylib' or one of its dependencies. In order to help diagnose loading problems, consider using a tool like strace.\n{loaderLine}\n";
+
+        Assert.StartsWith(explained, WindowLibraries.Explain(message));
+        Assert.DoesNotContain("strace", WindowLibraries.Explain(message));
+    }
+
     [Theory]
     [InlineData("--version")]
     [InlineData("--help")]

@@ -52,11 +52,12 @@ internal sealed class GameWindow : IDisposable
     /// <param name="windowClass">The name docks and window managers match the window to its desktop entry by (X's WM_CLASS).</param>
     public static GameWindow OpenHidden(int width, int height, string windowClass)
     {
+        WindowLibraries.Check();
         var display = OperatingSystem.IsLinux() ? XDisplay.Open() : null;
         try
         {
             // Raylib's own lines would flood the debug log; its warnings and errors still show.
-            SetTraceLogLevel(TraceLogLevel.Warning);
+            WindowLibraries.FirstCall(() => SetTraceLogLevel(TraceLogLevel.Warning));
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
             // The window library names the X window's class after the title it is made with, and only
             // then: the unseen window is made with the class as its title, and given its own in Show.
