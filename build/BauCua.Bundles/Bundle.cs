@@ -26,7 +26,7 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
         var libraries = NativeLibraries(rid);
         // What the game reads beside its executable at run time; anything else published is a mistake to mend, not to ship.
         string[] expected = [executable, SettingsFile, ServerSettingsFile, Notices.FileName, .. libraries];
-        var found = Directory.GetFiles(published).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
+        var found = Directory.GetFiles(published, "*", SearchOption.AllDirectories).Select(file => Path.GetRelativePath(published, file).Replace('\\', '/')).Order(StringComparer.Ordinal).ToList();
         if (found.Except(expected).ToList() is { Count: > 0 } unknown)
             throw new InvalidDataException($"{published} holds {string.Join(", ", unknown)}, which the game does not read: leave it out of the publish");
         if (expected.Except(found).ToList() is { Count: > 0 } lacking)

@@ -50,6 +50,19 @@ internal static class Program
         Console.WriteLine($"{path}: {new FileInfo(path).Length / (1024 * 1024)} MiB");
     }
 
+    /// <summary>The Windows installer beside the Windows zip, where NSIS is installed; the zip is made all the same without it.</summary>
+    private static void MakeWindowsInstaller(Bundle windows, string root, string icons, string output)
+    {
+        if (!Tools.Found("makensis"))
+        {
+            Console.WriteLine("no Windows installer: makensis (NSIS) is not installed");
+            return;
+        }
+        var path = Path.Combine(output, WindowsInstaller.FileName(GameVersion.Short));
+        WindowsInstaller.Write(windows, root, Path.Combine(icons, IconFiles.Ico), GameVersion.Short, path);
+        Console.WriteLine($"{path}: {new FileInfo(path).Length / (1024 * 1024)} MiB");
+    }
+
     private static int MakeBundles(string root, string icons, string[] args)
     {
         var output = Path.Combine(root, "artifacts", "bundles");
@@ -76,6 +89,8 @@ internal static class Program
             Console.WriteLine($"{archive}: {new FileInfo(archive).Length / (1024 * 1024)} MiB");
             if (rid == "linux-x64")
                 MakeDebianPackage(bundle, output);
+            if (rid == "win-x64")
+                MakeWindowsInstaller(bundle, root, icons, output);
         }
         return 0;
     }

@@ -86,9 +86,11 @@ public sealed class BundleTests : IDisposable
     {
         var published = Published("linux-x64");
         File.WriteAllText(Path.Combine(published, "BauCua.Server.runtimeconfig.json"), "{}");
+        Directory.CreateDirectory(Path.Combine(published, "Names"));
+        File.WriteAllText(Path.Combine(published, "Names", "confusables.json"), "{}");
 
         var refusal = Assert.Throws<InvalidDataException>(() => Bundle.For("linux-x64", published, Icons, "1.0.0"));
-        Assert.Contains("BauCua.Server.runtimeconfig.json, which the game does not read", refusal.Message);
+        Assert.Contains("BauCua.Server.runtimeconfig.json, Names/confusables.json, which the game does not read", refusal.Message);
     }
 
     private static string Icons => Path.Combine(Repository.Root(), IconFiles.Folder);
