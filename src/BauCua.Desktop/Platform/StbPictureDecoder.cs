@@ -44,8 +44,15 @@ internal sealed class StbPictureDecoder : IPictureDecoder
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or IndexOutOfRangeException or OverflowException)
         {
-            error = e.Message;
+            error = Readable(e.Message);
             return null;
         }
+    }
+
+    /// <summary>The decoder's reason, which may come out of a fixed buffer of NULs; a bare "damaged" when nothing readable is left.</summary>
+    private static string Readable(string message)
+    {
+        var text = message.Split('\0')[0].Trim();
+        return text.Length == 0 || text.Any(char.IsControl) ? "the picture is damaged" : "the picture is damaged: " + text;
     }
 }

@@ -4,8 +4,10 @@ using BauCua.Engine;
 namespace BauCua.Game;
 
 /// <summary>
-/// The more-games panel: the first two promoted apps on the featured buttons, the others in a grid
-/// three to a row. It fills itself once, when it starts, from the state the feed left here.
+/// The more-games panel: the first two promoted apps on the featured buttons, the others in a
+/// scrolling grid three to a row. It fills itself from the state the feed left here when it
+/// starts, and again whenever that state changes while it is open: an app whose picture arrives
+/// then takes its place in the grid at once.
 /// </summary>
 public sealed class MoreGameCtrl : Component
 {
@@ -17,16 +19,23 @@ public sealed class MoreGameCtrl : Component
     /// <summary>The feed text in use; null until one is stored or received.</summary>
     public static string? promotionData;
 
-    /// <summary>Package name to its picture.</summary>
+    /// <summary>Package name to its picture. Changed through <see cref="Changed"/>'s callers only, so open panels see each change.</summary>
     public static readonly Dictionary<string, Sprite> promotionGame = new(StringComparer.Ordinal);
 
     /// <summary>The apps to promote, in feed order. A panel reads it and leaves it as it is, so every panel shows the same apps.</summary>
     public static readonly List<PromotionItem> promotionList = [];
 
+    /// <summary>Counts the changes of the list and the pictures, so a panel knows in a frame whether it shows them as they are.</summary>
+    private static int changes;
+
     public SceneObject? container;
     public SceneObject? hotButton;
     public SceneObject? hotButton2;
     public Template? PROMOTION_ITEM_TEMPLATE;
+
+    /// <summary>The grid's buttons, in their places' order.</summary>
+    private List<SceneObject> placed = [];
+    private int shown = -1;
 
     static MoreGameCtrl() => ProcessState.Register(ResetProcessState);
 
@@ -35,13 +44,26 @@ public sealed class MoreGameCtrl : Component
         promotionData = null;
         promotionGame.Clear();
         promotionList.Clear();
+        changes++;
     }
+
+    /// <summary>Tells the open panels that the list or a picture changed.</summary>
+    public static void Changed() => changes++;
 
     /// <summary>The first two apps go on the featured buttons.</summary>
     private const int Featured = 2;
 
-    public override void OnStart()
+    public override void OnStart() => Fill();
+
+    public override void OnFrame()
     {
+        if (shown != changes)
+            Fill();
+    }
+
+    private void Fill()
+    {
+        shown = changes;
         Feature(hotButton, 0);
         Feature(hotButton2, 1);
         if (PROMOTION_ITEM_TEMPLATE is null || container is null)
@@ -53,13 +75,20 @@ public sealed class MoreGameCtrl : Component
             var item = promotionList[listed];
             if (PictureOf(item) is not { } picture)
                 continue;
-            var place = new Vector3(origin.X + i % GridColumns * GridStep, origin.Y - i / GridColumns * GridStep, origin.Z);
-            var button = Runtime.Clone(PROMOTION_ITEM_TEMPLATE, container);
+            if (i == placed.Count)
+                placed.Add(Runtime.Clone(PROMOTION_ITEM_TEMPLATE, container));
+            var button = placed[i];
             button.Name = item.packageName ?? "";
-            button.LocalPosition = place;
+            button.LocalPosition = new Vector3(origin.X + i % GridColumns * GridStep, origin.Y - i / GridColumns * GridStep, origin.Z);
             button.LocalRotation = 0;
             SetPicture(button, picture);
             i++;
+        }
+        // A new feed with fewer apps leaves buttons over.
+        for (var extra = placed.Count - 1; extra >= i; extra--)
+        {
+            placed[extra].Destroy();
+            placed.RemoveAt(extra);
         }
     }
 
@@ -74,6 +103,7 @@ public sealed class MoreGameCtrl : Component
             button.Hide();
             return;
         }
+        button.Show();
         var item = promotionList[index];
         SetPicture(button, PictureOf(item));
         button.Name = item.packageName ?? "";
@@ -84,7 +114,13 @@ public sealed class MoreGameCtrl : Component
 
     private static void SetPicture(SceneObject button, Sprite? picture)
     {
-        if (button.GetComponent<Image>() is { } image)
+        if (button.GetComponent<Image>() is { } image && image.Sprite != picture)
             image.Sprite = picture;
+    }
+
+    protected override void ResetClonedState()
+    {
+        placed = [];
+        shown = -1;
     }
 }

@@ -83,6 +83,9 @@ public sealed class PromotionCtr : Component
             problem = $"it is {bytes} bytes, over the limit of {limit}";
         else
             games = ReadFeed(body, out problem);
+        // A feed that would leave the panel empty is more likely a server's fault than the maker's wish.
+        if (games is not null && Apps(games).Count == 0)
+            (games, problem) = (null, "it promotes no app: no game but this one has a listing");
         if (games is null)
             Log.Info("Promotion feed refused, the previous one stays: " + problem);
         return games;
@@ -97,19 +100,28 @@ public sealed class PromotionCtr : Component
         return games;
     }
 
-    private void Promote(List<PromotionGame> games)
+    /// <summary>The first listing of every game but this one, in feed order.</summary>
+    private static List<PromotionItem> Apps(List<PromotionGame> games)
     {
-        MoreGameCtrl.promotionGame.Clear();
-        MoreGameCtrl.promotionList.Clear();
+        var apps = new List<PromotionItem>();
         foreach (var game in games)
         {
             if (game is null || game.name == "baucua")
                 continue;
             if (game.items is [{ } first, ..])
-                MoreGameCtrl.promotionList.Add(first);
+                apps.Add(first);
         }
+        return apps;
+    }
+
+    private void Promote(List<PromotionGame> games)
+    {
+        MoreGameCtrl.promotionGame.Clear();
+        MoreGameCtrl.promotionList.Clear();
+        MoreGameCtrl.promotionList.AddRange(Apps(games));
         foreach (var item in MoreGameCtrl.promotionList)
             LoadPicture(item);
+        MoreGameCtrl.Changed();
     }
 
     private void LoadPicture(PromotionItem item)
@@ -259,7 +271,10 @@ public sealed class PromotionCtr : Component
     {
         // A feed may write null where a name belongs; such an app has no key to show a picture under.
         if (packageName is not null)
+        {
             MoreGameCtrl.promotionGame[packageName] = picture;
+            MoreGameCtrl.Changed();
+        }
     }
 
     protected override void ResetClonedState()

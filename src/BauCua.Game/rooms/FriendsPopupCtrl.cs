@@ -19,6 +19,9 @@ public sealed class FriendsPopupCtrl : Component
     public SceneObject? choosePanel;
     public SceneObject? openedPanel;
     public TextField? nameField;
+
+    /// <summary>The typed name's caption, shown only with its field: a signed-in player's name is given below it instead.</summary>
+    public SceneObject? nameCaption;
     public TextLabel? signedInLabel;
     public TextField? codeField;
     public TextField? hostField;
@@ -56,6 +59,7 @@ public sealed class FriendsPopupCtrl : Component
             nameField.Text = PlayerName.Kept is { Length: > 0 } kept ? kept : "Người chơi " + Runtime.Random.Range(100, 1000);
             nameField.Object.SetShown(signedIn is null);
         }
+        nameCaption?.SetShown(signedIn is null);
         if (signedInLabel is not null)
         {
             signedInLabel.Text = signedIn is null ? "" : "Chơi với tên: " + signedIn;

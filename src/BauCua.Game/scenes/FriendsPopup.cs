@@ -35,7 +35,7 @@ internal static class FriendsPopup
 
         var choose = Ui.Node(panel, "choose", 0, 0);
         ctrl.choosePanel = choose;
-        Ui.Label(choose, "name_caption", "Tên của bạn", -190, 205, 200, 44, 26, Palette.Ink, TextAlign.Right);
+        ctrl.nameCaption = Ui.Label(choose, "name_caption", "Tên của bạn", -190, 205, 200, 44, 26, Palette.Ink, TextAlign.Right).Object;
         ctrl.nameField = Ui.Field(choose, "field_name", 110, 205, 380, 52, 26, PlayerName.MaxLength);
         ctrl.signedInLabel = Ui.Label(choose, "signed_in", "", 0, 205, 700, 44, 26, Palette.Ink);
         Ui.Picture(choose, "divider", 0, -10, 4, 380, null, Palette.DarkGold.WithAlpha(140));

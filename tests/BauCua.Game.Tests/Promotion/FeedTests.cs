@@ -10,10 +10,7 @@ public class FeedTests
         },
         { PromotionSteps.Feed(("BauCua", ["cased"]), ("baucua ", ["blank"]), ("baucua", ["own"])), ["cased", "blank"] },
         { PromotionSteps.Feed(("a", ["same"]), ("b", ["same"])), ["same", "same"] },
-        { PromotionSteps.Feed(("empty", []), ("baucua", ["own"])), [] },
         { """{"games": [{"name": "x", "items": [{"packageName": "p.x", "url": "http://house.test/x.png", "extra": 1}]}], "more": true}""", ["p.x"] },
-        { """{"games": [null, {"name": "y"}, {"name": "z", "items": [null, {"packageName": "p.z"}]}]}""", [] },
-        { """{"games": []}""", [] },
     };
 
     [Theory]
@@ -40,6 +37,9 @@ public class FeedTests
         { "null", "null" },
         { "empty", "" },
         { "over the limit of 262144", $$"""{"hash": "{{new string('0', 256 * 1024)}}", "games": []}""" },
+        { "no game", """{"games": []}""" },
+        { "only this game, and one with no listing", PromotionSteps.Feed(("empty", []), ("baucua", ["own"])) },
+        { "no usable game", """{"games": [null, {"name": "y"}, {"name": "z", "items": [null, {"packageName": "p.z"}]}]}""" },
     };
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BauCua.Engine;
+using BauCua.Testing;
 
 namespace BauCua.Game.Tests;
 
@@ -29,7 +30,7 @@ public class MoreGamePanelTests
         Assert.NotNull(panel.Find("panel/p1"));
         Assert.NotNull(panel.Find("panel/p2"));
         var origin = world.Runtime.Resources.Load<Template>(MoreGamePanel.ItemPath)!.Prototype.LocalPosition;
-        var grid = panel.Find("panel/grid")!.Children;
+        var grid = panel.Find("panel/grid/list")!.Children;
         var expected = places.Length == 0 ? [] : places.Split('|').Select(p => p.Split(' ', ','));
         Assert.Equal(
             expected.Select(p => (p[0], origin + new Vector3(int.Parse(p[1]) * 160, -int.Parse(p[2]) * 160, 0))),
@@ -54,8 +55,10 @@ public class MoreGamePanelTests
     [InlineData(1, true, false)]
     public void A_featured_button_left_without_an_app_is_hidden(int apps, bool firstShown, bool secondShown)
     {
-        var world = PromotionSteps.Start();
-        world.Serve(PromotionSteps.FeedOf(Nine[..apps]));
+        // A feed of no app is kept only from a run before such feeds were refused.
+        var feed = PromotionSteps.FeedOf(Nine[..apps]);
+        var world = PromotionSteps.Start(p => p.Prefs.SetString(PromotionCtr.PromotionKey, feed));
+        world.Serve(feed);
 
         var panel = world.OpenPanel();
 
@@ -77,7 +80,7 @@ public class MoreGamePanelTests
             var panel = world.Find("Canvas/MoreGame");
             Assert.NotNull(panel.Find("panel/p1"));
             Assert.NotNull(panel.Find("panel/p2"));
-            Assert.Equal(["p3", "p4", "p5", "p6"], panel.Find("panel/grid")!.Children.Select(c => c.Name));
+            Assert.Equal(["p3", "p4", "p5", "p6"], panel.Find("panel/grid/list")!.Children.Select(c => c.Name));
             world.Tap("Canvas/MoreGame/panel/btn_close");
         }
         Assert.Equal(Nine[..6], PromotionSteps.Promoted);
@@ -86,7 +89,7 @@ public class MoreGamePanelTests
     [Theory]
     [InlineData("p1")]
     [InlineData("p2")]
-    [InlineData("grid/p4")]
+    [InlineData("grid/list/p4")]
     public void A_tap_on_an_app_opens_its_store_page_and_logs_its_package(string button)
     {
         var world = PromotionSteps.Start();
@@ -112,8 +115,51 @@ public class MoreGamePanelTests
 
         var panel = world.Find("Canvas/MoreGame");
         Assert.Same(panel, PopupCtrl.popup.Value);
-        Assert.Equal(["p3", "p4"], panel.Find("panel/grid")!.Children.Select(c => c.Name));
+        Assert.Equal(["p3", "p4"], panel.Find("panel/grid/list")!.Children.Select(c => c.Name));
         world.Tap("Canvas/MoreGame/panel/btn_close");
         Assert.True(PopupCtrl.popup.IsEmpty);
+    }
+    [Fact]
+    public void An_app_whose_picture_arrives_while_the_panel_is_open_takes_its_place_in_feed_order_at_once()
+    {
+        var world = PromotionSteps.Start();
+        world.Fakes.Http.Script(PromotionSteps.FeedUrl, PromotionSteps.FeedOf(Nine[..5]));
+        world.Fakes.Http.AnswerPending();
+        world.Frame();
+        var panel = world.OpenPanel();
+        var grid = panel.Find("panel/grid/list")!;
+        Assert.Empty(grid.Children);
+
+        foreach (var package in new[] { "p4", "p1", "p3" })
+        {
+            world.Fakes.Http.Pending.Single(r => r.Url == PromotionSteps.PictureUrl(package)).Complete(200, FakePictureDecoder.Picture(8, 8));
+            world.Frames(3);
+        }
+
+        Assert.Equal(["p3", "p4"], grid.Children.Select(c => c.Name));
+        Assert.Same(MoreGameCtrl.promotionGame["p3"], grid.Children[0].GetComponent<Image>()!.Sprite);
+        Assert.Equal(grid.Children[0].LocalPosition + new Vector3(160, 0, 0), grid.Children[1].LocalPosition);
+        Assert.Same(MoreGameCtrl.promotionGame["p1"], panel.Find("panel/p1")!.GetComponent<Image>()!.Sprite);
+        Assert.Null(panel.Find("panel/p2")!.GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void More_apps_than_the_grid_shows_are_reached_by_scrolling_and_the_last_can_be_tapped()
+    {
+        var packages = Enumerable.Range(1, 20).Select(i => "p" + i).ToArray();
+        var world = PromotionSteps.Start();
+        world.Serve(PromotionSteps.FeedOf(packages));
+        var panel = world.OpenPanel();
+        var view = panel.Find("panel/grid")!;
+        var mask = view.GetComponent<RectMask>()!;
+        var last = panel.Find("panel/grid/list/p20")!;
+        Assert.True(last.Position.Y < view.Position.Y - mask.Size.Y / 2, "the last app is in sight before scrolling");
+
+        world.Host.Scroll(world.Runtime.ScreenCenterOf(view), -20);
+
+        var bottom = view.Position.Y - mask.Size.Y / 2;
+        Assert.InRange(last.Position.Y - 70, bottom, bottom + 160);
+        world.Host.Tap(last);
+        Assert.Equal(["market://details?id=p20"], world.System.OpenedUrls);
     }
 }

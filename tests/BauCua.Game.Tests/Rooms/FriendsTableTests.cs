@@ -115,11 +115,13 @@ public class FriendsTableTests
         world.Frames(3);
         world.OpenPopup();
         Assert.Equal("Mai Anh", world.Component<TextField>(Popup + "/choose/field_name").Text);
+        Assert.True(world.Find(Popup + "/choose/name_caption").Shown);
 
         var signedIn = GameWorld.Start(MenuCtrl.SCENE, p => p.SetInt("user_money", 3000000), before: (social, _) => social.KeepLogin("u7", "Trần Văn Nam"), roomServer: world.RoomServer);
         signedIn.Frames(5);
         signedIn.OpenPopup();
         Assert.False(signedIn.Find(Popup + "/choose/field_name").Shown);
+        Assert.False(signedIn.Find(Popup + "/choose/name_caption").Shown);
         Assert.Equal("Chơi với tên: Trần Văn Nam", signedIn.TextAt(Popup + "/choose/signed_in"));
         signedIn.Tap(Popup + "/choose/join/btn_join");
         signedIn.Frames(3);
