@@ -5,7 +5,7 @@ internal static class Foley
 {
     public const float ChipSeconds = 0.12f;
     public const float SweepSeconds = 0.45f;
-    public const float LiftSeconds = 0.42f;
+    public const float LiftSeconds = 0.36f;
 
     /// <summary>The longest pour of coins, for the largest wins.</summary>
     public const float LongestPour = 2f;
@@ -50,7 +50,10 @@ internal static class Foley
         return mix.ToSamples(0.45f);
     }
 
-    /// <summary>The bowl lifted off the plate: a soft knock, its rim scraping as it slides aside, and a softer knock as it is set down.</summary>
+    /// <summary>
+    /// The bowl lifted off the plate: a soft knock, its rim scraping as it slides aside (a quarter
+    /// second, thirteen steps at the tables' pace), and a softer knock as it is set down.
+    /// </summary>
     public static short[] Lift(int sampleRate)
     {
         var mix = new Mix(sampleRate, Mix.SamplesOf(sampleRate, LiftSeconds));
@@ -61,8 +64,8 @@ internal static class Foley
         var grain = new float[8];
         for (var i = 0; i < grain.Length; i++)
             grain[i] = Materials.Between(random, 0.4f, 1f);
-        mix.Noise(0.03f, 0.3f, 2300f, 3f, 0.9f, x => MathF.Sin(MathF.PI * x) * grain[Math.Min(grain.Length - 1, (int)(x * grain.Length))], random);
-        mix.Strike(0.33f, knock, 0.45f, attackSeconds: 0.003f);
+        mix.Noise(0.02f, 0.22f, 2300f, 3f, 0.9f, x => MathF.Sin(MathF.PI * x) * grain[Math.Min(grain.Length - 1, (int)(x * grain.Length))], random);
+        mix.Strike(0.25f, knock, 0.45f, attackSeconds: 0.003f);
         return mix.ToSamples(0.5f);
     }
 
