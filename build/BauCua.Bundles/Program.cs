@@ -13,7 +13,8 @@ internal static class Program
     private const string Usage = """
         usage: dotnet run --project build/BauCua.Bundles -- icons
                dotnet run --project build/BauCua.Bundles -- bundles [--out DIR] [RID ...]
-        icons    paints the icon files into src/BauCua.Desktop/Icon
+        icons    paints the icon files into src/BauCua.Desktop/Icon, and writes there the Windows
+                 executable's resources (icon, version information, manifest) from the game's settings
         bundles  publishes the game for each RID (win-x64, osx-arm64, osx-x64 and linux-x64 unless named)
                  and packs each into DIR (artifacts/bundles unless given)
         """;
@@ -26,7 +27,8 @@ internal static class Program
         {
             case ["icons"]:
                 IconFiles.WriteTo(icons);
-                Console.WriteLine($"icons written to {icons}");
+                WindowsResources.WriteTo(icons, Path.Combine(root, "src", "BauCua.Desktop", Bundle.SettingsFile), GameVersion.Short);
+                Console.WriteLine($"icons and the Windows resources written to {icons}");
                 return 0;
             case ["bundles", .. var rest]:
                 return MakeBundles(root, icons, rest);

@@ -4,16 +4,17 @@ namespace BauCua.Desktop.WindowsChecks;
 
 /// <summary>
 /// The desktop's Windows-only code paths, each run against the real system and checked: one line a
-/// check, and the exit code counts the failures. The display language expected is the first argument.
+/// check, and the exit code counts the failures. The display language expected is the first argument,
+/// the game's executable the second.
 /// </summary>
 [SupportedOSPlatform("windows")]
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (!OperatingSystem.IsWindows() || args.Length != 1)
+        if (!OperatingSystem.IsWindows() || args.Length != 2)
         {
-            Console.Error.WriteLine("usage, on Windows: BauCua.Desktop.WindowsChecks EXPECTED-DISPLAY-LANGUAGE (such as en-US)");
+            Console.Error.WriteLine("usage, on Windows: BauCua.Desktop.WindowsChecks EXPECTED-DISPLAY-LANGUAGE (such as en-US) GAME-EXECUTABLE");
             return 2;
         }
         using var scratch = new Scratch();
@@ -23,6 +24,7 @@ internal static class Program
             ("the data and cache folders", Checks.Folders),
             (Checks.UnderWine ? "the kept login saved and read back (Wine keeps no access list on a file)" : "the kept login readable by its owner only", () => Checks.KeptLoginProtected(scratch.Path)),
             ("a file replaced while another program holds it open", () => Checks.ReplacedWhileOpen(scratch.Path)),
+            ("the executable's version information and manifest", () => ExecutableResources.NamedAsTheSettingsSay(Path.GetFullPath(args[1]))),
         ];
         var failures = 0;
         foreach (var (name, check) in checks)

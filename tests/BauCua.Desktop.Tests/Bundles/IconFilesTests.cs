@@ -22,6 +22,20 @@ public sealed class IconFilesTests
     }
 
     [Fact]
+    public void The_kept_Windows_resources_are_what_the_kept_icon_the_settings_and_the_version_make_today()
+    {
+        var folder = Path.Combine(Repository.Root(), IconFiles.Folder);
+        var settings = BundleNames.Read(Path.Combine(Repository.Root(), "src", "BauCua.Desktop", Bundle.SettingsFile));
+
+        var made = WindowsResources.Make(File.ReadAllBytes(Path.Combine(folder, IconFiles.Ico)), settings, BauCua.Game.GameVersion.Short);
+
+        Assert.True(File.ReadAllBytes(Path.Combine(folder, WindowsResources.Res)).AsSpan().SequenceEqual(made),
+            $"{WindowsResources.Res} is not what the icon, the settings and the version {BauCua.Game.GameVersion.Short} make: run `dotnet run --project build/BauCua.Bundles -- icons` and commit it");
+        Assert.Contains(("OriginalFilename", "BauCua.exe"), WindowsResources.Strings(settings, "1.0.0"));
+        Assert.Contains(("CompanyName", "Example Games"), WindowsResources.Strings(settings, "1.0.0"));
+    }
+
+    [Fact]
     public void Each_system_finds_every_size_it_looks_for_as_a_picture_of_that_size()
     {
         var ico = Made[IconFiles.Ico];
