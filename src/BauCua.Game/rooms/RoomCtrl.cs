@@ -24,6 +24,11 @@ public sealed class RoomCtrl : Component
     public TextLabel? codeLabel;
     public TextLabel? roundLabel;
     public TextLabel? verdictLabel;
+    public Image? verdictBand;
+    public SceneObject? detailsButton;
+    public SceneObject? detailsPanel;
+    public TextLabel? detailsTitle;
+    public TextLabel? detailsText;
     public TextLabel? countdownLabel;
     public TextLabel? statusLabel;
     public SceneObject? shakeButton;
@@ -65,7 +70,10 @@ public sealed class RoomCtrl : Component
         ShowCountdown();
         var revealed = bowl is { IsOpen: true } && Session?.Room?.Round is { Phase: RoundPhase.Settled } round && round.Number == revealedRound;
         resultsPanel?.SetShown(revealed);
-        verdictLabel?.Object.SetShown(revealed);
+        var judged = revealed && verdictLabel is { Text.Length: > 0 };
+        verdictLabel?.Object.SetShown(judged);
+        verdictBand?.Object.SetShown(judged);
+        detailsButton?.SetShown(judged);
         if (!isBack && Runtime.Input.BackHeld)
         {
             isBack = true;
@@ -88,6 +96,21 @@ public sealed class RoomCtrl : Component
     public void openClick() => Session?.Open();
 
     public void reconnectClick() => Session?.Reconnect();
+
+    /// <summary>Opens the proof of the round just opened: what was sealed, what was revealed, the faces worked out, and how to check the saved file.</summary>
+    public void detailsClick()
+    {
+        if (Session is not { Room.Round: { } round } session || detailsPanel is null)
+            return;
+        AudioCtrl.playClick();
+        if (detailsTitle is not null)
+            detailsTitle.Text = "Chi tiết ván #" + round.Number;
+        if (detailsText is not null)
+            detailsText.Text = session.Details(round);
+        detailsPanel.Show();
+    }
+
+    public void detailsClose() => detailsPanel?.Hide();
 
     /// <summary>Opens or closes the reactions and phrases.</summary>
     public void voiceClick() => voicePanel?.SetShown(!voicePanel.Shown);
@@ -201,7 +224,10 @@ public sealed class RoomCtrl : Component
         {
             var verdict = session.VerdictOn(round.Number);
             verdictLabel.Text = verdict is null ? "" : verdict.IsVerified ? VERIFIED : Warning(round.Number, verdict);
-            verdictLabel.Color = verdict is { IsVerified: true } ? Palette.LightGold : Palette.Red;
+            // Gold on lacquer for the tick, deep red on ivory for a warning: either well past 4.5:1.
+            verdictLabel.Color = verdict is { IsVerified: false } ? Palette.DeepRed : Palette.LightGold;
+            if (verdictBand is not null)
+                verdictBand.Color = verdict is { IsVerified: false } ? Palette.Ivory : Palette.Lacquer;
         }
         var banker = session.IsBanker && room is { Ended: false };
         shakeButton?.SetShown(banker && room!.Closing == false && round is null or { Phase: RoundPhase.Settled });

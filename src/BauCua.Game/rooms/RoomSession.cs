@@ -84,6 +84,11 @@ public sealed class RoomSession
     /// <summary>Set when a seat kept from an earlier run was taken again at start: the table is there to go back to. The menu clears it.</summary>
     public bool ResumedAtStart { get; set; }
 
+    /// <summary>The round's proof as the player reads it under "Chi tiết".</summary>
+    public string Details(RoundView round) =>
+        seat is null ? "" : RoundDetails.Text(Game, round, witness.Seen(seat.Code, round.Number), witness.VerdictOn(seat.Code, round.Number),
+            System.IO.Path.Combine(Platform.Current.Data.Path, RoundProofFiles.NameOf(seat.Code, round.Number)));
+
     /// <summary>The server's commitment to a round as this game first saw it, which a later change cannot replace on screen.</summary>
     public string? SeenCommitment(int round) => seat is null ? null : witness.Seen(seat.Code, round)?.ServerCommitment;
 

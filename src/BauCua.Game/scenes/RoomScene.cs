@@ -13,6 +13,8 @@ internal static class RoomScene
     private const float SeatWidth = 132;
     private const float SeatHeight = 70;
     private const float UnderBowlY = -124;
+    private const float VerdictX = -235;
+    private const float VerdictY = 150;
 
     public static void Build(Scene scene)
     {
@@ -122,9 +124,10 @@ internal static class RoomScene
     /// <summary>The round and its commitment, the verdict, the banker's buttons and the countdown.</summary>
     private static void UnderTheBowl(SceneObject canvas, Scene scene, RoomCtrl room)
     {
-        room.statusLabel = Ui.Label(canvas, "status", "", TableLayout.PlateX, 172, 560, 30, 20, Palette.LightGold, shadow: true);
+        // Just over the round's line, clear of the countdown band and the seats' tags.
+        room.statusLabel = Ui.Label(canvas, "status", "", TableLayout.PlateX, UnderBowlY + 27, 420, 26, 20, Palette.LightGold, shadow: true);
         room.roundLabel = Ui.Label(canvas, "round", "", TableLayout.PlateX, UnderBowlY, 560, 30, 21, Palette.Cream, shadow: true);
-        room.verdictLabel = Ui.Label(canvas, "verdict", "", TableLayout.PlateX, UnderBowlY - 27, 600, 28, 22, Palette.LightGold, shadow: true);
+        Verdict(canvas, scene, room);
         var red = Ui.Sprite(scene, "UI/button_red");
         // Never both at once: the bowl is shaken for a round, then opened.
         room.shakeButton = Ui.Button(canvas, "btn_shake", TableLayout.PlateX, -195, 220, 50, red, room, static r => r.shakeClick(), "Lắc", 30, Palette.TextOnRed);
@@ -136,6 +139,35 @@ internal static class RoomScene
         var band = Ui.Picture(canvas, "countdown", -535, 160, 190, 40, null, Palette.Lacquer.WithAlpha(200));
         room.countdownLabel = Ui.Label(band, "text", "", 0, 0, 180, 36, 24, Palette.LightGold);
         band.Hide();
+    }
+
+    /// <summary>
+    /// The verdict on an opened round: a band of its own across the top of the plate and the open bowl,
+    /// opaque so its words keep their contrast whatever lies behind, wide enough for a warning that
+    /// names the faces in two lines at the size of the table's other labels, inside the window; "Chi
+    /// tiết" at its end opens the round's proof.
+    /// </summary>
+    private static void Verdict(SceneObject canvas, Scene scene, RoomCtrl room)
+    {
+        var band = Ui.Picture(canvas, "verdict_band", VerdictX, VerdictY, 770, 58, null, Palette.Lacquer);
+        var verdict = Ui.Label(canvas, "verdict", "", VerdictX - 80, VerdictY, 596, 56, 22, Palette.LightGold);
+        verdict.Wrap = true;
+        var details = Ui.Button(canvas, "btn_details", VerdictX + 305, VerdictY, 140, 42, Ui.Sprite(scene, "UI/button_gold"), room, static r => r.detailsClick(), "Chi tiết", 22, Palette.TextOnCream);
+        band.Hide();
+        verdict.Object.Hide();
+        details.Hide();
+        (room.verdictBand, room.verdictLabel, room.detailsButton) = (band.GetComponent<Image>(), verdict, details);
+        var panel = new SceneObject("details", canvas);
+        panel.AddComponent<PopupLayer>();
+        Ui.Backdrop(panel, "backdrop", 160);
+        var card = Ui.Picture(panel, "panel", 0, 0, 1080, 600, Ui.Sprite(scene, "UI/panel"), Palette.Parchment);
+        room.detailsTitle = Ui.Label(card, "title", "", 0, 255, 1000, 44, 30, Palette.DeepRed);
+        var text = Ui.Label(card, "text", "", 0, 10, 940, 420, 18, Palette.Ink, TextAlign.Left);
+        text.Wrap = true;
+        room.detailsText = text;
+        Ui.Button(card, "btn_close", 0, -250, 200, 56, Ui.Sprite(scene, "UI/button_red"), room, static r => r.detailsClose(), "Đóng", 26, Palette.TextOnRed);
+        room.detailsPanel = panel;
+        panel.Hide();
     }
 
     /// <summary>What each seat won or lost in the round just opened, over the board until the next shake.</summary>

@@ -49,6 +49,38 @@ internal sealed class PngPicture
         return ((int)pixels.Average(p => p.R), (int)pixels.Average(p => p.G), (int)pixels.Average(p => p.B));
     }
 
+    /// <summary>
+    /// The contrast ratio (WCAG's, 1 to 21) between the box's commonest colour, taken as what lies
+    /// behind its text, and the pixel that differs from it most in luminance, the text's own ink.
+    /// </summary>
+    public double Contrast((int X, int Y, int Width, int Height) box)
+    {
+        var pixels = Box(box).ToList();
+        var behind = pixels.GroupBy(p => p).MaxBy(g => g.Count())!.Key;
+        var back = Luminance(behind);
+        var ink = pixels.Select(Luminance).MaxBy(l => Math.Abs(l - back));
+        return (Math.Max(back, ink) + 0.05) / (Math.Min(back, ink) + 0.05);
+    }
+
+    /// <summary>The box, scaled up by a whole factor, written as a PNG: what a reader of the screen is given.</summary>
+    public void SaveBox((int X, int Y, int Width, int Height) box, int scale, string file)
+    {
+        var data = new byte[box.Width * scale * box.Height * scale * 4];
+        for (var y = 0; y < box.Height * scale; y++)
+        {
+            for (var x = 0; x < box.Width * scale; x++)
+                Array.Copy(rgba, (((box.Y + y / scale) * Width) + box.X + x / scale) * 4, data, ((y * box.Width * scale) + x) * 4, 4);
+        }
+        using var stream = File.Create(file);
+        new StbImageWriteSharp.ImageWriter().WritePng(data, box.Width * scale, box.Height * scale, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+    }
+
+    private static double Luminance((int R, int G, int B) p)
+    {
+        static double Linear(int c) => c / 255.0 <= 0.04045 ? c / 255.0 / 12.92 : Math.Pow(((c / 255.0) + 0.055) / 1.055, 2.4);
+        return (0.2126 * Linear(p.R)) + (0.7152 * Linear(p.G)) + (0.0722 * Linear(p.B));
+    }
+
     /// <summary>The largest difference of one channel.</summary>
     public static int Distance((int R, int G, int B) a, (int R, int G, int B) b) =>
         Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
