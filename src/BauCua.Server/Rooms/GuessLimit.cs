@@ -49,13 +49,17 @@ internal sealed class GuessLimit(TimeProvider clock, TimeSpan window, int permit
         }
     }
 
-    /// <summary>The guess named a table or a seat: it is no wrong guess, and is given back.</summary>
+    /// <summary>The guess named a table or a seat: it is no wrong guess, and is given back; an address left with none holds no place in the table.</summary>
     public void Right(string address)
     {
         var now = clock.GetUtcNow();
         lock (gate)
         {
-            if (counts.TryGetValue(address, out var count) && Current(count.Start, now) && count.Taken > 0)
+            if (!counts.TryGetValue(address, out var count) || !Current(count.Start, now) || count.Taken == 0)
+                return;
+            if (count.Taken == 1)
+                counts.Remove(address);
+            else
                 counts[address] = count with { Taken = count.Taken - 1 };
         }
     }

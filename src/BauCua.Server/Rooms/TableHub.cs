@@ -57,7 +57,18 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog re
             return RoomReply.Refused(RoomErrors.BadLimit);
         if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } banker)
             return RoomReply.Refused(RoomErrors.BadName);
-        var (reply, seat) = await rooms.OpenAsync(intent, proposed, game, banker, Context.ConnectionId, RoomGuard.Address(Context));
+        // A proposed code found taken says a table has it, as a join would: it counts as a guess.
+        var address = RoomGuard.Address(Context);
+        if (proposed is not null && !guard.TryGuess(address))
+            return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
+        var (reply, seat) = await rooms.OpenAsync(intent, proposed, game, banker, Context.ConnectionId, address);
+        if (proposed is not null)
+        {
+            if (reply.Error == TableCode.Taken)
+                guard.WrongGuess(address);
+            else
+                guard.RightGuess(address);
+        }
         return await SeatedAsync(reply, seat);
     }
 

@@ -72,6 +72,22 @@ public sealed class StrangerTests
                     await guesser.DisposeAsync();
             }
         }),
+        new("proposing taken codes for a new table is guessing them", options => options.Rooms.WrongCodesPerWindow = 2, async server =>
+        {
+            await using var table = await Table.OpenAsync(server, TableGame.BauCua, 1_000, 100, players: 0, playerStake: 0);
+            var replies = new List<string?>();
+            for (var i = 0; i < 3; i++)
+            {
+                await using var prober = await RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.16");
+                replies.Add((await prober.OpenTableAsync(TableGame.BauCua, 100, 10, code: table.Code)).Error);
+            }
+            Assert.Equal([TableCode.Taken, TableCode.Taken, RoomErrors.TooManyWrongCodes], replies);
+            for (var i = 0; i < 3; i++)
+            {
+                await using var honest = await RoomPlayer.ConnectAsync(server.BaseAddress, from: "127.0.0.17");
+                Assert.True((await honest.OpenTableAsync(TableGame.BauCua, 100, 10, code: TableCode.New())).Ok);
+            }
+        }),
         new("an address the full table of counted ones cannot count is refused guesses", options => options.Rooms.WrongCodeAddresses = 2, async server =>
         {
             await using var table = await Table.OpenAsync(server, TableGame.BauCua, 1_000, 100, players: 0, playerStake: 0);
