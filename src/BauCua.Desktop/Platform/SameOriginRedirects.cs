@@ -24,7 +24,8 @@ internal static class SameOriginRedirects
     {
         for (var followed = 0; ; followed++)
         {
-            var response = await client.SendAsync(request(uri, method), HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var message = request(uri, method);
+            var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location)
                 return (response, null);
             response.Dispose();
