@@ -83,6 +83,9 @@ public sealed class SeatVoices
         said[voice.Seat] = voice.Voice;
         until[voice.Seat] = now() + BubbleSeconds;
         log.Info("friends' table: seat " + voice.Seat + " says " + voice.Voice);
+        // Reactions have a voice each, listed in the same order; a muted seat, above, makes no sound either.
+        if (TableVoice.ReactionIndex(voice.Voice) is var reaction and >= 0)
+            AudioCtrl.playReaction((ReactionSound)reaction);
         changed();
     }
 

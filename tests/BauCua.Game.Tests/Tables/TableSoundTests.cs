@@ -140,20 +140,30 @@ public class TableSoundTests
     }
 
     [Fact]
-    public void Each_reaction_has_its_own_sound()
+    public void Each_reaction_heard_at_the_table_has_a_voice_of_its_own_a_phrase_or_a_muted_seat_none()
     {
+        Assert.Equal(TableVoice.Reactions, Enum.GetValues<ReactionSound>().Select(kind => kind.ToString().ToLowerInvariant()));
         var world = WithWallet(3000000);
         var banker = new Friend(world.RoomServer);
         world.Join(banker.OpenTable(TableGame.BauCua, 5000000), 1000000);
+        world.Frames(3);
         var reaction = world.Component<AudioSource>("Canvas/audio_reaction");
-        var voices = new HashSet<AudioClip>();
-        foreach (var kind in Enum.GetValues<ReactionSound>())
+        var voices = new List<AudioClip>();
+        foreach (var name in TableVoice.Reactions)
         {
-            AudioCtrl.playReaction(kind);
-            voices.Add(world.Runtime.Audio.Pending[^1].Clip);
+            banker.Speak(name);
+            world.Frame();
+            voices.Add(reaction.Takes[reaction.LastTake]);
         }
-        Assert.Equal(Enum.GetValues<ReactionSound>().Length, voices.Count);
-        Assert.Equal(voices.Count, reaction.PlayCount);
+        Assert.Equal(TableVoice.Reactions.Count, voices.Distinct().Count());
+        Assert.Equal(TableVoice.Reactions.Count, reaction.PlayCount);
+
+        banker.Speak("open");
+        world.Frame();
+        world.Tap("Canvas/seats/seat_0");
+        banker.Speak("cheer");
+        world.Frames(2);
+        Assert.Equal(TableVoice.Reactions.Count, reaction.PlayCount);
     }
 
     private static int PlayCount(GameWorld world, string sound) => world.Component<AudioSource>("Canvas/audio_" + sound).PlayCount;
