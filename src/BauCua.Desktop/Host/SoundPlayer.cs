@@ -182,6 +182,9 @@ internal sealed unsafe class SoundPlayer : IDisposable
             var bytes = WaveImage.Of(samples, clip.SampleRate);
             var wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
             bytes.CopyTo(new Span<byte>(wav, bytes.Length));
+            // A fifth of a second a half-buffer, so that the frames, which feed it, may come a good deal
+            // slower than the usual sixtieth of a second before it runs dry; music starts no sooner for it.
+            SetAudioStreamBufferSizeDefault(4096);
             Music music;
             fixed (byte* type = ".wav\0"u8)
                 music = LoadMusicStreamFromMemory((sbyte*)type, wav, bytes.Length);
