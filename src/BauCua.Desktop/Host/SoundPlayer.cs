@@ -46,7 +46,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
         return ready;
     });
 
-    /// <summary>Once the device is open, makes a device sound of each clip as it is made, off the frame thread.</summary>
+    /// <summary>Once the device is open and the clips are made, makes a device sound of each, off the frame thread.</summary>
     public void LoadAhead(Task<IReadOnlyList<AudioClip>> making)
     {
         Open();
@@ -66,10 +66,14 @@ internal sealed unsafe class SoundPlayer : IDisposable
                 {
                     if (closed)
                         return;
-                    if (clip.Loops)
-                        streams.TryAdd(clip, MusicStream.Load(clip));
-                    else if (clip.Samples.Length > 0)
-                        sounds.TryAdd(clip, Load(clip));
+                    if (clip.Length == 0)
+                        continue;
+                    if (!clip.Loops)
+                        LoadOnce(clip);
+                    else if (MusicStream.Load(clip) is { } stream)
+                        streams.TryAdd(clip, stream);
+                    else
+                        log.Warning($"sound: {clip.Name} cannot be streamed; the music stays silent");
                 }
             }
         }, TaskScheduler.Default);
@@ -102,10 +106,11 @@ internal sealed unsafe class SoundPlayer : IDisposable
     {
         if (!sounds.TryGetValue(request.Clip, out var sound))
         {
-            // A clip nothing made ahead, once made, is loaded here as it always was; one still being made is skipped.
-            if (!request.Clip.IsMade || request.Clip.Loops || request.Clip.Samples.Length == 0)
+            // A clip made but not yet loaded ahead, or made by nothing ahead, is loaded here as it
+            // always was; one still being made is skipped rather than waited for.
+            if (!request.Clip.IsMade || request.Clip.Loops || request.Clip.Length == 0)
                 return;
-            sound = sounds.GetOrAdd(request.Clip, Load);
+            sound = LoadOnce(request.Clip);
         }
         StopSound(sound);
         SetSoundPitch(sound, request.Pitch);
@@ -144,6 +149,18 @@ internal sealed unsafe class SoundPlayer : IDisposable
         CloseAudioDevice();
     }
 
+    /// <summary>The clip's device sound, loaded unless it is; of the frame thread and the loader, whichever loads it second lets its copy go.</summary>
+    private Sound LoadOnce(AudioClip clip)
+    {
+        if (sounds.TryGetValue(clip, out var known))
+            return known;
+        var sound = Load(clip);
+        if (sounds.TryAdd(clip, sound))
+            return sound;
+        UnloadSound(sound);
+        return sounds[clip];
+    }
+
     private static Sound Load(AudioClip clip)
     {
         fixed (short* samples = clip.Samples)
@@ -176,7 +193,8 @@ internal sealed unsafe class SoundPlayer : IDisposable
             this.music = music;
         }
 
-        public static MusicStream Load(AudioClip clip)
+        /// <summary>The stream, or null when the device's library cannot read it.</summary>
+        public static MusicStream? Load(AudioClip clip)
         {
             var samples = clip.Samples;
             var bytes = WaveImage.Of(samples, clip.SampleRate);
@@ -188,6 +206,11 @@ internal sealed unsafe class SoundPlayer : IDisposable
             Music music;
             fixed (byte* type = ".wav\0"u8)
                 music = LoadMusicStreamFromMemory((sbyte*)type, wav, bytes.Length);
+            if (!IsMusicValid(music))
+            {
+                NativeMemory.Free(wav);
+                return null;
+            }
             music.Looping = true;
             return new MusicStream(wav, music);
         }
