@@ -11,8 +11,6 @@ internal sealed class Mix(int sampleRate, int length, bool wraps = false)
 
     public int SampleRate { get; } = sampleRate;
 
-    public int Length => buffer.Length;
-
     public static int SamplesOf(int sampleRate, float seconds) => (int)MathF.Ceiling(seconds * sampleRate);
 
     public int At(float seconds) => (int)(seconds * SampleRate);

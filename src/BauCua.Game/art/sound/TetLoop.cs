@@ -30,7 +30,7 @@ internal static class TetLoop
     public static int Length => (int)(Seconds * SampleRate);
 
     /// <summary>The tune as (frequency, start, eighths); a rest is left out.</summary>
-    public static List<(float Hz, float Start, int Eighths)> Notes(string line)
+    private static List<(float Hz, float Start, int Eighths)> Notes(string line)
     {
         var notes = new List<(float, float, int)>();
         var at = 0;
@@ -46,8 +46,6 @@ internal static class TetLoop
         }
         return notes;
     }
-
-    public static IEnumerable<string> Lines => [Tune, Bass];
 
     public static short[] Make()
     {
