@@ -1,4 +1,5 @@
 using System.Net;
+using BauCua.Contracts;
 using Npgsql;
 
 namespace BauCua.Server.Tests;

@@ -41,12 +41,6 @@ public enum RoomCheat
 /// </summary>
 public sealed class FakeRoomServer
 {
-    public const string NoSuchTable = "Không có bàn nào mã này";
-    public const string TableClosed = "Bàn đã đóng";
-    public const string BankerShort = "Nhà cái không đủ tiền";
-    public const string OverStake = "Không đủ tiền để đặt";
-    public const string OverLimit = "Vượt mức tối đa mỗi ô";
-
     private readonly Dictionary<string, Table> tables = [];
     private readonly Dictionary<string, RoomReply> answered = [];
     private readonly Dictionary<string, (string Code, int Stake)> letGo = [];
@@ -55,6 +49,7 @@ public sealed class FakeRoomServer
     private string? firstTable;
     private int handling;
     private bool flushing;
+    private readonly HashSet<string> paidOut = [];
 
     /// <summary>The "address:port" hosts besides the house server (null) that this server answers at.</summary>
     public HashSet<string> LocalAddresses { get; } = [];
@@ -78,6 +73,9 @@ public sealed class FakeRoomServer
 
     /// <summary>Set to refuse every reaction and phrase with these words, as a server past its rate does.</summary>
     public string? VoiceRefusal { get; set; }
+
+    /// <summary>So many of the next intentions are answered "busy", unapplied, as when the store fails under them.</summary>
+    public int BusyReplies { get; set; }
 
     public bool Answers(string? host) => host is null || LocalAddresses.Contains(host);
 
@@ -138,14 +136,20 @@ public sealed class FakeRoomServer
     internal RoomReply Handle(FakeRoomService client, string method, object intent)
     {
         Received.Add(method);
+        if (BusyReplies > 0)
+        {
+            BusyReplies--;
+            return RoomReply.Refused(RoomErrors.Busy);
+        }
         var id = (string)intent.GetType().GetProperty("IntentId")!.GetValue(intent)!;
-        if (answered.TryGetValue(method + " " + id, out var earlier))
+        // As the hub, a seat's answers are kept by id alone: a resume sent with a leave's id is answered what the leave was.
+        if (answered.TryGetValue(id, out var earlier))
             return earlier;
         handling++;
         try
         {
             var reply = Apply(client, method, intent);
-            answered[method + " " + id] = reply;
+            answered[id] = reply;
             return reply;
         }
         finally
@@ -167,13 +171,13 @@ public sealed class FakeRoomServer
         (nameof(IRoomHub.Open), RoundIntent open) => AtSeat(client, (table, seat) => Open(table, seat, open)),
         (nameof(IRoomHub.Leave), LeaveIntent) => AtSeat(client, Leave),
         (nameof(IRoomHub.Speak), SpeakIntent speak) => Speak(client, speak),
-        _ => RoomReply.Refused("Yêu cầu không hợp lệ"),
+        _ => RoomReply.Refused(RoomErrors.Malformed),
     };
 
     private RoomReply OpenTable(FakeRoomService client, OpenTableIntent open)
     {
         if (TableGame.Named(open.Game) is not { } game || open.Stake <= 0 || open.SquareLimit <= 0 || open.Name.Trim().Length == 0)
-            return RoomReply.Refused("Yêu cầu không hợp lệ");
+            return RoomReply.Refused(RoomErrors.Malformed);
         if (RefuseProposals > 0 || open.Code is { } proposed && tables.ContainsKey(proposed))
         {
             RefuseProposals = Math.Max(0, RefuseProposals - 1);
@@ -190,13 +194,13 @@ public sealed class FakeRoomServer
     private RoomReply JoinTable(FakeRoomService client, JoinTableIntent join)
     {
         if (TableCode.Normalise(join.Code) is not { } code || !tables.TryGetValue(code, out var table))
-            return RoomReply.Refused(NoSuchTable);
+            return RoomReply.Refused(RoomErrors.NoTable);
         if (table.Closing || table.Ended)
-            return RoomReply.Refused(TableClosed);
+            return RoomReply.Refused(RoomErrors.NoTable);
         if (join.Stake <= 0 || join.Name.Trim().Length == 0)
-            return RoomReply.Refused("Yêu cầu không hợp lệ");
+            return RoomReply.Refused(RoomErrors.Malformed);
         var free = Enumerable.Range(1, RoomHub.MaxPlayers).FirstOrDefault(n => !table.Seats.ContainsKey(n));
-        return free == 0 ? RoomReply.Refused("Bàn đã đủ người") : Sit(client, table, free, join.Name, join.Stake);
+        return free == 0 ? RoomReply.Refused(RoomErrors.Full) : Sit(client, table, free, join.Name, join.Stake);
     }
 
     private RoomReply Sit(FakeRoomService client, Table table, int number, string name, int stake)
@@ -212,11 +216,14 @@ public sealed class FakeRoomServer
     {
         if (letGo.Remove(resume.SeatKey, out var kept) && kept.Code == resume.Code)
         {
+            paidOut.Add(resume.SeatKey);
             tables[kept.Code].Watchers.Remove(client);
             return new RoomReply(true, null, null, kept.Stake, null);
         }
+        if (paidOut.Contains(resume.SeatKey))
+            return new RoomReply(true, null, null, 0, null);
         if (!tables.TryGetValue(resume.Code, out var table) || table.Seats.Values.FirstOrDefault(s => s.Key == resume.SeatKey) is not { } seat)
-            return RoomReply.Refused("Không còn chỗ này ở bàn");
+            return RoomReply.Refused(RoomErrors.NoSeat);
         seat.Client = client;
         table.Watchers.Add(client);
         Changed(table, except: client);
@@ -227,7 +234,7 @@ public sealed class FakeRoomServer
     private RoomReply Speak(FakeRoomService client, SpeakIntent speak)
     {
         if (!TableVoice.IsKnown(speak.Voice))
-            return RoomReply.Refused("Yêu cầu không hợp lệ");
+            return RoomReply.Refused(RoomErrors.Malformed);
         if (VoiceRefusal is { } refusal)
             return RoomReply.Refused(refusal);
         foreach (var table in tables.Values)
@@ -238,7 +245,7 @@ public sealed class FakeRoomServer
                 watcher.Hear(new SeatVoice(table.Code, seat.Number, speak.Voice));
             return new RoomReply(true, null, null, 0, null);
         }
-        return RoomReply.Refused("Bạn chưa ngồi vào bàn");
+        return RoomReply.Refused(RoomErrors.NotSeated);
     }
 
     private RoomReply AtSeat(FakeRoomService client, Func<Table, Seat, string?> act)
@@ -251,6 +258,7 @@ public sealed class FakeRoomServer
                 return RoomReply.Refused(refusal);
             if (!table.Seats.ContainsKey(seat.Number) && letGo.Remove(seat.Key, out var gone))
             {
+                paidOut.Add(seat.Key);
                 table.Watchers.Remove(client);
                 Changed(table);
                 return new RoomReply(true, null, null, gone.Stake, null);
@@ -258,27 +266,27 @@ public sealed class FakeRoomServer
             Changed(table, except: client);
             return new RoomReply(true, null, null, 0, table.Snapshot());
         }
-        return RoomReply.Refused("Bạn không ngồi ở bàn nào");
+        return RoomReply.Refused(RoomErrors.NotSeated);
     }
 
     private static string? Bet(Table table, Seat seat, BetIntent bet)
     {
         if (table.Round is { Phase: RoundPhase.Sealing or RoundPhase.Revealing })
-            return "Chưa đến lúc đặt cược";
+            return RoomErrors.NotYetBetting;
         if (table.Round is not { Phase: RoundPhase.Betting } round || bet.Round != round.Number)
-            return "Ván này không nhận cược nữa";
+            return RoomErrors.BetsClosed;
         if (seat.Number == RoomHub.BankerSeat || bet.Square is < 0 or >= TableGame.Squares || bet.Amount <= 0)
-            return "Yêu cầu không hợp lệ";
+            return RoomErrors.Malformed;
         if (bet.Amount > seat.Stake)
-            return OverStake;
+            return RoomErrors.StakeShort;
         if (round.Bets.Where(b => b.Seat == seat.Number && b.Square == bet.Square).Sum(b => b.Amount) + bet.Amount > table.SquareLimit)
-            return OverLimit;
+            return RoomErrors.OverLimit;
         var totals = new int[TableGame.Squares];
         foreach (var laid in round.Bets)
             totals[laid.Square] += laid.Amount;
         totals[bet.Square] += bet.Amount;
         if (!Coverage.Covers(table.Game, table.Seats[RoomHub.BankerSeat].Stake, totals))
-            return BankerShort;
+            return RoomErrors.BankerShort;
         seat.Stake -= bet.Amount;
         round.Bets.Add(new BetView(seat.Number, bet.Square, bet.Amount));
         return null;
@@ -287,7 +295,7 @@ public sealed class FakeRoomServer
     private string? Commit(Table table, Seat seat, CommitIntent commit)
     {
         if (table.Round is not { Phase: RoundPhase.Sealing } round || commit.Round != round.Number)
-            return "Ván đã niêm phong";
+            return RoomErrors.SealClosed;
         round.Commitments.TryAdd(seat.Number, commit.Commitment);
         AdvanceSeal(table, round, timeUp: false);
         return null;
@@ -296,9 +304,9 @@ public sealed class FakeRoomServer
     private string? Seed(Table table, Seat seat, SeedIntent seed)
     {
         if (table.Round is not { Phase: RoundPhase.Revealing } round || seed.Round != round.Number || !round.Commitments.TryGetValue(seat.Number, out var commitment))
-            return "Không nhận hạt giống lúc này";
+            return RoomErrors.SealClosed;
         if (!RoundDerivation.IsHexSeed(seed.Seed, RoundDerivation.ClientSeedBytes) || RoundDerivation.SeedCommitment(seed.Seed) != commitment)
-            return "Hạt giống không khớp cam kết";
+            return RoomErrors.SeedMismatch;
         round.Seeds.TryAdd(seat.Number, seed.Seed);
         AdvanceSeal(table, round, timeUp: false);
         return null;
@@ -339,9 +347,9 @@ public sealed class FakeRoomServer
     private string? Shake(Table table, Seat seat, RoundIntent shake)
     {
         if (seat.Number != RoomHub.BankerSeat || table.Closing || table.Ended)
-            return "Chỉ nhà cái được lắc";
+            return RoomErrors.BankerOnly;
         if (table.Round is { Phase: not RoundPhase.Settled } || shake.Round != (table.Round?.Number ?? 0) + 1)
-            return "Ván trước chưa mở";
+            return RoomErrors.RoundInPlay;
         if (Cheat == RoomCheat.ReusesRounds && table.Code != firstTable && firstTableRounds.TryGetValue(shake.Round, out var reused))
         {
             table.Round = new Round(shake.Round, reused.Id, reused.ServerSeed, BetsOpenMs);
@@ -356,9 +364,9 @@ public sealed class FakeRoomServer
     private string? Open(Table table, Seat seat, RoundIntent open)
     {
         if (seat.Number != RoomHub.BankerSeat || table.Round is not { Phase: not RoundPhase.Settled } round || open.Round != round.Number)
-            return "Không có ván nào để mở";
+            return RoomErrors.WrongRound;
         if (round.Phase is RoundPhase.Sealing or RoundPhase.Revealing)
-            return "Chưa đến lúc đặt cược";
+            return RoomErrors.NotYetBetting;
         Settle(table, round);
         return null;
     }

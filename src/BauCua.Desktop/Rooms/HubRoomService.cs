@@ -200,9 +200,10 @@ internal sealed class HubRoomService : IRoomService, IDisposable
         }
         catch (HubException e)
         {
-            // The server's word, for the caller alone: an answer, though not one of the hub's replies.
-            log.Warning($"friends' table: {method} refused by the server: {e.Message}");
-            answer = RoomAnswer.Of(RoomReply.Refused("Bàn không nhận yêu cầu này"));
+            // A fault on the server's side, not one of the hub's refusals: whether the intention was
+            // applied is not known, so it is taken as busy, to be sent again with its id.
+            log.Warning($"friends' table: {method} failed on the server: {e.Message}");
+            answer = RoomAnswer.Of(RoomReply.Refused(RoomErrors.Busy));
         }
         catch (OperationCanceledException)
         {

@@ -272,6 +272,9 @@ public sealed class GameSettings
 
         /// <summary>How long a dropped connection is tried again by itself before the game shows "Kết nối lại".</summary>
         public double ReconnectSeconds { get; set; } = 180;
+
+        /// <summary>How long the game waits before it sends again, with the same id, an intention that got no reply or was answered "busy".</summary>
+        public double RetrySeconds { get; set; } = 2;
     }
 
     public sealed class SystemSection

@@ -23,12 +23,32 @@ public sealed class FriendsTableCtrl : Component
         RunTask(RecoverOnceTheWalletIsLoaded(session));
     }
 
+    private int shownStakeBacks;
+
     public override void OnFrame()
     {
+        session?.Tick();
+        ShowStakeBack();
         if (session is not { ResumedAtStart: true } resumed || Runtime.CurrentScene?.Name != MenuCtrl.SCENE)
             return;
         resumed.ResumedAtStart = false;
         Runtime.Scenes.LoadAsync(RoomCtrl.SCENE);
+    }
+
+    /// <summary>A stake back in the wallet is told on any screen; the table's own screen tells it among its notices.</summary>
+    private void ShowStakeBack()
+    {
+        if (session is null || session.StakeBackCount == shownStakeBacks)
+            return;
+        shownStakeBacks = session.StakeBackCount;
+        if (Runtime.CurrentScene is not { } scene || scene.Name == RoomCtrl.SCENE || session.StakeBack is not { } text
+            || Runtime.Resources.Load<Template>("Prefabs/roomNotice") is not { } notice)
+            return;
+        var shown = Runtime.Clone(notice);
+        var labels = new List<TextLabel>();
+        shown.GetComponentsInSubtree(labels, includeHidden: false);
+        if (labels.Count > 0)
+            labels[0].Text = text;
     }
 
     /// <summary>The menu, which starts after this, loads the wallet; a wallet move cut short is judged by that balance.</summary>

@@ -37,6 +37,8 @@ public sealed class RoomSession
     private bool leftByEarlierRun;
     private int codesRefused;
     private string? betsOpenSaid;
+    private float? resendAt;
+    private readonly List<(float At, Action Send)> later = [];
 
     public RoomSession(IRoomService rooms, Func<float> now, IDebugLog log)
     {
@@ -74,6 +76,12 @@ public sealed class RoomSession
 
     /// <summary>Grows with every <see cref="Notice"/>, so the same words said twice show twice.</summary>
     public int NoticeCount { get; private set; }
+
+    /// <summary>The last "Đã trả lại … vàng từ bàn …": a stake back in the wallet, told wherever the player is, the menu at start included.</summary>
+    public string? StakeBack { get; private set; }
+
+    /// <summary>Grows with every <see cref="StakeBack"/>.</summary>
+    public int StakeBackCount { get; private set; }
 
     /// <summary>When, on the frame clock, the bets of the round in play close.</summary>
     public float BetsCloseAt { get; private set; }
@@ -192,7 +200,9 @@ public sealed class RoomSession
             refused(room?.Round is { Phase: RoundPhase.Closed } ? BetsOver : NotBetting);
             return;
         }
-        rooms.Send(nameof(IRoomHub.Bet), new BetIntent(NewId(), round.Number, square, amount), answer =>
+        if (seat.BetRound != round.Number)
+            Keep(seat with { BetRound = round.Number });
+        SendAgainWhenLost(nameof(IRoomHub.Bet), new BetIntent(NewId(), round.Number, square, amount), answer =>
         {
             if (answer.Reply is { Ok: true })
                 log.Info("friends' table: laid " + amount + " on square " + square + " in round " + round.Number);
@@ -206,14 +216,14 @@ public sealed class RoomSession
     public void Shake()
     {
         if (IsBanker && room is { } table)
-            rooms.Send(nameof(IRoomHub.Shake), new RoundIntent(NewId(), (table.Round?.Number ?? 0) + 1), answer => TableAnswered(answer, Tell));
+            SendAgainWhenLost(nameof(IRoomHub.Shake), new RoundIntent(NewId(), (table.Round?.Number ?? 0) + 1), answer => TableAnswered(answer, Tell));
     }
 
     /// <summary>The banker opens the bowl of the round in play.</summary>
     public void Open()
     {
         if (IsBanker && room?.Round is { } round)
-            rooms.Send(nameof(IRoomHub.Open), new RoundIntent(NewId(), round.Number), answer => TableAnswered(answer, Tell));
+            SendAgainWhenLost(nameof(IRoomHub.Open), new RoundIntent(NewId(), round.Number), answer => TableAnswered(answer, Tell));
     }
 
     /// <summary>Gets up; what is left of the stake comes back now, or once the round in play is settled.</summary>
@@ -221,9 +231,58 @@ public sealed class RoomSession
     {
         if (seat is not { IsSeated: true } || seat.Leaving)
             return;
-        Keep(seat with { Leaving = true });
-        SendForSeat(nameof(IRoomHub.Leave), new LeaveIntent(NewId()));
+        var id = NewId();
+        Keep(seat with { Leaving = true, LeaveId = id });
+        SendForSeat(nameof(IRoomHub.Leave), new LeaveIntent(id));
     }
+
+    /// <summary>Sends again what is due: the seat's intention that got no reply or was answered "busy", and the table's. Call it every frame.</summary>
+    public void Tick()
+    {
+        if (resendAt is null && later.Count == 0)
+            return;
+        var time = now();
+        if (resendAt is { } at && at <= time)
+        {
+            resendAt = null;
+            if (rooms.Link == RoomLink.Online)
+                Resend();
+        }
+        for (var i = later.Count - 1; i >= 0; i--)
+        {
+            if (later[i].At > time)
+                continue;
+            var send = later[i].Send;
+            later.RemoveAt(i);
+            send();
+        }
+    }
+
+    /// <summary>A table's intention (a bet, a shake, an open, a seed) sent again with its id while it got no reply or a refusal that is not final, a few times, then answered as it stands.</summary>
+    private void SendAgainWhenLost(string method, object intent, Action<RoomAnswer> answered, int attempt = 1)
+    {
+        rooms.Send(method, intent, answer =>
+        {
+            var again = answer is { Arrived: false, Sent: true } || answer.Reply is { TryAgain: true };
+            if (!again || attempt >= MaxAttempts || seat is not { IsSeated: true })
+            {
+                answered(answer);
+                return;
+            }
+            log.Warning("friends' table: " + method + " got " + (answer.Reply?.Error ?? "no reply (" + answer.Failure + ")") + "; sending it again");
+            // A connection that no longer holds the seat takes it up again first.
+            if (answer.Reply?.Error is RoomErrors.NotSeated or RoomErrors.SeatElsewhere)
+                Resend();
+            later.Add((now() + RetrySeconds, () => SendAgainWhenLost(method, intent, answered, attempt + 1)));
+        });
+    }
+
+    private const int MaxAttempts = 4;
+
+    private static float RetrySeconds => (float)Platform.Current.Settings.Rooms.RetrySeconds;
+
+    /// <summary>The seat's intention is sent again a little later, unless a new connection sends it first.</summary>
+    private void ResendSoon() => resendAt = now() + RetrySeconds;
 
     private void TableAnswered(RoomAnswer answer, Action<string> refused)
     {
@@ -298,7 +357,10 @@ public sealed class RoomSession
         if (applied == false)
             MoneyCtrl.updateMoney(move.Amount, 0);
         log.Info("friends' table: " + move.Amount + " handed back to the wallet");
+        var code = seat!.Code;
         Forget();
+        if (move.Amount > 0)
+            TellStakeBack(move.Amount, code);
         return false;
     }
 
@@ -306,7 +368,8 @@ public sealed class RoomSession
     {
         if (awaiting || seat is null)
             return;
-        if (seat.Pending is { } pending && IntentOf(pending) is { } intent)
+        // A leave goes again only once the seat is taken up on this connection, which it may not hold yet.
+        if (seat.Pending is { Method: not nameof(IRoomHub.Leave) } pending && IntentOf(pending) is { } intent)
             Send(pending.Method, intent, null);
         else if (seat.IsSeated)
             ResumeSeat();
@@ -364,8 +427,17 @@ public sealed class RoomSession
                 done?.Invoke("Không kết nối được tới bàn");
                 return;
             }
-            log.Warning("friends' table: no answer to sitting down (" + answer.Failure + "); asking again once connected");
+            log.Warning("friends' table: no answer to sitting down (" + answer.Failure + "); asking again");
             done?.Invoke(ConnectionLost);
+            ResendSoon();
+            return;
+        }
+        if (reply.TryAgain)
+        {
+            // It may have been applied, its answer lost with a failing write: the same id goes again and tells.
+            log.Warning("friends' table: sitting down was answered '" + reply.Error + "'; asking again with the same id");
+            done?.Invoke(reply.Error ?? ConnectionLost);
+            ResendSoon();
             return;
         }
         if (!reply.Ok && reply.Error == TableCode.Taken && seat.Pending is { Method: nameof(IRoomHub.OpenTable) } opening && ProposeAgain(opening, done))
@@ -418,17 +490,28 @@ public sealed class RoomSession
             // Kept pending: the same intention goes again once the connection is back, or at the next start.
             log.Warning("friends' table: no answer about the seat (" + answer.Failure + ")");
             Tell(ConnectionLost);
+            ResendSoon();
             return;
         }
         if (reply.Returned > 0)
         {
+            var code = seat.Code;
             HandBack(reply.Returned);
-            Tell("Đã nhận lại " + GoldText.Format(reply.Returned) + " vàng");
+            TellStakeBack(reply.Returned, code);
+            return;
+        }
+        var method = seat.Pending?.Method;
+        if (reply.TryAgain)
+        {
+            log.Warning("friends' table: " + method + " for the seat was answered '" + reply.Error + "'; asking again with the same id");
+            if (method == nameof(IRoomHub.Leave) && reply.Error is RoomErrors.NotSeated or RoomErrors.SeatElsewhere)
+                ResumeSeat();
+            else
+                ResendSoon();
             return;
         }
         if (!reply.Ok)
         {
-            var method = seat.Pending?.Method;
             log.Error("friends' table: the server refused " + method + " for the seat: " + reply.Error);
             if (method == nameof(IRoomHub.Resume))
             {
@@ -437,19 +520,46 @@ public sealed class RoomSession
                 Tell(reply.Error ?? "Bàn không còn nữa");
                 return;
             }
-            Keep(seat with { Pending = null, Leaving = false });
+            Keep(seat with { Pending = null, Leaving = false, LeaveId = null });
             Tell(reply.Error ?? "Bàn không nhận");
             return;
         }
+        var asked = seat.Pending is { } sent ? IdOf(sent) : null;
+        var leaveId = asked == seat.LeaveId ? null : seat.LeaveId;
         if (reply.Room is not { } table)
         {
+            if (method == nameof(IRoomHub.Resume) && leaveId is not null)
+            {
+                // Paid out to a leave whose reply was lost: its answer is kept under its id, which asks for it.
+                log.Info("friends' table: the seat at " + seat.Code + " was paid out; asking what the leave was answered");
+                SendForSeat(nameof(IRoomHub.Resume), new ResumeIntent(leaveId, seat.Code, seat.SeatKey));
+                return;
+            }
             log.Info("friends' table: the seat at " + seat.Code + " is over, nothing was left to hand back");
             Forget();
             Changed();
             return;
         }
-        Keep(seat with { Pending = null });
+        Keep(seat with { Pending = null, LeaveId = method == nameof(IRoomHub.Leave) ? null : seat.LeaveId });
         Arrived(table);
+        if (method == nameof(IRoomHub.Resume) && seat is { Leaving: true, Pending: null } && leaveId is not null && !awaiting)
+            SendForSeat(nameof(IRoomHub.Leave), new LeaveIntent(leaveId));
+    }
+
+    private static string? IdOf(PendingIntent pending) => IntentOf(pending) switch
+    {
+        ResumeIntent resume => resume.IntentId,
+        LeaveIntent leave => leave.IntentId,
+        OpenTableIntent open => open.IntentId,
+        JoinTableIntent join => join.IntentId,
+        _ => null,
+    };
+
+    private void TellStakeBack(int amount, string code)
+    {
+        StakeBack = "Đã trả lại " + GoldText.Format(amount) + " vàng từ bàn " + code;
+        StakeBackCount++;
+        Tell(StakeBack);
     }
 
     /// <summary>Gold from the seat back to the wallet, journaled, and the seat's record ended.</summary>
@@ -532,7 +642,7 @@ public sealed class RoomSession
         if (next.Commit is { } commit)
         {
             log.Info("friends' table: round " + round.Id + " shaken, commitment " + round.Commitment + "; sealing this game's seed");
-            rooms.Send(nameof(IRoomHub.Commit), commit, answer =>
+            SendAgainWhenLost(nameof(IRoomHub.Commit), commit, answer =>
             {
                 if (answer.Reply is { Ok: true })
                     witness.CommitTaken(code, commit.Round);
@@ -540,7 +650,7 @@ public sealed class RoomSession
             });
         }
         if (next.Reveal is { } reveal)
-            rooms.Send(nameof(IRoomHub.SendSeed), reveal, answer => TableAnswered(answer, refused => log.Warning("friends' table: the seed for round " + reveal.Round + " was not taken: " + refused)));
+            SendAgainWhenLost(nameof(IRoomHub.SendSeed), reveal, answer => TableAnswered(answer, refused => log.Warning("friends' table: the seed for round " + reveal.Round + " was not taken: " + refused)));
         if (next.Fault is { } fault)
         {
             log.Error("friends' table: round " + round.Id + " is not as it was shown: " + fault.Reason);
@@ -550,7 +660,8 @@ public sealed class RoomSession
             Tell(SeedNotCounted);
         if (next.Verdict is { } verdict)
             Checked(snapshot, round, verdict);
-        if (round.Phase == RoundPhase.Settled && round.Number > seat.CountedRound)
+        // Only a round this seat laid chips on is its own: a place taken again shows its last sitting's result.
+        if (round.Phase == RoundPhase.Settled && round.Number == seat.BetRound && round.Number > seat.CountedRound)
             CountWin(round);
     }
 

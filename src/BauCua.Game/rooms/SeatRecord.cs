@@ -53,8 +53,14 @@ public sealed record SeatRecord
     /// <summary>The player asked to leave; what is left comes back once the round in play is settled.</summary>
     public bool Leaving { get; init; }
 
+    /// <summary>The id of the leave sent, until its answer is handled: a stake paid out to it is asked for under that id.</summary>
+    public string? LeaveId { get; init; }
+
     /// <summary>The last round whose win the wallet has counted.</summary>
     public int CountedRound { get; init; }
+
+    /// <summary>The last round this seat laid chips on: only such a round's result is this seat's own to count.</summary>
+    public int BetRound { get; init; }
 
     public bool IsSeated => Seat >= 0 && SeatKey.Length > 0;
 

@@ -1,3 +1,5 @@
+using BauCua.Contracts;
+
 namespace BauCua.Server;
 
 /// <summary>

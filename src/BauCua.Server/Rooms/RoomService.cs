@@ -78,7 +78,7 @@ internal sealed class RoomService : IDisposable
                     Bind(code);
                     await KnownAsync(code, state);
                     log.LogInformation("rooms: table {Code} opened ({Game}, banker's stake {Stake}, at most {Limit} a square)", code, game.Name, banker.Stake, intent.SquareLimit);
-                    return (new RoomReply(true, null, new SeatTicket(code, 0, key), 0, RoomSnapshots.Of(state, now)), new SeatBinding(code, 0));
+                    return (RoomReply.Of(null, new SeatTicket(code, 0, key), 0, RoomSnapshots.Of(state, now)), new SeatBinding(code, 0));
                 case RoomCommit.Repeated:
                     return await RecallSittingAsync(intent.IntentId, connection) ?? (RoomReply.Refused(RoomErrors.Busy), null);
                 case RoomCommit.CodeTaken when proposed is not null:
@@ -108,7 +108,7 @@ internal sealed class RoomService : IDisposable
             return (RoomReply.Refused(outcome.Error!), null);
         Bind(code);
         log.LogInformation("rooms: a player sat down at {Code} in seat {Seat} with {Stake}", code, seated!.Seat, player.Stake);
-        return (new RoomReply(true, null, new SeatTicket(code, seated.Seat, key), 0, RoomSnapshots.Of(state, clock.Micros())), new SeatBinding(code, seated.Id));
+        return (RoomReply.Of(null, new SeatTicket(code, seated.Seat, key), 0, RoomSnapshots.Of(state, clock.Micros())), new SeatBinding(code, seated.Id));
     }
 
     /// <summary>
@@ -125,6 +125,8 @@ internal sealed class RoomService : IDisposable
             found = s.Seats.Values.FirstOrDefault(seat => seat.KeyHash == keyHash);
             return found is null ? Outcome.Refused(RoomErrors.NoSeat) : rules.Resume(s, found, connection);
         }, (outcome, now) => outcome.Returned > 0 ? Record(Scope(code, found!.Id), intentId, code, outcome, now) : null);
+        if (outcome.Error == RoomErrors.Busy)
+            return (RoomReply.Refused(RoomErrors.Busy), null, true);
         if (found is null || stored is not null)
         {
             // Not among the sittings still owed their stake: one paid out already, or no sitting at all.
@@ -132,12 +134,12 @@ internal sealed class RoomService : IDisposable
             if (paid is null || paid.Code != code)
                 return (RoomReply.Refused(RoomErrors.NoSeat), null, false);
             var kept = stored ?? await store.IntentAsync(Scope(code, paid.Id), intentId);
-            return (new RoomReply(true, null, null, kept?.Returned ?? 0, null), null, true);
+            return (RoomReply.Of(null, null, kept?.Returned ?? 0, null), null, true);
         }
         var atTable = state?.Seats.GetValueOrDefault(found.Id) is { State: not SeatState.Gone };
         if (atTable)
             Bind(code);
-        return (new RoomReply(outcome.Ok, outcome.Error, null, outcome.Returned, atTable ? RoomSnapshots.Of(state!, clock.Micros()) : null), atTable ? new SeatBinding(code, found.Id) : null, true);
+        return (RoomReply.Of(outcome.Error, null, outcome.Returned, atTable ? RoomSnapshots.Of(state!, clock.Micros()) : null), atTable ? new SeatBinding(code, found.Id) : null, true);
     }
 
     /// <summary>
@@ -151,11 +153,16 @@ internal sealed class RoomService : IDisposable
             : seat.Connection != connection ? Outcome.Refused(RoomErrors.SeatElsewhere)
             : act(s, seat, now),
             (outcome, now) => outcome.Error is RoomErrors.NotSeated or RoomErrors.SeatElsewhere ? null : Record(Scope(binding.Code, binding.SeatId), intentId, binding.Code, outcome, now));
+        if (outcome.Error == RoomErrors.Busy)
+            return (RoomReply.Refused(RoomErrors.Busy), true);
+        // Paid out by this very intention, its answer lost with a write that failed after it went in: kept under its id.
+        if (outcome.Error == RoomErrors.NotSeated && await store.IntentAsync(Scope(binding.Code, binding.SeatId), intentId) is { } kept)
+            stored = kept;
         var seated = state?.Seats.GetValueOrDefault(binding.SeatId) is { Returned: null };
         if (!seated)
             Unbind(binding.Code);
         var room = seated ? state : null;
-        return (stored is not null ? Answer(stored, room) : new RoomReply(outcome.Ok, outcome.Error, null, outcome.Returned, room is null ? null : RoomSnapshots.Of(room, clock.Micros())), seated);
+        return (stored is not null ? Answer(stored, room) : RoomReply.Of(outcome.Error, null, outcome.Returned, room is null ? null : RoomSnapshots.Of(room, clock.Micros())), seated);
     }
 
     public async Task DisconnectedAsync(SeatBinding binding, string connection)
@@ -217,6 +224,16 @@ internal sealed class RoomService : IDisposable
                         foreach (var one in together)
                             await ApplyAsync(code, entry, [one]);
                     }
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Whether a write that failed went in is not known: every intention of the batch is
+                    // told to come again with its id, which finds its answer if it was written (the
+                    // table's version then tells this instance to read it again).
+                    foreach (var one in together)
+                        one.Result ??= new Applied(Outcome.Refused(RoomErrors.Busy), null, null);
+                    if (e is not StoreUnavailableException)
+                        log.LogError(e, "rooms: a change of table {Code} failed; its {Count} intentions were answered busy", code, together.Count);
                 }
                 finally
                 {
@@ -315,7 +332,7 @@ internal sealed class RoomService : IDisposable
 
     /// <summary>A repeated intention answered as the first time; its room as the table now stands.</summary>
     private RoomReply Answer(IntentRow stored, RoomState? state) =>
-        new(stored.Ok, stored.Error, null, stored.Returned, state is null ? null : RoomSnapshots.Of(state, clock.Micros()));
+        RoomReply.Of(stored.Ok ? null : stored.Error ?? RoomErrors.Malformed, null, stored.Returned, state is null ? null : RoomSnapshots.Of(state, clock.Micros()));
 
     /// <summary>
     /// An opening or joining whose id was answered before: the same seat and key again, the seat now
@@ -428,7 +445,13 @@ internal sealed class RoomService : IDisposable
         entry.Fired = entry.DueAt;
         try
         {
-            await ChangeAsync(code, (_, _) => Outcome.Done, null);
+            var (outcome, _, _) = await ChangeAsync(code, (_, _) => Outcome.Done, null);
+            if (outcome.Error == RoomErrors.Busy)
+            {
+                // The store failed under it: the same moment is looked at again in a second.
+                entry.Fired = null;
+                entry.Timer?.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+            }
         }
         catch (Exception e)
         {

@@ -19,6 +19,7 @@ internal static class RoomsSetup
             hub.MaximumReceiveMessageSize = options.Rooms.MaxMessageBytes;
             hub.EnableDetailedErrors = false;
             hub.AddFilter<RoomGuard>();
+            hub.AddFilter<RoomFaults>();
         }).AddJsonProtocol(json => Wire.Configure(json.PayloadSerializerOptions));
         // The JSON protocol, wrapped so that what it cannot take is logged.
         services.RemoveAll<IHubProtocol>();
@@ -34,6 +35,7 @@ internal static class RoomsSetup
         services.AddSingleton<OpenTableCaps>();
         services.AddSingleton<RoomPruner>();
         services.AddSingleton<HeldConnections>();
+        services.AddSingleton<RoomFaults>();
         services.AddSingleton<RoomService>();
         services.AddSingleton<TableVoices>();
         services.AddSingleton<LocalRoomsListener>();

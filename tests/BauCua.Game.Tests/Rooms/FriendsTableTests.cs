@@ -1,5 +1,4 @@
 using BauCua.Engine;
-using BauCua.Testing;
 using static BauCua.Game.Tests.RoomSteps;
 
 namespace BauCua.Game.Tests;
@@ -68,7 +67,7 @@ public class FriendsTableTests
 
     [Theory]
     [InlineData("ZZ12", "", RoomSession.WrongCode)]
-    [InlineData("acd-efg", "", FakeRoomServer.NoSuchTable)]
+    [InlineData("acd-efg", "", RoomErrors.NoTable)]
     [InlineData("ACDEFG", "192.168.1.5", RoomSession.WrongAddress)]
     [InlineData("ACDEFG", "http://192.168.1.5:5081/social", RoomSession.WrongAddress)]
     [InlineData("ACDEFG", "10.9.9.9:5081", "Không kết nối được tới bàn")]
@@ -96,7 +95,7 @@ public class FriendsTableTests
 
         world.Join(code, 500000);
 
-        Assert.Equal(FakeRoomServer.TableClosed, world.TextAt(Popup + "/message"));
+        Assert.Equal(RoomErrors.NoTable, world.TextAt(Popup + "/message"));
         Assert.Equal(3000000, MoneyCtrl.getUserMoney());
         Assert.False(world.Prefs.HasKey(SeatRecord.KEY));
     }

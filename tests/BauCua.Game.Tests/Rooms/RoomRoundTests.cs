@@ -1,6 +1,5 @@
 using System.Text.Json;
 using BauCua.Engine;
-using BauCua.Testing;
 using static BauCua.Game.Tests.RoomSteps;
 
 namespace BauCua.Game.Tests;
@@ -99,6 +98,18 @@ public class RoomRoundTests
         world.Rooms.Reconnect();
         world.Frames(4);
         Assert.Equal(1, MoneyCtrl.win_count);
+
+        // Nor after a new start, nor by a new sitting in the same place, which is shown that round's result.
+        var next = world.RestartGame();
+        next.Frames(4);
+        Assert.Equal(1, MoneyCtrl.win_count);
+        next.Tap("Canvas/btn_back");
+        next.Frames(4);
+        Assert.Null(Session.Seat);
+        next.Join(code, 1000000);
+        Assert.Equal(Session.MySeat, world.RoomServer.Snapshot(code).Round!.Results!.Single(r => r.Net > 0).Seat);
+        Assert.Equal(1, MoneyCtrl.win_count);
+        Assert.DoesNotContain(next.Log.Lines, l => l.StartsWith("updateMoney  topAmount   50000", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -112,10 +123,10 @@ public class RoomRoundTests
         world.Frames(2);
 
         world.Lay("ga 2", chip: 2);
-        Assert.Equal(FakeRoomServer.OverLimit, world.TextAt("roomNotice/text"));
+        Assert.Equal(RoomErrors.OverLimit, world.TextAt("roomNotice/text"));
         world.Lay("ga 2", chip: 1);
         world.Lay("ga 2", chip: 0);
-        Assert.Contains(world.Scene.Root.Children, o => o.Name == "roomNotice" && o.FindChild("text")!.GetComponent<TextLabel>()!.Text == FakeRoomServer.BankerShort);
+        Assert.Contains(world.Scene.Root.Children, o => o.Name == "roomNotice" && o.FindChild("text")!.GetComponent<TextLabel>()!.Text == RoomErrors.BankerShort);
         Assert.Equal("Bạn 10.000", world.TextAt("Canvas/board/ga 2/mine/text"));
         Assert.Equal("$990000", world.GoldText);
     }

@@ -141,7 +141,7 @@ internal static class RoomSteps
     }
 
     /// <summary>A second start of the game on the same machine: its saves and files, the same table server.</summary>
-    public static GameWorld RestartGame(this GameWorld world)
+    public static GameWorld RestartGame(this GameWorld world, Action<GameSettings>? settings = null)
     {
         var ints = world.Prefs.Ints.ToList();
         var strings = world.Prefs.Strings.ToList();
@@ -156,7 +156,7 @@ internal static class RoomSteps
         {
             foreach (var (name, data) in files)
                 p.Data.WriteAllBytes(name, data);
-        }, roomServer: world.RoomServer);
+        }, settings: settings, roomServer: world.RoomServer);
         next.Frames(5);
         return next;
     }
