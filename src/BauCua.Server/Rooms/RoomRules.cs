@@ -24,6 +24,9 @@ internal sealed partial class RoomRules(HouseServerOptions.RoomsSection settings
     /// <summary>Sittings not yet paid out that one table may hold: eight at the table, the rest waiting to collect.</summary>
     public const int MaxSittings = 64;
 
+    /// <summary>Whether a seat's connection may still be open (<see cref="RoomPresence.IsLive"/>).</summary>
+    public Func<string, bool> IsLive { get; init; } = static _ => true;
+
     private long SeatKept => settings.SeatKeptSeconds * 1_000_000L;
 
     private long Betting => settings.BettingSeconds * 1_000_000L;
@@ -44,8 +47,12 @@ internal sealed partial class RoomRules(HouseServerOptions.RoomsSection settings
         AdvanceSeal(state, now);
         if (state.Round is { Phase: RoundPhase.Betting } betting && now >= betting.ClosesAt)
             state.Round = betting with { Phase = RoundPhase.Closed };
-        foreach (var seat in state.AtTable.ToList())
+        foreach (var listed in state.AtTable.ToList())
         {
+            var seat = listed;
+            // A connection of a server run that died holds nothing: the seat is away from when that is known.
+            if (seat.Connection is { } held && !IsLive(held))
+                state.Seats[seat.Id] = seat = seat with { Connection = null, AwaySince = now };
             var away = seat.Connection is null && seat.AwaySince is { } since && now - since >= SeatKept;
             if (seat.Seat == RoomHub.BankerSeat)
             {

@@ -33,16 +33,21 @@ internal sealed class RoomService : IDisposable
     private readonly TimeProvider clock;
     private readonly IHubContext<TableHub, IRoomClient> hub;
     private readonly ILogger<RoomService> log;
+    private readonly RoomPresence presence;
+    private readonly ConcurrentQueue<(SeatBinding Binding, string Connection, long Since)> awayUnwritten = new();
 
-    public RoomService(IHouseStore store, HouseServerOptions options, TimeProvider clock, IHubContext<TableHub, IRoomClient> hub, OpenTableCaps caps, RoomPruner pruner, ILogger<RoomService> log)
+    public RoomService(IHouseStore store, HouseServerOptions options, TimeProvider clock, IHubContext<TableHub, IRoomClient> hub, OpenTableCaps caps, RoomPruner pruner, RoomPresence presence, ILogger<RoomService> log)
     {
         this.store = store;
         this.caps = caps;
         this.pruner = pruner;
         this.clock = clock;
         this.hub = hub;
+        this.presence = presence;
         this.log = log;
-        rules = new RoomRules(options.Rooms);
+        rules = new RoomRules(options.Rooms) { IsLive = presence.IsLive };
+        presence.RunsLost += LookAgainAtEveryTable;
+        presence.Beaten += WriteAwayUnwritten;
     }
 
     public void Dispose()
@@ -55,6 +60,8 @@ internal sealed class RoomService : IDisposable
     /// <param name="address">The client address it is opened from, held to the cap on the tables of one address, as the banker's account is to its own.</param>
     public async Task<(RoomReply Reply, SeatBinding? Seat)> OpenAsync(OpenTableIntent intent, string? proposed, TableGame game, Sitter banker, string connection, string address)
     {
+        connection = presence.Tag(connection);
+        presence.Start();
         if (await RecallSittingAsync(intent.IntentId, connection) is { } recalled)
             return recalled;
         using var turn = await caps.TurnAsync(address);
@@ -90,6 +97,7 @@ internal sealed class RoomService : IDisposable
 
     public async Task<(RoomReply Reply, SeatBinding? Seat)> JoinAsync(string code, JoinTableIntent intent, Sitter player, string connection)
     {
+        connection = presence.Tag(connection);
         if (await RecallSittingAsync(intent.IntentId, connection, code) is { } recalled)
             return recalled;
         var key = "";
@@ -106,7 +114,7 @@ internal sealed class RoomService : IDisposable
             return await RecallSittingAsync(intent.IntentId, connection, code) ?? (RoomReply.Refused(RoomErrors.Busy), null);
         if (!outcome.Ok || state is null)
             return (RoomReply.Refused(outcome.Error!), null);
-        Bind(code);
+        Seated(code);
         log.LogInformation("rooms: a player sat down at {Code} in seat {Seat} with {Stake}", code, seated!.Seat, player.Stake);
         return (RoomReply.Of(null, new SeatTicket(code, seated.Seat, key), 0, RoomSnapshots.Of(state, clock.Micros())), new SeatBinding(code, seated.Id));
     }
@@ -116,7 +124,10 @@ internal sealed class RoomService : IDisposable
     /// nothing else), or its stake handed back once it has been let go. The handing back is what is
     /// kept under <paramref name="intentId"/>, so only a repeat of that id is answered it again.
     /// </summary>
-    public async Task<(RoomReply Reply, SeatBinding? Seat, bool KnownKey)> ResumeAsync(string code, string seatKey, string intentId, string connection)
+    public Task<(RoomReply Reply, SeatBinding? Seat, bool KnownKey)> ResumeAsync(string code, string seatKey, string intentId, string connection) =>
+        ResumeHeldAsync(code, seatKey, intentId, presence.Tag(connection));
+
+    private async Task<(RoomReply Reply, SeatBinding? Seat, bool KnownKey)> ResumeHeldAsync(string code, string seatKey, string intentId, string connection)
     {
         var keyHash = SeatKeys.Hash(seatKey);
         SeatRow? found = null;
@@ -138,7 +149,7 @@ internal sealed class RoomService : IDisposable
         }
         var atTable = state?.Seats.GetValueOrDefault(found.Id) is { State: not SeatState.Gone };
         if (atTable)
-            Bind(code);
+            Seated(code);
         return (RoomReply.Of(outcome.Error, null, outcome.Returned, atTable ? RoomSnapshots.Of(state!, clock.Micros()) : null), atTable ? new SeatBinding(code, found.Id) : null, true);
     }
 
@@ -148,6 +159,7 @@ internal sealed class RoomService : IDisposable
     /// </summary>
     public async Task<(RoomReply Reply, bool StillSeated)> ActAsync(SeatBinding binding, string connection, string intentId, Func<RoomState, SeatRow, long, Outcome> act)
     {
+        connection = presence.Tag(connection);
         var (outcome, state, stored) = await ChangeAsync(binding.Code, (s, now) =>
             s.Seats.GetValueOrDefault(binding.SeatId) is not { } seat ? Outcome.Refused(RoomErrors.NotSeated)
             : seat.Connection != connection ? Outcome.Refused(RoomErrors.SeatElsewhere)
@@ -169,17 +181,40 @@ internal sealed class RoomService : IDisposable
     {
         try
         {
-            await ChangeAsync(binding.Code, (s, now) =>
-            {
-                RoomRules.Disconnected(s, binding.SeatId, connection, now);
-                return Outcome.Done;
-            }, null);
+            await MarkAwayAsync(binding, presence.Tag(connection), clock.Micros());
         }
         finally
         {
             // After the change, so that the table is not forgotten here for the moment between.
             Unbind(binding.Code);
         }
+    }
+
+    /// <summary>A lost connection written on its seat; while the store cannot take it, it waits, and is written after a later heartbeat, from the time it was lost.</summary>
+    private async Task MarkAwayAsync(SeatBinding binding, string connection, long since)
+    {
+        var (outcome, _, _) = await ChangeAsync(binding.Code, (s, _) =>
+        {
+            RoomRules.Disconnected(s, binding.SeatId, connection, since);
+            return Outcome.Done;
+        }, null);
+        if (outcome.Error == RoomErrors.Busy)
+            awayUnwritten.Enqueue((binding, connection, since));
+    }
+
+    private void WriteAwayUnwritten() => _ = WriteAwayUnwrittenAsync();
+
+    private async Task WriteAwayUnwrittenAsync()
+    {
+        for (var waiting = awayUnwritten.Count; waiting > 0 && awayUnwritten.TryDequeue(out var away); waiting--)
+            await MarkAwayAsync(away.Binding, away.Connection, away.Since);
+    }
+
+    /// <summary>A server run died: every table known or sat at here is looked at again, its seats held by that run let go of their connection.</summary>
+    private void LookAgainAtEveryTable()
+    {
+        foreach (var code in entries.Keys.Union(localConnections.Where(held => held.Value > 0).Select(held => held.Key)).ToList())
+            _ = ChangeAsync(code, (_, _) => Outcome.Done, null);
     }
 
     public RoomRules Rules => rules;
@@ -190,7 +225,7 @@ internal sealed class RoomService : IDisposable
     /// </summary>
     public int? PlaceOf(SeatBinding binding, string connection) =>
         entries.TryGetValue(binding.Code, out var entry) && entry.State is { Room.Ended: false } state
-        && state.Seats.GetValueOrDefault(binding.SeatId) is { State: not SeatState.Gone, Connection: var held, Seat: var place } && held == connection
+        && state.Seats.GetValueOrDefault(binding.SeatId) is { State: not SeatState.Gone, Connection: var held, Seat: var place } && held == presence.Tag(connection)
             ? place
             : null;
 
@@ -203,6 +238,7 @@ internal sealed class RoomService : IDisposable
     /// </summary>
     private async Task<Applied> ChangeAsync(string code, Func<RoomState, long, Outcome> apply, Func<Outcome, long, IntentRow?>? record)
     {
+        presence.Start();
         var mine = new Intention(apply, record);
         while (true)
         {
@@ -346,7 +382,7 @@ internal sealed class RoomService : IDisposable
         if (code is not null && stored.Code != code)
             return (RoomReply.Refused(RoomErrors.NoTable), null);
         var key = SeatKeys.Derive(intentId, stored.Code, seatId);
-        var (reply, binding, _) = await ResumeAsync(stored.Code, key, intentId, connection);
+        var (reply, binding, _) = await ResumeHeldAsync(stored.Code, key, intentId, connection);
         return (reply with { Seat = new SeatTicket(stored.Code, place, key) }, binding);
     }
 
@@ -374,6 +410,18 @@ internal sealed class RoomService : IDisposable
     private static string Scope(string code, int seatId) => code + "/" + seatId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void Bind(string code) => localConnections.AddOrUpdate(code, 1, (_, n) => n + 1);
+
+    /// <summary>
+    /// A connection here took a seat at the table. The table may have been forgotten here a moment
+    /// before, held by nobody while its change was written: held now, it is read again so that its
+    /// time (a banker's kept seat running out) is kept from here.
+    /// </summary>
+    private void Seated(string code)
+    {
+        Bind(code);
+        if (!entries.ContainsKey(code))
+            _ = ChangeAsync(code, (_, _) => Outcome.Done, null);
+    }
 
     private void Unbind(string code)
     {
@@ -442,7 +490,8 @@ internal sealed class RoomService : IDisposable
     /// <summary>The table's timer went off: whatever the rules made due is applied, and the timer set again for the next.</summary>
     private async Task DueAsync(string code, Entry entry)
     {
-        entry.Fired = entry.DueAt;
+        // A timer may go off a little before its moment: the moment counts as looked at only once it has come.
+        entry.Fired = entry.DueAt <= clock.Micros() ? entry.DueAt : null;
         try
         {
             var (outcome, _, _) = await ChangeAsync(code, (_, _) => Outcome.Done, null);

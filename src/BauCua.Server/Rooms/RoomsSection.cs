@@ -74,6 +74,12 @@ public sealed partial class HouseServerOptions
 
         public int VoiceWindowSeconds { get; set; } = 10;
 
+        /// <summary>How often this server writes in the store that it is alive; one not heard for three beats has lost its connections.</summary>
+        public int HeartbeatSeconds { get; set; } = 5;
+
+        /// <summary>What tells this instance from the others across its restarts; empty for the machine's name and the data folder.</summary>
+        public string InstanceName { get; set; } = "";
+
         public IEnumerable<string> Problems()
         {
             (bool Holds, string Rule)[] rules =
@@ -97,6 +103,7 @@ public sealed partial class HouseServerOptions
                 (LocalNetworkPort is >= 0 and <= 65_535, "Rooms:LocalNetworkPort in 0..65535"),
                 (VoicesPerWindow is >= 1 and <= 100, "Rooms:VoicesPerWindow in 1..100"),
                 (VoiceWindowSeconds is >= 1 and <= 3600, "Rooms:VoiceWindowSeconds in 1..3600"),
+                (HeartbeatSeconds is >= 1 and <= 60, "Rooms:HeartbeatSeconds in 1..60"),
             ];
             return rules.Where(r => !r.Holds).Select(r => r.Rule);
         }

@@ -36,6 +36,7 @@ internal static class RoomsSetup
         services.AddSingleton<RoomPruner>();
         services.AddSingleton<HeldConnections>();
         services.AddSingleton<RoomFaults>();
+        services.AddSingleton<RoomPresence>();
         services.AddSingleton<RoomService>();
         services.AddSingleton<TableVoices>();
         services.AddSingleton<LocalRoomsListener>();

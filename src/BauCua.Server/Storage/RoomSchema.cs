@@ -8,6 +8,9 @@ namespace BauCua.Server;
 /// </summary>
 internal static class RoomSchema
 {
+    /// <summary>Each run of a server instance and when it last said it was alive.</summary>
+    public const string Runs = "CREATE TABLE room_runs (run TEXT PRIMARY KEY, instance TEXT NOT NULL, beat_at BIGINT NOT NULL)";
+
     public const string Tables = """
         CREATE TABLE rooms (
             code TEXT PRIMARY KEY,

@@ -107,5 +107,7 @@ internal static class Schema
         // opened by a server of the step before are counted for nobody); and what pruning the
         // ended tables and the old answers looks for.
         SchemaStep.Expand(RoomSchema.OpenersAndPruning),
+        // The server runs alive, so that a seat held by a connection of a run that died counts as away.
+        SchemaStep.Expand(RoomSchema.Runs),
     ];
 }

@@ -260,6 +260,27 @@ public sealed class RoomTests
     }
 
     [Fact]
+    public async Task A_banker_whose_game_is_killed_and_never_comes_back_releases_every_stake_within_the_kept_time_and_the_betting_time()
+    {
+        await using var server = await RoomServer.StartAsync();
+        await using var table = await Table.OpenAsync(server, BauCua, 50_000, 2_000, players: 3, playerStake: 4_000);
+        Assert.True((await table.Banker.ShakeAsync(1)).Ok);
+        foreach (var player in table.Players)
+            Assert.True((await player.BetAsync(1, player.Seat!.Seat, 1_000)).Ok);
+        await table.Banker.Connection.DisposeAsync();
+        await table.Players[0].WaitForAsync(s => !s.Seats.Single(x => x.Seat == RoomHub.BankerSeat).Connected, "the banker is shown away");
+
+        server.Clock.Advance(TimeSpan.FromSeconds(server.Rooms().SeatKeptSeconds + server.Rooms().BettingSeconds));
+        var ended = await table.Players[0].WaitForAsync(s => s.Ended, "the table has ended without its banker");
+        Assert.Equal(RoundPhase.Settled, ended.Round!.Phase);
+        foreach (var player in table.Players)
+        {
+            var net = ended.Round.Results!.Single(r => r.Seat == player.Seat!.Seat).Net;
+            Assert.Equal(4_000 + net, (await player.LeaveAsync()).Returned);
+        }
+    }
+
+    [Fact]
     public async Task A_connection_names_its_table_which_opens_at_the_code_proposed_unless_another_has_it()
     {
         await using var server = await RoomServer.StartAsync();

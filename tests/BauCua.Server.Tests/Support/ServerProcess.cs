@@ -12,13 +12,15 @@ internal sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process process;
     private readonly string folder;
+    private readonly bool ownsFolder;
     private readonly List<string> output = [];
     private readonly List<(string Text, TaskCompletionSource Said)> awaited = [];
 
-    private ServerProcess(Process process, string folder, Uri address)
+    private ServerProcess(Process process, string folder, bool ownsFolder, Uri address)
     {
         this.process = process;
         this.folder = folder;
+        this.ownsFolder = ownsFolder;
         BaseAddress = address;
         process.OutputDataReceived += (_, line) => Keep(line.Data);
         process.ErrorDataReceived += (_, line) => Keep(line.Data);
@@ -37,9 +39,11 @@ internal sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings)
+    /// <param name="folder">The data folder, for a server started again on the data an earlier one left; the caller then removes it. A fresh one, removed with the server, by default.</param>
+    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> settings, string? folder = null)
     {
-        var folder = Directory.CreateTempSubdirectory("baucua-server-process-").FullName;
+        var ownsFolder = folder is null;
+        folder ??= Directory.CreateTempSubdirectory("baucua-server-process-").FullName;
         var address = new Uri($"http://127.0.0.1:{FreePorts.Next()}");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -51,7 +55,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         start.Environment["BAUCUASERVER_Storage__DataFolder"] = folder;
         foreach (var (key, value) in settings)
             start.Environment["BAUCUASERVER_" + key.Replace(":", "__", StringComparison.Ordinal)] = value;
-        var server = new ServerProcess(Process.Start(start)!, folder, address);
+        var server = new ServerProcess(Process.Start(start)!, folder, ownsFolder, address);
         using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(2) };
         for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(30); await Task.Delay(100))
         {
@@ -100,7 +104,8 @@ internal sealed class ServerProcess : IAsyncDisposable
             await process.WaitForExitAsync();
         }
         process.Dispose();
-        Directory.Delete(folder, recursive: true);
+        if (ownsFolder)
+            Directory.Delete(folder, recursive: true);
     }
 
     private void Keep(string? line)
