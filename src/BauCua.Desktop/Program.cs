@@ -50,6 +50,9 @@ internal static class Program
                 Environment.Exit((int)ExitCode.DisplayLost);
             }, start.FontMaking, window);
             var result = host.Run(start.Steps is null ? null : new ScriptRunner(start.Steps, log, mark => Timeline.Mark(log, mark, host.PresentedFrames, host.TextureCount)), () => AfterFirstFrame(host, start, server, log));
+            // Closing the window gets up from a friends' table, as the back button does; the stake
+            // comes back after the round in play, at the next start if not before.
+            FriendsTableCtrl.session?.Leave();
             if (result == ExitCode.Ok && start.Command.GalleryPath is { } pictures)
             {
                 Gallery.WriteIndex(pictures);

@@ -29,6 +29,7 @@ internal sealed class HubRoomService : IRoomService, IDisposable
     private HubConnection? connection;
     private Task<bool> started = Task.FromResult(false);
     private volatile Task<bool>? houseReady;
+    private int inFlight;
 
     /// <param name="sessionTicket">The game backend's ticket, read on the frame thread; null when nobody is logged in.</param>
     /// <param name="localTables">The embedded house server's local-network listener; null when the game runs none.</param>
@@ -87,7 +88,8 @@ internal sealed class HubRoomService : IRoomService, IDisposable
             post(() => answered(RoomAnswer.Unsent("not connected to a table")));
             return;
         }
-        _ = Invoke(current, started, method, WithTicket(intent), answered);
+        Interlocked.Increment(ref inFlight);
+        _ = Invoke(current, started, method, WithTicket(intent), answered).ContinueWith(_ => Interlocked.Decrement(ref inFlight), TaskScheduler.Default);
     }
 
     public void OpenLocalTables(Action<LocalTables> answered)
@@ -102,10 +104,12 @@ internal sealed class HubRoomService : IRoomService, IDisposable
 
     public void CloseLocalTables() => localTables?.Close();
 
+    /// <summary>Intentions still on their way (a leave sent as the window closes) get a moment to reach the table first.</summary>
     public void Dispose()
     {
         if (connection is { } last)
         {
+            SpinWait.SpinUntil(() => Volatile.Read(ref inFlight) == 0, StopTime);
             connection = null;
             last.DisposeAsync().AsTask().Wait(StopTime);
         }

@@ -105,6 +105,22 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
         Assert.False(answer.Sent);
     }
 
+    [Fact]
+    public void A_leave_sent_as_the_game_closes_reaches_the_table_and_a_fault_on_the_server_is_answered_busy_to_send_again()
+    {
+        var service = Service();
+        service.Connect(null, "ACDEFG");
+        Pump(() => service.Link == RoomLink.Online);
+
+        var faulted = Ask(service, nameof(IRoomHub.Shake), new RoundIntent("shake-1", 1));
+        Assert.Equal((RoomErrors.Busy, false), (faulted.Reply!.Error, faulted.Reply.Final));
+
+        service.Send(nameof(IRoomHub.Leave), new LeaveIntent("leave-at-close"), _ => { });
+        service.Dispose();
+        lock (recorder)
+            Assert.Equal(["leave-at-close"], recorder.Leaves);
+    }
+
     private HubRoomService Service()
     {
         var settings = new GameSettings();
@@ -140,6 +156,8 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
 
         public List<string?> Tickets { get; } = [];
 
+        public List<string> Leaves { get; } = [];
+
         /// <summary>Each connection's table and transport, as "CODE WebSockets".</summary>
         public List<string> Connections { get; } = [];
     }
@@ -173,6 +191,16 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
             await Clients.Caller.SendAsync(RoomHub.RoomChanged, Snapshot(intent.Name));
             return new RoomReply(true, null, new SeatTicket("ACDEFG", 1, "00112233445566778899aabbccddeeff"), 0, null);
         }
+
+        public RoomReply Leave(LeaveIntent intent)
+        {
+            lock (recorder)
+                recorder.Leaves.Add(intent.IntentId);
+            return new RoomReply(true, null, null, 0, null);
+        }
+
+        /// <summary>Fails as a server's fault would, with no reply of the hub's own.</summary>
+        public RoomReply Shake(RoundIntent intent) => throw new InvalidOperationException("the store failed under " + intent.IntentId);
 
         private static RoomSnapshot Snapshot(string name) => new(
             "ACDEFG", "baucua", 100000, 1,
