@@ -49,6 +49,15 @@ VIAddVersionKey /LANG=0 "LegalCopyright" "© ${MAKER}"
 !insertmacro MUI_LANGUAGE "Vietnamese"
 !insertmacro MUI_LANGUAGE "English"
 
+LangString NAME_Desktop ${LANG_VIETNAMESE} "Lối tắt trên màn hình nền"
+LangString NAME_Desktop ${LANG_ENGLISH} "Desktop shortcut"
+LangString ASK_KeepSaves ${LANG_VIETNAMESE} "Giữ lại số vàng, các ván đã lưu và cài đặt của bạn để dùng khi cài lại trò chơi?"
+LangString ASK_KeepSaves ${LANG_ENGLISH} "Keep your gold, saves and settings for when you install the game again?"
+LangString DESC_Game ${LANG_VIETNAMESE} "Trò chơi, với lối tắt trong menu Start."
+LangString DESC_Game ${LANG_ENGLISH} "The game, with a shortcut in the Start menu."
+LangString DESC_Desktop ${LANG_VIETNAMESE} "Một lối tắt trên màn hình nền."
+LangString DESC_Desktop ${LANG_ENGLISH} "A shortcut on the desktop."
+
 Section "${TITLE}" SectionGame
     SectionIn RO
     SetShellVarContext current
@@ -69,7 +78,7 @@ Section "${TITLE}" SectionGame
     WriteRegDWORD HKCU "${UNINSTALL_KEY}" "NoRepair" 1
 SectionEnd
 
-Section /o "Lối tắt trên màn hình nền" SectionDesktop
+Section /o "$(NAME_Desktop)" SectionDesktop
     SetShellVarContext current
     CreateShortcut "$DESKTOP\${TITLE}.lnk" "$INSTDIR\BauCua.exe"
 SectionEnd
@@ -90,7 +99,7 @@ Section "Uninstall"
     ClearErrors
     ${GetOptions} $0 "/FORGET" $1
     ${If} ${Errors}
-        MessageBox MB_YESNO|MB_ICONQUESTION "Giữ lại số vàng, các ván đã lưu và cài đặt của bạn, để dùng khi cài lại trò chơi?$\n$\nKeep your gold, saves and settings for when you install the game again?" /SD IDYES IDYES keep
+        MessageBox MB_YESNO|MB_ICONQUESTION "$(ASK_KeepSaves)" /SD IDYES IDYES keep
     ${EndIf}
     RMDir /r "$APPDATA\${SHORT_NAME}"
     RMDir /r "$LOCALAPPDATA\${SHORT_NAME}"
@@ -98,10 +107,6 @@ Section "Uninstall"
     RMDir "$LOCALAPPDATA\${SHORT_NAME}"
 SectionEnd
 
-LangString DESC_Game ${LANG_VIETNAMESE} "Trò chơi, với lối tắt trong menu Start."
-LangString DESC_Game ${LANG_ENGLISH} "The game, with a shortcut in the Start menu."
-LangString DESC_Desktop ${LANG_VIETNAMESE} "Một lối tắt trên màn hình nền."
-LangString DESC_Desktop ${LANG_ENGLISH} "A shortcut on the desktop."
 !insertmacro MUI_FUNCTION_DESCRIPTION_BEGIN
     !insertmacro MUI_DESCRIPTION_TEXT ${SectionGame} $(DESC_Game)
     !insertmacro MUI_DESCRIPTION_TEXT ${SectionDesktop} $(DESC_Desktop)
