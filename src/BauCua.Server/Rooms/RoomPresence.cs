@@ -6,8 +6,8 @@ namespace BauCua.Server;
 /// Which connections can still hold a seat. Every run of this server has an id of its own, and a
 /// seat's connection is written with it; each run beats in the store every
 /// <c>Rooms:HeartbeatSeconds</c>, and a run not heard for three beats, or an earlier run of this
-/// same instance (forgotten at this run's second beat, if it has not beaten since this one
-/// started: a live one sharing the name would have), has no connections left. A seat held by one
+/// same instance (ended at this run's second beat, if it has not beaten since this one started:
+/// a live one sharing the name would have), has no connections left. A seat held by one
 /// of them counts as away. It starts with the first use of the tables, since the game's own server
 /// opens its store only then.
 /// </summary>

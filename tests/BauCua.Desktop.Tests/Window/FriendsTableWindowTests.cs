@@ -80,6 +80,25 @@ public sealed partial class FriendsTableWindowTests : IDisposable
         Assert.True(left.MeanDifference(right, (120, 230, 200, 200)) < 8, "the plates differ");
     }
 
+    [WindowFact(OwnServer = true)]
+    public void Closing_the_window_at_a_table_gets_up_and_the_next_start_says_the_stake_came_back()
+    {
+        using var display = Display();
+        var banker = games.Banker;
+        banker.Write("open.txt", OpenTable(local: false).Replace("waitfor Canvas/seats/seat_1", "waitfor Canvas/seats/seat_0", StringComparison.Ordinal) + "mark seated\nwait 100000\n");
+        banker.Write("back.txt", "waitfor roomNotice\nprint roomNotice/text\nquit\n");
+
+        var closed = banker.RunAndSignal(display.Name, ["--script", "open.txt"], "timing: mark seated ", "TERM");
+        Assert.True(closed.ExitCode == 0, closed.ToString());
+        var code = Read(banker, "code_plate/code");
+        var next = banker.Run(display.Name, "--script", "back.txt");
+
+        Assert.True(next.ExitCode == 0, next.ToString());
+        // A new wallet of 300.000 brought the popup's first choice, 200.000, to the table, and has it back.
+        Assert.Contains($"roomNotice/text reads \"Đã trả lại {Game.GoldText.Format(200000)} vàng từ bàn {code}\"", next.Output);
+        Assert.Contains("friends' table: 200000 handed back to the wallet", banker.LogText());
+    }
+
     private static int[] Faces(string log) =>
         [.. FacesLine().Match(log).Groups[1].Value.Split(' ').Select(int.Parse)];
 
