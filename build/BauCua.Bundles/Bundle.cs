@@ -131,6 +131,8 @@ internal sealed record Bundle(string ArchiveName, IReadOnlyList<BundleFile> File
                 <string>{MinimumMacOS}</string>
                 <key>NSHighResolutionCapable</key>
                 <true/>
+                <key>NSLocalNetworkUsageDescription</key>
+                <string>Để bạn bè trong cùng mạng thấy bàn bạn mở và vào chơi cùng.</string>
             </dict>
             </plist>
 

@@ -24,6 +24,7 @@ public static class GameBoot
         services.AddComponent<FacebookCtrl>();
         services.AddComponent<BackendFacebookLogin>();
         services.AddComponent<FriendsTableCtrl>();
+        services.AddComponent<NearbyAnnouncerCtrl>();
     }
 
     /// <summary>The list of keys lies on the overlay too, so F1 shows it over any screen.</summary>

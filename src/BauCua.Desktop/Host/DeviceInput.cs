@@ -34,10 +34,12 @@ internal static class DeviceInput
     private static bool ReadKeys(InputState input)
     {
         var back = false;
+        var modifiers = Modifiers.None;
         for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
             back |= key is KeyboardKey.Escape or KeyboardKey.Backspace;
-            if (ClipboardChord(key) is { } chord)
+            modifiers |= ModifierOf(key);
+            if (ClipboardChord(key, modifiers | HeldModifiers()) is { } chord)
                 input.KeyPressed(chord);
             else if (ToGameKey(key) is { } gameKey)
                 input.KeyPressed(gameKey);
@@ -48,18 +50,42 @@ internal static class DeviceInput
         return back;
     }
 
-    private static Key? ClipboardChord(KeyboardKey key)
+    /// <summary>
+    /// The clipboard's chord a key makes with the modifiers held, or pressed earlier in the same frame:
+    /// a chord typed faster than a frame has its modifier let go again before the frame reads it.
+    /// </summary>
+    private static Key? ClipboardChord(KeyboardKey key, Modifiers modifiers)
     {
-        var command = OperatingSystem.IsMacOS()
-            ? IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper)
-            : IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+        var command = modifiers.HasFlag(OperatingSystem.IsMacOS() ? Modifiers.Command : Modifiers.Control);
         return key switch
         {
             KeyboardKey.V when command => Key.Paste,
             KeyboardKey.C when command => Key.Copy,
-            KeyboardKey.Insert when !OperatingSystem.IsMacOS() && (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift)) => Key.Paste,
+            KeyboardKey.Insert when !OperatingSystem.IsMacOS() && modifiers.HasFlag(Modifiers.Shift) => Key.Paste,
             _ => null,
         };
+    }
+
+    private static Modifiers ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => Modifiers.Control,
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => Modifiers.Shift,
+        KeyboardKey.LeftSuper or KeyboardKey.RightSuper => Modifiers.Command,
+        _ => Modifiers.None,
+    };
+
+    private static Modifiers HeldModifiers() =>
+        (IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl) ? Modifiers.Control : Modifiers.None)
+        | (IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift) ? Modifiers.Shift : Modifiers.None)
+        | (IsKeyDown(KeyboardKey.LeftSuper) || IsKeyDown(KeyboardKey.RightSuper) ? Modifiers.Command : Modifiers.None);
+
+    [Flags]
+    private enum Modifiers
+    {
+        None = 0,
+        Control = 1,
+        Shift = 2,
+        Command = 4,
     }
 
     private static Key? ToGameKey(KeyboardKey key) => key switch

@@ -18,6 +18,7 @@ internal sealed class DesktopPlatform : IDisposable
     private readonly Action<Action> post;
     private readonly KeptLogin keptLogin;
     private HubRoomService? rooms;
+    private LocalNetworkTables? nearby;
     private Task<bool>? serverListening;
 
     private DesktopPlatform(Platform platform, FileDebugLog log, DesktopDataFolder data, DesktopHttpClient http, Action<Action> post, string cacheFolder)
@@ -113,6 +114,8 @@ internal sealed class DesktopPlatform : IDisposable
         if (serverListening is { } listening)
             rooms.HoldUntil(listening);
         Platform.Rooms = rooms;
+        nearby = new LocalNetworkTables(Platform.Settings.Nearby, log, mayAnnounce: localTables is not null);
+        Platform.Nearby = nearby;
     }
 
     /// <summary>A social SDK as a fresh start of the game makes it, reading the kept login anew.</summary>
@@ -124,6 +127,7 @@ internal sealed class DesktopPlatform : IDisposable
     public void Dispose()
     {
         rooms?.Dispose();
+        nearby?.Dispose();
         house.Dispose();
         keptLogin.Flush();
         http.Dispose();

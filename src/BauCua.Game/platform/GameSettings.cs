@@ -41,6 +41,8 @@ public sealed class GameSettings
 
     public RoomsSection Rooms { get; set; } = new();
 
+    public NearbySection Nearby { get; set; } = new();
+
     public SystemSection System { get; set; } = new();
 
     public FilesSection Files { get; set; } = new();
@@ -275,6 +277,22 @@ public sealed class GameSettings
 
         /// <summary>How long the game waits before it sends again, with the same id, an intention that got no reply or was answered "busy".</summary>
         public double RetrySeconds { get; set; } = 2;
+    }
+
+    /// <summary>The tables announced on the local network, a UDP broadcast of the game's own.</summary>
+    public sealed class NearbySection
+    {
+        /// <summary>The UDP port every game announces its table on and listens at.</summary>
+        public int Port { get; set; } = 5091;
+
+        /// <summary>How often an open table is announced.</summary>
+        public double AnnounceSeconds { get; set; } = 1;
+
+        /// <summary>A table not heard for this long leaves the list.</summary>
+        public double ForgetSeconds { get; set; } = 4;
+
+        /// <summary>Announcements one address may send a second; more are refused.</summary>
+        public int MaxPerSecondPerSender { get; set; } = 10;
     }
 
     public sealed class SystemSection

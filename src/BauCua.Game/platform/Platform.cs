@@ -74,6 +74,9 @@ public sealed class Platform
     /// <summary>The friends' tables; absent where none can be reached.</summary>
     public IRoomService? Rooms { get; set; }
 
+    /// <summary>The tables open on the local network; absent where the game cannot reach one.</summary>
+    public INearbyTables? Nearby { get; set; }
+
     private IAdNetwork? adNetwork;
     private ISocialNetwork? social;
     private IGameBackend? backend;

@@ -40,9 +40,20 @@ public sealed class FriendsPopupCtrl : Component
     public TextLabel? localLabel;
     public TextLabel? hereLabel;
 
+    /// <summary>How many of the tables nearby the popup lists at once.</summary>
+    public const int NearbyRows = 3;
+
+    public List<SceneObject> nearbyRows = [];
+    public List<TextLabel> nearbyGames = [];
+    public List<TextLabel> nearbyBankers = [];
+    public TextLabel? nearbyEmpty;
+
     private TableGame game = TableGame.BauCua;
     private bool local;
     private long shownChanges = -1;
+    private long shownNearby = -1;
+    private bool listening;
+    private readonly List<NearbyTable> listed = [];
 
     private static RoomSession? Session => FriendsTableCtrl.session;
 
@@ -68,6 +79,12 @@ public sealed class FriendsPopupCtrl : Component
         ShowGame();
         ShowLocal();
         openedPanel?.Hide();
+        if (Platform.Current.Nearby is { } nearby)
+        {
+            nearby.StartListening();
+            listening = true;
+        }
+        ShowNearby();
         // A friend's copied line fills both fields, whichever of them it is pasted into.
         foreach (var field in (TextField?[])[codeField, hostField])
         {
@@ -82,11 +99,21 @@ public sealed class FriendsPopupCtrl : Component
             return false;
         codeField.Text = code;
         hostField.Text = address;
+        Runtime.Log.Info("friends' table: a pasted line filled the code and the address");
         return true;
+    }
+
+    public override void OnDestroyed()
+    {
+        if (listening)
+            Platform.Current.Nearby?.StopListening();
+        listening = false;
     }
 
     public override void OnFrame()
     {
+        if (Platform.Current.Nearby is { } nearby && nearby.Changes != shownNearby)
+            ShowNearby();
         // The local listener answers in its own time, after the code is already shown.
         if (Session is { } session && openedPanel is { Shown: true } && session.Changes != shownChanges)
         {
@@ -128,12 +155,21 @@ public sealed class FriendsPopupCtrl : Component
         });
     }
 
-    public void joinClick()
+    public void joinClick() => Join(codeField?.Text ?? "", hostField?.Text ?? "");
+
+    /// <summary>"Vào" on a row of "Bàn gần đây": joins that table with nothing typed.</summary>
+    public void JoinNearby(int row)
+    {
+        if (row >= 0 && row < listed.Count)
+            Join(listed[row].Code, listed[row].Address);
+    }
+
+    private void Join(string code, string host)
     {
         if (Session is not { } session || joinStake is null)
             return;
         ShowWaiting("Đang vào bàn…");
-        session.JoinTable(codeField?.Text ?? "", hostField?.Text ?? "", joinStake.Value, PlayerName.Choose(nameField?.Text ?? ""), error =>
+        session.JoinTable(code, host, joinStake.Value, PlayerName.Choose(nameField?.Text ?? ""), error =>
         {
             if (Answered(error))
                 enterClick();
@@ -217,6 +253,29 @@ public sealed class FriendsPopupCtrl : Component
             return;
         message.Text = text;
         message.Color = colour;
+    }
+
+    /// <summary>The first few tables nearby, the player's own left out; a word when there are none.</summary>
+    private void ShowNearby()
+    {
+        var nearby = Platform.Current.Nearby;
+        shownNearby = nearby?.Changes ?? 0;
+        listed.Clear();
+        foreach (var table in nearby?.Tables ?? [])
+        {
+            if (listed.Count < NearbyRows && table.Code != Session?.Seat?.Code)
+                listed.Add(table);
+        }
+        for (var i = 0; i < nearbyRows.Count; i++)
+        {
+            nearbyRows[i].SetShown(i < listed.Count);
+            if (i >= listed.Count)
+                continue;
+            var table = listed[i];
+            nearbyGames[i].Text = (table.Game == TableGame.XocDia.Name ? "Xóc Đĩa" : "Bầu Cua") + " · " + table.Seats + "/" + (RoomHub.MaxPlayers + 1) + " chỗ";
+            nearbyBankers[i].Text = table.Banker;
+        }
+        nearbyEmpty?.Object.SetShown(listed.Count == 0);
     }
 
     private void ShowGame()

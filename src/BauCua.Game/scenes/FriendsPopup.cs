@@ -4,12 +4,13 @@ namespace BauCua.Game;
 
 /// <summary>
 /// The friends' table popup: the player's name across the top, "Mở bàn" on the left and "Vào bàn" on
-/// the right, the message line at the foot; and, once a table is opened, its code in large letters.
+/// the right, the message line under the title, "Bàn gần đây" at the foot; and, once a table is opened, its code in large letters.
 /// </summary>
 internal static class FriendsPopup
 {
     private const float Width = 1000;
-    private const float Height = 620;
+    private const float Height = 700;
+    private const float NearbyY = -262;
     private const float ColumnX = 250;
 
     /// <summary>The menu's button, under the more-games one, and its controller.</summary>
@@ -67,10 +68,30 @@ internal static class FriendsPopup
         ctrl.codeField.Next = ctrl.hostField;
         ctrl.hostField.Next = ctrl.nameField;
 
-        ctrl.message = Ui.Label(panel, "message", "", 0, -252, 900, 40, 24, Palette.Red);
+        Nearby(choose, resources, ctrl);
+        ctrl.message = Ui.Label(panel, "message", "", 0, 252, 900, 40, 24, Palette.Red);
         Opened(panel, resources, ctrl, red);
         Popups.CloseButton(resources, panel, Width, Height, ctrl, static c => c.closeClick());
         return root;
+    }
+
+    /// <summary>"Bàn gần đây": the tables open on the local network, a few at a time, each joined with one tap.</summary>
+    private static void Nearby(SceneObject choose, ResourceLibrary resources, FriendsPopupCtrl ctrl)
+    {
+        var list = Ui.Node(choose, "nearby", 0, NearbyY);
+        Ui.Label(list, "heading", "Bàn gần đây", -355, 0, 170, 40, 24, Palette.DeepRed, TextAlign.Left);
+        ctrl.nearbyEmpty = Ui.Label(list, "empty", "Chưa thấy bàn nào trong mạng nội bộ", 90, 0, 640, 40, 20, Palette.Ink.WithAlpha(170));
+        var red = resources.Load<Sprite>("UI/button_red");
+        for (var i = 0; i < FriendsPopupCtrl.NearbyRows; i++)
+        {
+            var row = Ui.Picture(list, "row_" + i, -150 + i * 240, 0, 230, 56, resources.Load<Sprite>("UI/seat"), Palette.Cream);
+            ctrl.nearbyGames.Add(Ui.Label(row, "game", "", -40, 11, 150, 24, 17, Palette.DeepRed, TextAlign.Left));
+            ctrl.nearbyBankers.Add(Ui.Label(row, "banker", "", -40, -11, 150, 24, 17, Palette.Ink, TextAlign.Left));
+            var index = i;
+            Ui.Button(row, "btn_join", 74, 0, 72, 40, red, ctrl, c => c.JoinNearby(index), "Vào", 22, Palette.TextOnRed);
+            ctrl.nearbyRows.Add(row);
+            row.Hide();
+        }
     }
 
     /// <summary>The opened table: its code large enough to read out across a room, and where other machines find it.</summary>

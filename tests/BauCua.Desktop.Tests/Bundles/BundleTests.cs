@@ -46,6 +46,9 @@ public sealed class BundleTests : IDisposable
         Assert.Contains(mac.Files, file => file.Path == $"{App}/Resources/{keys["CFBundleIconFile"].Value}");
         Assert.Equal("15.0", keys["LSMinimumSystemVersion"].Value);
         Assert.Equal("true", keys["NSHighResolutionCapable"].Name.LocalName);
+        // Without it macOS keeps the game off the local network, where tables are announced and joined.
+        Assert.Contains("mạng", keys["NSLocalNetworkUsageDescription"].Value);
+        Assert.False(keys.ContainsKey("NSBonjourServices"));
 
         var linux = Bundle.For("linux-x64", Published("linux-x64"), Icons, "1.2.3");
         var entry = Text(linux, "baucua-xocdia/baucua-xocdia.desktop").Split('\n');

@@ -25,6 +25,9 @@ internal sealed class GameWorld
     /// <summary>This game's connection to <see cref="RoomServer"/>.</summary>
     public FakeRoomService Rooms { get; }
 
+    /// <summary>The tables of the local network, as the test has them heard.</summary>
+    public FakeNearbyTables Nearby { get; private init; } = new();
+
     public FakeSocialNetwork Social { get; }
 
     public FakeGameBackend Backend { get; }
@@ -71,10 +74,12 @@ internal sealed class GameWorld
         roomServer ??= new FakeRoomServer();
         var rooms = new FakeRoomService(roomServer, host.Runtime.Post);
         platform.Platform.Rooms = rooms;
+        var nearby = new FakeNearbyTables();
+        platform.Platform.Nearby = nearby;
         before?.Invoke(social, backend);
         GameBoot.Register(host.Runtime);
         host.Runtime.Open(MenuCtrl.SCENE);
-        var world = new GameWorld(host, platform, social, backend, roomServer, rooms);
+        var world = new GameWorld(host, platform, social, backend, roomServer, rooms) { Nearby = nearby };
         world.Frame();
         if (scene != MenuCtrl.SCENE)
             world.GoTo(scene);
