@@ -30,6 +30,8 @@ internal static class RoomVoicePanel
         Ui.Button(canvas, "btn_voice", 40, -160, 64, 64, resources.Load<Sprite>(VoiceArt.Folder + "speak"), room, static r => r.voiceClick());
         var panel = Ui.Picture(canvas, "voices", 10, 36, 350, 270, resources.Load<Sprite>("UI/seat"), Palette.Lacquer.WithAlpha(235));
         room.voicePanel = panel;
+        // Its gaps swallow taps, so nothing beneath (the verdict's "Chi tiết") is pressed through it.
+        panel.AddComponent<TapArea>().Size = new System.Numerics.Vector2(350, 270);
         for (var i = 0; i < TableVoice.Reactions.Count; i++)
         {
             var name = TableVoice.Reactions[i];
