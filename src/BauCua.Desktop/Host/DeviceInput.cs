@@ -12,6 +12,9 @@ namespace BauCua.Desktop;
 /// </summary>
 internal static class DeviceInput
 {
+    /// <summary>Modifiers pressed in the frame before, which a quick chord may have let go again before its key was read.</summary>
+    private static Modifiers pressedLastFrame;
+
     public static void Read(InputState input, bool backHeldByScript)
     {
         var backPressed = ReadKeys(input);
@@ -34,16 +37,19 @@ internal static class DeviceInput
     private static bool ReadKeys(InputState input)
     {
         var back = false;
-        var modifiers = Modifiers.None;
+        var modifiers = pressedLastFrame;
+        var pressed = Modifiers.None;
         for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
             back |= key is KeyboardKey.Escape or KeyboardKey.Backspace;
-            modifiers |= ModifierOf(key);
+            pressed |= ModifierOf(key);
+            modifiers |= pressed;
             if (ClipboardChord(key, modifiers | HeldModifiers()) is { } chord)
                 input.KeyPressed(chord);
             else if (ToGameKey(key) is { } gameKey)
                 input.KeyPressed(gameKey);
         }
+        pressedLastFrame = pressed;
         // A held Backspace repeats, as in every text box.
         if (IsKeyPressedRepeat(KeyboardKey.Backspace))
             input.KeyPressed(Key.Backspace);
@@ -51,8 +57,8 @@ internal static class DeviceInput
     }
 
     /// <summary>
-    /// The clipboard's chord a key makes with the modifiers held, or pressed earlier in the same frame:
-    /// a chord typed faster than a frame has its modifier let go again before the frame reads it.
+    /// The clipboard's chord a key makes with the modifiers held, or pressed earlier in this frame or the
+    /// one before: a chord typed faster than a frame has its modifier let go again before its key is read.
     /// </summary>
     private static Key? ClipboardChord(KeyboardKey key, Modifiers modifiers)
     {

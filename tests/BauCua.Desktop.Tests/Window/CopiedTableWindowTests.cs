@@ -11,6 +11,7 @@ namespace BauCua.Desktop.Tests;
 public sealed class CopiedTableWindowTests : IDisposable
 {
     private const string Copied = "Đã chép: ";
+    private const string Pasted = "friends' table: a pasted line filled the code and the address";
 
     private static readonly string BankerScript = $"""
         waitfor Canvas/btn_friends
@@ -62,7 +63,9 @@ public sealed class CopiedTableWindowTests : IDisposable
                 Place(playerKeys, playerProcess.Id, right: true);
                 player.WaitForLog(Joining);
                 playerKeys.MoveTo(640, 600);
-                playerKeys.Key("ctrl+v");
+                // A key pressed while the screen changes can be lost, as a click can.
+                for (var attempt = 0; attempt < 4 && !player.LogShows(Pasted, TimeSpan.FromSeconds(attempt == 0 ? 0 : 5)); attempt++)
+                    playerKeys.Key("ctrl+v");
                 ClickUntil(player, playerKeys, 890, 530, "friends' table: seated at " + line.Split(' ')[0]);
             });
         });
@@ -71,7 +74,7 @@ public sealed class CopiedTableWindowTests : IDisposable
         Assert.True(playerRun is { ExitCode: 0 }, playerRun?.ToString());
         Assert.Matches(@"^[A-Z0-9]{6} 127\.0\.0\.1:\d+$", line);
         Assert.Contains("friends' table: copied \"" + line + "\"", banker.LogText());
-        Assert.Contains("friends' table: a pasted line filled the code and the address", player.LogText());
+        Assert.Contains(Pasted, player.LogText());
         Assert.Contains("friends' table: seat 0 says laugh", player.LogText());
         Assert.True(new FileInfo(player.PathOf("player.png")).Length > 0);
     }
