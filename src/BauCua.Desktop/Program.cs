@@ -86,7 +86,7 @@ internal static class Program
     {
         start.FirstFrame!.SetResult();
         var uploaded = host.UploadAhead(start.Painting!);
-        host.LoadSoundsAhead(start.Sounds!);
+        host.LoadSoundsAhead(start.MakeSounds!);
         WindowIcon.PaintThenSet(start.Runtime!.Post, log);
         if (!start.PaintingsKept)
         {
@@ -125,8 +125,10 @@ internal static class Program
         var paintings = PaintingFiles.In(desktop.CacheFolder, log);
         var firstFrame = new TaskCompletionSource();
         var painting = Task.Run(() => ArtBook.PaintAhead(paintings, notBefore: paintings.KeptBefore ? null : firstFrame.Task));
-        // Nothing the first frame shows makes a sound, so even a warm start reads its clips after it.
-        var sounds = SoundBook.MakeAhead(paintings, desktop.Platform.Settings.Tables.ShakeSpeed, notBefore: firstFrame.Task);
+        // Nothing the first frame shows makes a sound, so even a warm start reads its clips after it,
+        // and only once there is a device to play them on.
+        var shakeSpeed = desktop.Platform.Settings.Tables.ShakeSpeed;
+        Func<Task<IReadOnlyList<AudioClip>>> makeSounds = () => SoundBook.MakeAhead(paintings, shakeSpeed);
         // Only its address now: Kestrel starts once the first frame is up, so the window and the font have the CPU.
         var preparingServer = Task.Run(() => EmbeddedServer.PrepareUnlessSet(desktop));
         var steps = command.LoadSteps();
@@ -141,7 +143,7 @@ internal static class Program
         shownFirst.SetResult(TextsShown(runtime.CurrentScene));
         if (!paintings.KeptBefore)
             PaintShownFirst(runtime.CurrentScene);
-        return new GameStart(command, steps, fontMaking, server, runtime, Timeline.Now, painting, paintings.KeptBefore, firstFrame, sounds);
+        return new GameStart(command, steps, fontMaking, server, runtime, Timeline.Now, painting, paintings.KeptBefore, firstFrame, makeSounds);
     }
 
     /// <summary>
@@ -176,5 +178,5 @@ internal static class Program
         Task<IReadOnlyList<Sprite>>? Painting = null,
         bool PaintingsKept = false,
         TaskCompletionSource? FirstFrame = null,
-        Task<IReadOnlyList<AudioClip>>? Sounds = null);
+        Func<Task<IReadOnlyList<AudioClip>>>? MakeSounds = null);
 }

@@ -85,8 +85,8 @@ internal sealed class DesktopHost : IDisposable
         return uploadsAhead.Done;
     }
 
-    /// <summary>Makes device sounds of the clips being made (<see cref="SoundBook.MakeAhead"/>) as they are; call it after the first frame, which must not wait for the device.</summary>
-    public void LoadSoundsAhead(Task<IReadOnlyList<AudioClip>> making) => sounds.LoadAhead(making);
+    /// <summary>Opens the sound device and, if there is one, has the clips made (<see cref="SoundBook.MakeAhead"/>) and made device sounds; call it after the first frame, which must not wait for the device.</summary>
+    public void LoadSoundsAhead(Func<Task<IReadOnlyList<AudioClip>>> make) => sounds.LoadAhead(make);
 
     /// <summary>Runs until the window is closed or, with a script, until the script ends.</summary>
     /// <param name="afterFirstFrame">Work that must not slow the first picture down, run once the first frame is done.</param>

@@ -46,19 +46,20 @@ internal sealed unsafe class SoundPlayer : IDisposable
         return ready;
     });
 
-    /// <summary>Once the device is open and the clips are made, makes a device sound of each, off the frame thread.</summary>
-    public void LoadAhead(Task<IReadOnlyList<AudioClip>> making)
+    /// <summary>
+    /// Once the device is open, has the clips made and makes a device sound of each, off the frame
+    /// thread; without a device nothing is made, since nothing would play it.
+    /// </summary>
+    public void LoadAhead(Func<Task<IReadOnlyList<AudioClip>>> make)
     {
         Open();
-        Task.WhenAll(opening!, making).ContinueWith(both =>
+        opening!.ContinueWith(device => device.Result ? make() : Task.FromResult<IReadOnlyList<AudioClip>>([]), TaskScheduler.Default).Unwrap().ContinueWith(making =>
         {
-            if (both.Exception is { } e)
+            if (making.Exception is { } e)
             {
                 log.Warning("sound: the clips could not all be made ready: " + e.GetBaseException().Message);
                 return;
             }
-            if (!opening!.Result)
-                return;
             foreach (var clip in making.Result)
             {
                 // A game closing meanwhile has let the device go.

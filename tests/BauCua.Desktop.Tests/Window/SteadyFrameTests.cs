@@ -18,7 +18,7 @@ public sealed class SteadyFrameTests
         using var host = OpenSmallWindow(runtime);
         var sources = new List<AudioSource>();
         runtime.CurrentScene!.Root.GetComponentsInSubtree(sources, includeHidden: true);
-        host.LoadSoundsAhead(Task.FromResult<IReadOnlyList<AudioClip>>([runtime.Audio.Music!, .. sources.SelectMany(source => source.Takes)]));
+        host.LoadSoundsAhead(() => Task.FromResult<IReadOnlyList<AudioClip>>([runtime.Audio.Music!, .. sources.SelectMany(source => source.Takes)]));
         for (var i = 0; i < 120; i++)
             host.RunFrame(FrameTime, FramePlan.Play);
         var presented = host.PresentedFrames;

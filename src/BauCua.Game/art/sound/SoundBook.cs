@@ -47,33 +47,26 @@ public static class SoundBook
     /// run kept and keeping there what it makes; a clip asked for meanwhile is made by whoever asks first.
     /// </summary>
     /// <returns>Every clip, made.</returns>
-    public static Task<IReadOnlyList<AudioClip>> MakeAhead(IClipCache? kept, float shakeSpeed, Task? notBefore = null)
+    public static Task<IReadOnlyList<AudioClip>> MakeAhead(IClipCache? kept, float shakeSpeed)
     {
         Volatile.Write(ref cache, kept);
         var done = new TaskCompletionSource<IReadOnlyList<AudioClip>>(TaskCreationOptions.RunContinuationsAsynchronously);
-        void Make()
+        var thread = new Thread(() =>
         {
-            var thread = new Thread(() =>
+            try
             {
-                try
-                {
-                    var clips = RecipesFor(shakeSpeed).Select(ClipOf).ToList();
-                    foreach (var clip in clips)
-                        clip.MakeOnce();
-                    done.SetResult(clips);
-                }
-                catch (Exception e)
-                {
-                    done.SetException(e);
-                }
-            })
-            { IsBackground = true, Name = "sound maker", Priority = ThreadPriority.BelowNormal };
-            thread.Start();
-        }
-        if (notBefore is null)
-            Make();
-        else
-            notBefore.ContinueWith(_ => Make(), TaskScheduler.Default);
+                var clips = RecipesFor(shakeSpeed).Select(ClipOf).ToList();
+                foreach (var clip in clips)
+                    clip.MakeOnce();
+                done.SetResult(clips);
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "sound maker", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
         return done.Task;
     }
 
