@@ -1,4 +1,3 @@
-using System.Globalization;
 using BauCua.Engine;
 
 namespace BauCua.Game;
@@ -176,7 +175,9 @@ public sealed class RoomCtrl : Component
         }
         var myStake = room?.Seats.FirstOrDefault(s => s.Seat == session.MySeat)?.Stake ?? session.Seat?.Stake ?? 0;
         if (gold_text is not null)
-            gold_text.Text = "$" + myStake.ToString(CultureInfo.InvariantCulture);
+            // The stake at the table, written as its seat card writes it: this is not the wallet the
+            // single-player tables show as "$…", and a player reads the two numbers side by side.
+            gold_text.Text = GoldText.Format(myStake);
         if (codeLabel is not null)
             codeLabel.Text = session.Seat is { Code.Length: > 0 } seat ? "Bàn " + seat.Code : "";
     }
@@ -217,7 +218,7 @@ public sealed class RoomCtrl : Component
                     bowl.Reveal(faces);
                 else
                     bowl.ShowOpen(faces);
-                ShowResults(room!, round);
+                ShowResults(session, round);
             }
         }
         if (verdictLabel is not null && round is not null)
@@ -234,7 +235,7 @@ public sealed class RoomCtrl : Component
         openButton?.SetShown(banker && round is { Phase: RoundPhase.Betting or RoundPhase.Closed });
     }
 
-    private void ShowResults(RoomSnapshot room, RoundView round)
+    private void ShowResults(RoomSession session, RoundView round)
     {
         if (resultsTitle is not null)
             resultsTitle.Text = "Kết quả ván #" + round.Number;
@@ -248,7 +249,7 @@ public sealed class RoomCtrl : Component
                 continue;
             }
             var result = results[i];
-            var name = room.Seats.FirstOrDefault(s => s.Seat == result.Seat)?.Name ?? "Ghế " + result.Seat;
+            var name = session.NameAt(result.Seat) ?? "Ghế " + result.Seat;
             if (result.Seat == RoomHub.BankerSeat)
                 name += " (nhà cái)";
             line.Text = name + "   " + (result.Net > 0 ? "+" : result.Net < 0 ? "−" : "") + GoldText.Format(Math.Abs(result.Net));

@@ -39,6 +39,8 @@ public sealed class RoomSession
     private string? betsOpenSaid;
     private float? resendAt;
     private readonly List<(float At, Action Send)> later = [];
+    private readonly Dictionary<int, string> names = [];
+    private int namesRound;
 
     public RoomSession(IRoomService rooms, Func<float> now, IDebugLog log)
     {
@@ -91,6 +93,9 @@ public sealed class RoomSession
 
     /// <summary>Set when a seat kept from an earlier run was taken again at start: the table is there to go back to. The menu clears it.</summary>
     public bool ResumedAtStart { get; set; }
+
+    /// <summary>The name of whoever sat in a place during the round in play or just settled, though they have got up since.</summary>
+    public string? NameAt(int place) => names.GetValueOrDefault(place);
 
     /// <summary>The round's proof as the player reads it under "Chi tiết".</summary>
     public string Details(RoundView round) =>
@@ -616,6 +621,7 @@ public sealed class RoomSession
         if (room is { } shown && snapshot.Version <= shown.Version)
             return;
         room = snapshot;
+        KeepNames(snapshot);
         if (snapshot.Round is { } round)
             Observe(snapshot, round);
         if (snapshot.Ended || seat.Leaving && snapshot.Round is null or { Phase: RoundPhase.Settled })
@@ -624,6 +630,19 @@ public sealed class RoomSession
                 ResumeSeat();
         }
         Changed();
+    }
+
+    /// <summary>Each place's name, kept for the round so that its results still name a player who got up before the open.</summary>
+    private void KeepNames(RoomSnapshot snapshot)
+    {
+        var number = snapshot.Round?.Number ?? 0;
+        if (number != namesRound)
+        {
+            names.Clear();
+            namesRound = number;
+        }
+        foreach (var place in snapshot.Seats)
+            names[place.Seat] = place.Name;
     }
 
     private void Observe(RoomSnapshot snapshot, RoundView round)

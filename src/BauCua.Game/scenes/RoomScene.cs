@@ -80,8 +80,10 @@ internal static class RoomScene
             var banker = i == RoomHub.BankerSeat;
             var card = Ui.Picture(row, "seat_" + i, x, 0, SeatWidth, SeatHeight, resources.Load<Sprite>("UI/seat"), banker ? Palette.Gold : Palette.Cream);
             var portrait = Ui.Picture(card, "avatar", -42, 0, 42, 42, resources.Load<Sprite>("UI/avatar"));
-            var name = Ui.Label(card, "name", "", 21, 13, 84, 26, 17, Palette.Ink, TextAlign.Left);
-            var stake = Ui.Label(card, "stake", "", 21, -13, 84, 24, 17, Palette.DeepRed, TextAlign.Left);
+            // Two lines of it, so that a name such as "Người chơi 837" keeps a readable size rather than shrinking to fit one.
+            var name = Ui.Label(card, "name", "", 22, 16, 86, 34, 15, Palette.Ink, TextAlign.Left);
+            name.Wrap = true;
+            var stake = Ui.Label(card, "stake", "", 21, -20, 84, 22, 17, Palette.DeepRed, TextAlign.Left);
             var mark = Ui.Picture(card, "bet", 58, 28, 28, 28, resources.Load<Sprite>("Chips/10k"));
             var tag = Ui.Label(card, "tag", banker ? "NHÀ CÁI" : "", 0, -45, 130, 20, 15, Palette.LightGold, shadow: true);
             var ctrl = card.AddComponent(new SeatCardCtrl

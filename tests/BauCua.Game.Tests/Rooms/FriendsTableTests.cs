@@ -27,7 +27,7 @@ public class FriendsTableTests
         Assert.Equal("Lan", world.TextAt("Canvas/seats/seat_0/name"));
         Assert.Equal("NHÀ CÁI · BẠN", world.TextAt("Canvas/seats/seat_0/tag"));
         Assert.Equal("1.000.000", world.TextAt("Canvas/seats/seat_0/stake"));
-        Assert.Equal("$1000000", world.GoldText);
+        Assert.Equal("1.000.000", world.GoldText);
         Assert.Equal("Bàn K7M3QX", world.TextAt("Canvas/code"));
         Assert.True(world.Find("Canvas/btn_shake").Shown);
         Assert.False(world.Find("Canvas/seats/seat_1").Shown);
@@ -161,7 +161,7 @@ public class FriendsTableTests
         banker.Shake();
         world.Frames(2);
         world.Lay("nai 0", chip: 3);
-        Assert.Equal("$400000", world.GoldText);
+        Assert.Equal("400.000", world.GoldText);
 
         world.Tap("Canvas/btn_back");
         world.Frames(3);

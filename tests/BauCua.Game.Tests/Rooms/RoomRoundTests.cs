@@ -33,7 +33,7 @@ public class RoomRoundTests
         Assert.Equal("Bạn 120.000", world.TextAt("Canvas/board/tom 5/mine/text"));
         Assert.False(world.Find("Canvas/board/bau 1/total").Shown);
         Assert.True(world.Find("Canvas/seats/seat_2/bet").Shown);
-        Assert.Equal("$860000", world.GoldText);
+        Assert.Equal("860.000", world.GoldText);
         Assert.Equal(3000000 - 1000000, MoneyCtrl.getUserMoney());
 
         banker.Open();
@@ -48,7 +48,7 @@ public class RoomRoundTests
         Assert.True(world.Find("Canvas/verdict").Shown);
         var mine = TableGame.BauCua.Settle([20000, 0, 0, 0, 0, 120000], faces);
         Assert.Equal(860000 + mine.TotalReturned, world.MySeatView().Stake);
-        Assert.Equal("$" + (860000 + mine.TotalReturned), world.GoldText);
+        Assert.Equal(GoldText.Format(860000 + mine.TotalReturned), world.GoldText);
         Assert.True(world.Find("Canvas/results").Shown);
         Assert.Equal("Kết quả ván #1", world.TextAt("Canvas/results/title"));
         Assert.Contains("Lan", string.Join("\n", Enumerable.Range(0, 3).Select(i => world.TextAt("Canvas/results/line_" + i))));
@@ -128,7 +128,33 @@ public class RoomRoundTests
         world.Lay("ga 2", chip: 0);
         Assert.Contains(world.Scene.Root.Children, o => o.Name == "roomNotice" && o.FindChild("text")!.GetComponent<TextLabel>()!.Text == RoomErrors.BankerShort);
         Assert.Equal("Bạn 10.000", world.TextAt("Canvas/board/ga 2/mine/text"));
-        Assert.Equal("$990000", world.GoldText);
+        Assert.Equal("990.000", world.GoldText);
+    }
+
+    [Fact]
+    public void A_bet_once_the_countdown_is_over_is_refused_as_too_late_and_a_player_who_got_up_is_still_named_in_the_results()
+    {
+        var world = WithWallet(3000000);
+        var banker = new Friend(world.RoomServer);
+        var code = banker.OpenTable(TableGame.BauCua, 5000000);
+        world.Join(code, 1000000);
+        var other = new Friend(world.RoomServer);
+        other.Join(code, 800000, "Tuấn");
+        world.Lay("nai 0", chip: 1);
+        Assert.Equal(RoomSession.NotBetting, world.TextAt("roomNotice/text"));
+        banker.Shake();
+        world.Frames(6);
+        other.Bet(0, 50000);
+        other.Leave();
+        world.RoomServer.CloseBets(code);
+        world.Frames(3);
+
+        world.Lay("nai 0", chip: 1);
+        Assert.Equal(RoomSession.BetsOver, world.Scene.Root.Children.Last(o => o.Name == "roomNotice").FindChild("text")!.GetComponent<TextLabel>()!.Text);
+        banker.Open();
+        world.Frames(40);
+        Assert.DoesNotContain(world.RoomServer.Snapshot(code).Seats, s => s.Name == "Tuấn");
+        Assert.Contains(Enumerable.Range(0, 3), i => world.TextAt("Canvas/results/line_" + i).StartsWith("Tuấn ", StringComparison.Ordinal));
     }
 
     [Fact]
