@@ -120,6 +120,8 @@ internal sealed class GameWindow : IDisposable
     {
         if (IsWindowResized())
             NotePlainPlacement();
+        if (display is not null && xWindow != IntPtr.Zero && display.TakeExposures())
+            Exposed = true;
         if (display is null || --framesToSightCheck > 0)
             return;
         framesToSightCheck = SightCheckFrames;
@@ -128,9 +130,18 @@ internal sealed class GameWindow : IDisposable
             // Once: a window that does not announce its process is taken to be always in sight.
             xWindow = display.FindWindowOf(Environment.ProcessId);
             xWindowSought = true;
+            if (xWindow != IntPtr.Zero)
+                display.WatchExposures(xWindow);
         }
         mapped = xWindow == IntPtr.Zero || display.IsViewable(xWindow);
     }
+
+    /// <summary>
+    /// Set when the X server has said a part of the window is to be drawn again: uncovered by another
+    /// window, or shown again. Without a compositor or a kept copy of the window, that part holds
+    /// whatever covered it until the game presents the whole window; the presenter clears it once it has.
+    /// </summary>
+    public bool Exposed { get; set; }
 
     /// <summary>False while the window is minimised or hidden, when nothing drawn would be seen.</summary>
     public bool InSight => mapped && !IsWindowMinimized() && !IsWindowHidden();

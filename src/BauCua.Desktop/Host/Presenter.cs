@@ -6,7 +6,7 @@ namespace BauCua.Desktop;
 
 /// <summary>
 /// Draws and presents a frame only when the picture would differ from the one on screen: the game
-/// changed something, the window changed size, came back into focus or into sight, or a screenshot
+/// changed something, the window changed size, came back into focus or into sight, was uncovered, or a screenshot
 /// is due; a minimised or hidden window is not drawn at all. Under a software renderer a redraw
 /// costs milliseconds of several cores, so a still screen costs only the input poll, and a frame
 /// in which only a little changed draws and presents little (<see cref="StaticLayer"/>,
@@ -53,7 +53,7 @@ internal sealed class Presenter : IDisposable
     {
         var focused = window.Focused;
         var inSight = window.InSight;
-        var sameWindow = runtime.WindowSize == shownSize && focused == shownFocused && shownInSight;
+        var sameWindow = runtime.WindowSize == shownSize && focused == shownFocused && shownInSight && !window.Exposed;
         // The font's last letters arriving change the picture where they are drawn, or, should they measure otherwise, anywhere.
         var same = runtime.ChangeCount == shownChange && sameWindow && !font.RestMade;
         if ((!inSight || same && !redrawEveryFrame) && screenshotFile is null)
@@ -77,6 +77,7 @@ internal sealed class Presenter : IDisposable
         if (presentWhole)
             framesToWhole = WholeEvery;
         shownInSight = true;
+        window.Exposed = false;
         shownChange = runtime.ChangeCount;
         shownSize = runtime.WindowSize;
         shownFocused = focused;

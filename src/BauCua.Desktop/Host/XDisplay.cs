@@ -112,6 +112,30 @@ internal sealed partial class XDisplay : IDisposable
         _ = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&RequestRefused);
     }
 
+    /// <summary>Asks the server to tell this connection too whenever a part of the window must be drawn again, or its visibility changes.</summary>
+    public void WatchExposures(IntPtr window)
+    {
+        const long exposure = 1 << 15;
+        const long visibilityChange = 1 << 16;
+        _ = XSelectInput(display, window, exposure | visibilityChange);
+    }
+
+    /// <summary>Reads every event waiting on this connection, without blocking; true when one was an exposure or a change of visibility.</summary>
+    public unsafe bool TakeExposures()
+    {
+        const int expose = 12;
+        const int visibilityNotify = 15;
+        var exposed = false;
+        var xEvent = stackalloc long[24];
+        while (XPending(display) > 0)
+        {
+            _ = XNextEvent(display, xEvent);
+            var type = *(int*)xEvent;
+            exposed |= type is expose or visibilityNotify;
+        }
+        return exposed;
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero)
@@ -197,6 +221,15 @@ internal sealed partial class XDisplay : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSelectInput(IntPtr display, IntPtr window, long mask);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XNextEvent(IntPtr display, long* xEvent);
 
     /// <summary>Xlib's XWindowAttributes on a 64-bit system, of which only the map state is read; sized with room to spare.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 256)]

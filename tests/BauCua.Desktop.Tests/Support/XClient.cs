@@ -112,6 +112,29 @@ internal static partial class XClient
         }
     }
 
+    /// <summary>
+    /// Another client's plain white window laid over the top-left of the screen, as large as asked, while <paramref name="covered"/>
+    /// runs, then taken away: a server without a compositor leaves its pixels in whatever it covered.
+    /// </summary>
+    public static void CoverWhile(string display, int width, int height, Action covered)
+    {
+        var x = XOpenDisplay(display);
+        Assert.True(x != IntPtr.Zero, $"cannot connect to {display}");
+        try
+        {
+            var cover = XCreateSimpleWindow(x, XDefaultRootWindow(x), 0, 0, (uint)width, (uint)height, 0, 0, 0xFFFFFF);
+            _ = XMapRaised(x, cover);
+            _ = XSync(x, discard: 0);
+            covered();
+            _ = XDestroyWindow(x, cover);
+            _ = XSync(x, discard: 0);
+        }
+        finally
+        {
+            _ = XCloseDisplay(x);
+        }
+    }
+
     private const int ZPixmap = 2;
 
     private static void WithConnection(string display, Func<IntPtr, nuint> use)
@@ -133,6 +156,18 @@ internal static partial class XClient
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMapRaised(IntPtr display, nuint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyWindow(IntPtr display, nuint window);
 
     [LibraryImport("libX11.so.6")]
     private static unsafe partial XImage* XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
