@@ -23,9 +23,9 @@ internal static class Templates
         resources.RegisterTemplate(MoreGamePanel.ItemPath, () => MoreGamePanel.Item(resources));
         resources.RegisterTemplate(MoreGamePanel.Path, () => MoreGamePanel.ForPopupSlot(resources));
         resources.RegisterTemplate(FriendsPopupCtrl.TEMPLATE, () => FriendsPopup.Build(resources));
-        // What a friends' table's server said: longer words, left up longer to read, and lower than the
-        // tables' notice, so that in rising it stays clear of the seats across the top and the verdict's band.
-        resources.RegisterTemplate("Prefabs/roomNotice", () => Notice("roomNotice", "", width: 760, fontSize: 30, lifeTime: 1.8f, speed: 1.2f, y: -60));
+        // What a friends' table's server said: longer words, left up longer to read, over the board the
+        // player tapped and low enough that in rising it stays clear of the seats across the top.
+        resources.RegisterTemplate("Prefabs/roomNotice", () => Notice("roomNotice", "", width: 640, fontSize: 30, lifeTime: 1.8f, speed: 1.2f, x: 310, y: -20));
     }
 
     /// <summary>A chip as laid on a square: in the square's upper right, above the square's name.</summary>
@@ -42,9 +42,9 @@ internal static class Templates
         Ui.Label(chip, "value", ChipNames[index].ToUpperInvariant(), 0, 0, size, size * 0.5f, size * 0.3f, Palette.Ink);
 
     /// <summary>A floating notice at the top of the view; it carries its own canvas, being cloned at the scene root.</summary>
-    private static SceneObject Notice(string name, string text, float width = 620, float fontSize = 36, float lifeTime = 1.2f, float speed = 1.5f, float y = 150)
+    private static SceneObject Notice(string name, string text, float width = 620, float fontSize = 36, float lifeTime = 1.2f, float speed = 1.5f, float x = 0, float y = 150)
     {
-        var notice = new SceneObject(name) { LocalPosition = new(0, y, 0) };
+        var notice = new SceneObject(name) { LocalPosition = new(x, y, 0) };
         notice.AddComponent<Canvas>();
         notice.AddComponent(new Image { Size = new(width, 70), Color = Palette.Lacquer.WithAlpha(220) });
         Ui.Label(notice, "text", text, 0, 0, width - 20, 70, fontSize, Palette.LightGold, shadow: true);
