@@ -51,8 +51,8 @@ internal sealed class PostgresHouseStore(string connectionString, int poolSize, 
         foreach (var write in Writes(change))
         {
             var command = new NpgsqlBatchCommand(write.Statement.Sql);
-            for (var i = 0; i < write.Values.Length; i++)
-                command.Parameters.Add(new NpgsqlParameter(write.Statement.Names[i], write.Values[i] ?? DBNull.Value));
+            foreach (var parameter in write.Parameters)
+                command.Parameters.Add(new NpgsqlParameter(parameter.Name, parameter.Value ?? DBNull.Value));
             batch.BatchCommands.Add(command);
         }
         await batch.ExecuteNonQueryAsync();

@@ -41,47 +41,46 @@ internal abstract partial class SqlHouseStore
         INSERT INTO rooms (code, game, square_limit, version, next_seat, closing, ended, created_at, ended_at, opener_address, opener_player)
         VALUES (@Code, @Game, @SquareLimit, @Version, @NextSeat, @Closing, @Ended, @CreatedAt, @EndedAt, @OpenerAddress, @OpenerPlayer)
         ON CONFLICT (code) DO NOTHING
-        """, "Code", "Game", "SquareLimit", "Version", "NextSeat", "Closing", "Ended", "CreatedAt", "EndedAt", "OpenerAddress", "OpenerPlayer");
+        """);
 
     /// <summary>The guard: the row changes only from the version the change was worked out from, and holds its lock until the commit.</summary>
     private static readonly RoomStatement RoomUpdate = new("""
         UPDATE rooms SET version = @Version, next_seat = @NextSeat, closing = @Closing, ended = @Ended, ended_at = @EndedAt
         WHERE code = @Code AND version = @ReadVersion
-        """, "Code", "Version", "NextSeat", "Closing", "Ended", "EndedAt", "ReadVersion");
+        """);
 
     private static readonly RoomStatement IntentInsert = new("""
         INSERT INTO room_intents (scope, intent, code, ok, error, seat, seat_id, returned, at)
         VALUES (@Scope, @Intent, @Code, @Ok, @Error, @Seat, @SeatId, @Returned, @At)
         ON CONFLICT (scope, intent) DO NOTHING
-        """, "Scope", "Intent", "Code", "Ok", "Error", "Seat", "SeatId", "Returned", "At");
+        """);
 
     private static readonly RoomStatement SeatUpsert = new("""
         INSERT INTO room_seats (code, id, seat, key_hash, name, signed_in, avatar_url, brought, stake, state, connection, away_since, returned)
         VALUES (@Code, @Id, @Seat, @KeyHash, @Name, @SignedIn, @AvatarUrl, @Brought, @Stake, @State, @Connection, @AwaySince, @Returned)
         ON CONFLICT (code, id) DO UPDATE SET stake = excluded.stake, state = excluded.state, connection = excluded.connection,
             away_since = excluded.away_since, returned = excluded.returned
-        """, "Code", "Id", "Seat", "KeyHash", "Name", "SignedIn", "AvatarUrl", "Brought", "Stake", "State", "Connection", "AwaySince", "Returned");
+        """);
 
     private static readonly RoomStatement RoundUpsert = new("""
         INSERT INTO room_rounds (code, number, phase, server_seed, commitment, closes_at, faces, opened_at)
         VALUES (@Code, @Number, @Phase, @ServerSeed, @Commitment, @ClosesAt, @Faces, @OpenedAt)
         ON CONFLICT (code, number) DO UPDATE SET phase = excluded.phase, closes_at = excluded.closes_at, faces = excluded.faces, opened_at = excluded.opened_at
-        """, "Code", "Number", "Phase", "ServerSeed", "Commitment", "ClosesAt", "Faces", "OpenedAt");
+        """);
 
     private static readonly RoomStatement BetUpsert = new("""
         INSERT INTO room_bets (code, round, seat_id, square, amount) VALUES (@Code, @Round, @SeatId, @Square, @Amount)
         ON CONFLICT (code, round, seat_id, square) DO UPDATE SET amount = excluded.amount
-        """, "Code", "Round", "SeatId", "Square", "Amount");
+        """);
 
     // A seat's row is written at its commitment and again at its reveal.
     private static readonly RoomStatement SeedUpsert = new("""
         INSERT INTO room_seeds (code, round, seat, seed, commitment) VALUES (@Code, @Round, @Seat, @Seed, @Commitment)
         ON CONFLICT (code, round, seat) DO UPDATE SET seed = excluded.seed
-        """, "Code", "Round", "Seat", "Seed", "Commitment");
+        """);
 
     private static readonly RoomStatement ResultInsert = new(
-        "INSERT INTO room_results (code, round, seat, net) VALUES (@Code, @Round, @Seat, @Net) ON CONFLICT DO NOTHING",
-        "Code", "Round", "Seat", "Net");
+        "INSERT INTO room_results (code, round, seat, net) VALUES (@Code, @Round, @Seat, @Net) ON CONFLICT DO NOTHING");
 
     /// <summary>Through the outage's watch like every other call, so a store out of reach is told once and answered busy, at the tables too.</summary>
     public Task<RoomRecord?> RoomAsync(string code) => ReadAsync(async connection =>
@@ -147,21 +146,34 @@ internal abstract partial class SqlHouseStore
         var writes = new List<RoomWrite>(2 + change.Intents.Count + change.Seats.Count + change.Bets.Count + change.Seeds.Count + change.Results.Count)
         {
             change.ReadVersion is { } readVersion
-                ? new(RoomUpdate, [room.Code, room.Version, room.NextSeat, room.Closing, room.Ended, room.EndedAt, readVersion])
-                : new(RoomInsert, [room.Code, room.Game, room.SquareLimit, room.Version, room.NextSeat, room.Closing, room.Ended, room.CreatedAt, room.EndedAt, room.OpenerAddress, room.OpenerPlayer]),
+                ? new(RoomUpdate, [new("Code", room.Code), new("Version", room.Version), new("NextSeat", room.NextSeat), new("Closing", room.Closing),
+                    new("Ended", room.Ended), new("EndedAt", room.EndedAt), new("ReadVersion", readVersion)])
+                : new(RoomInsert, [new("Code", room.Code), new("Game", room.Game), new("SquareLimit", room.SquareLimit), new("Version", room.Version),
+                    new("NextSeat", room.NextSeat), new("Closing", room.Closing), new("Ended", room.Ended), new("CreatedAt", room.CreatedAt),
+                    new("EndedAt", room.EndedAt), new("OpenerAddress", room.OpenerAddress), new("OpenerPlayer", room.OpenerPlayer)]),
         };
         foreach (var i in change.Intents)
-            writes.Add(new(IntentInsert, [i.Scope, i.Intent, i.Code, i.Ok, i.Error, i.Seat, i.SeatId, i.Returned, i.At]));
+        {
+            writes.Add(new(IntentInsert, [new("Scope", i.Scope), new("Intent", i.Intent), new("Code", i.Code), new("Ok", i.Ok), new("Error", i.Error),
+                new("Seat", i.Seat), new("SeatId", i.SeatId), new("Returned", i.Returned), new("At", i.At)]));
+        }
         foreach (var s in change.Seats)
-            writes.Add(new(SeatUpsert, [s.Code, s.Id, s.Seat, s.KeyHash, s.Name, s.SignedIn, s.AvatarUrl, s.Brought, s.Stake, (int)s.State, s.Connection, s.AwaySince, s.Returned]));
+        {
+            writes.Add(new(SeatUpsert, [new("Code", s.Code), new("Id", s.Id), new("Seat", s.Seat), new("KeyHash", s.KeyHash), new("Name", s.Name),
+                new("SignedIn", s.SignedIn), new("AvatarUrl", s.AvatarUrl), new("Brought", s.Brought), new("Stake", s.Stake), new("State", (int)s.State),
+                new("Connection", s.Connection), new("AwaySince", s.AwaySince), new("Returned", s.Returned)]));
+        }
         if (change.Round is { } r)
-            writes.Add(new(RoundUpsert, [r.Code, r.Number, r.Phase, r.ServerSeed, r.Commitment, r.ClosesAt, r.Faces, r.OpenedAt]));
+        {
+            writes.Add(new(RoundUpsert, [new("Code", r.Code), new("Number", r.Number), new("Phase", r.Phase), new("ServerSeed", r.ServerSeed),
+                new("Commitment", r.Commitment), new("ClosesAt", r.ClosesAt), new("Faces", r.Faces), new("OpenedAt", r.OpenedAt)]));
+        }
         foreach (var b in change.Bets)
-            writes.Add(new(BetUpsert, [b.Code, b.Round, b.SeatId, b.Square, b.Amount]));
+            writes.Add(new(BetUpsert, [new("Code", b.Code), new("Round", b.Round), new("SeatId", b.SeatId), new("Square", b.Square), new("Amount", b.Amount)]));
         foreach (var s in change.Seeds)
-            writes.Add(new(SeedUpsert, [s.Code, s.Round, s.Seat, s.Seed, s.Commitment]));
+            writes.Add(new(SeedUpsert, [new("Code", s.Code), new("Round", s.Round), new("Seat", s.Seat), new("Seed", s.Seed), new("Commitment", s.Commitment)]));
         foreach (var r2 in change.Results)
-            writes.Add(new(ResultInsert, [r2.Code, r2.Round, r2.Seat, r2.Net]));
+            writes.Add(new(ResultInsert, [new("Code", r2.Code), new("Round", r2.Round), new("Seat", r2.Seat), new("Net", r2.Net)]));
         return writes;
     }
 
@@ -179,7 +191,10 @@ internal abstract partial class SqlHouseStore
     }
 }
 
-/// <summary>A statement of a table's change, and the names of its parameters in the order a write gives their values.</summary>
-internal sealed record RoomStatement(string Sql, params string[] Names);
+/// <summary>A statement of a table's change; its parameters are given by name at each write.</summary>
+internal sealed record RoomStatement(string Sql);
 
-internal readonly record struct RoomWrite(RoomStatement Statement, object?[] Values);
+/// <summary>A value for the parameter <c>@Name</c> of a statement.</summary>
+internal readonly record struct RoomParameter(string Name, object? Value);
+
+internal readonly record struct RoomWrite(RoomStatement Statement, RoomParameter[] Parameters);

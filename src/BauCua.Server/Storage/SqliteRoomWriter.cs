@@ -86,12 +86,12 @@ internal sealed class SqliteRoomWriter : IDisposable
                 var writes = SqlHouseStore.Writes(entry.Change);
                 var changed = new int[1 + entry.Change.Intents.Count];
                 for (var i = 0; i < changed.Length && (i == 0 || changed[0] > 0); i++)
-                    changed[i] = Run(writes[i].Statement, writes[i].Values, transaction);
+                    changed[i] = Run(writes[i].Statement, writes[i].Parameters, transaction);
                 entry.Verdict = SqlHouseStore.Verdict(entry.Change, i => changed[i]);
                 if (entry.Verdict == RoomCommit.Committed)
                 {
                     foreach (var write in writes.Skip(changed.Length))
-                        Run(write.Statement, write.Values, transaction);
+                        Run(write.Statement, write.Parameters, transaction);
                 }
                 else
                 {
@@ -109,20 +109,20 @@ internal sealed class SqliteRoomWriter : IDisposable
         transaction.Commit();
     }
 
-    private int Run(RoomStatement statement, object?[] values, SqliteTransaction transaction)
+    private int Run(RoomStatement statement, RoomParameter[] parameters, SqliteTransaction transaction)
     {
         if (!prepared.TryGetValue(statement, out var command))
         {
             command = connection!.CreateCommand();
             command.CommandText = statement.Sql;
-            foreach (var name in statement.Names)
-                command.Parameters.Add(new SqliteParameter("@" + name, null));
+            foreach (var parameter in parameters)
+                command.Parameters.Add(new SqliteParameter("@" + parameter.Name, null));
             command.Prepare();
             prepared[statement] = command;
         }
         command.Transaction = transaction;
-        for (var i = 0; i < values.Length; i++)
-            command.Parameters[i].Value = values[i] ?? DBNull.Value;
+        foreach (var parameter in parameters)
+            command.Parameters["@" + parameter.Name].Value = parameter.Value ?? DBNull.Value;
         return command.ExecuteNonQuery();
     }
 
