@@ -24,6 +24,10 @@ public static class SnapshotCheck
             return "the seeds are out of form";
         if (round.Faces is { } faces && !FacesFit(game, faces))
             return "the faces are out of form";
+        if (round.Commitments is { } commitments && (commitments.Count > RoomHub.MaxPlayers + 1 || commitments.Any(c => c is null || !RoundDerivation.IsHexSeed(c.Commitment, RoundDerivation.ServerSeedBytes))))
+            return "the seeds' commitments are out of form";
+        if (round.Digest is { } digest && !RoundDerivation.IsHexSeed(digest, RoundDerivation.ServerSeedBytes))
+            return "the digest is out of form";
         if (round.ClientSeeds is { Count: > RoomHub.MaxPlayers + 1 } || round.Results is { Count: > RoomHub.MaxPlayers + 1 })
             return "the settled round is out of form";
         return round.Commitment is null || round.Id is null || round.Phase is null ? "the round lacks its id, phase or commitment" : null;

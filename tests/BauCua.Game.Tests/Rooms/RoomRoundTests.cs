@@ -199,5 +199,13 @@ public class RoomRoundTests
 
         Assert.Contains("friends' table: a snapshot out of form is dropped: the recent rounds are out of form", world.Log.Lines);
         Assert.Equal(good.Version, Session.Room!.Version);
+
+        banker.Shake();
+        world.Frames(6);
+        var sealedRound = world.RoomServer.Snapshot(code);
+        world.Rooms.Push(sealedRound with { Version = sealedRound.Version + 5, Round = sealedRound.Round! with { Commitments = [new SeatCommitment(0, "not hex")] } });
+        world.Frames(2);
+        Assert.Contains("friends' table: a snapshot out of form is dropped: the seeds' commitments are out of form", world.Log.Lines);
+        Assert.Equal(sealedRound.Version, Session.Room!.Version);
     }
 }
