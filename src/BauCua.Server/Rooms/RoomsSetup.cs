@@ -20,6 +20,7 @@ internal static class RoomsSetup
             hub.EnableDetailedErrors = false;
             hub.AddFilter<RoomGuard>();
             hub.AddFilter<RoomFaults>();
+            hub.AddFilter<IntentForms>();
         }).AddJsonProtocol(json => Wire.Configure(json.PayloadSerializerOptions));
         // The JSON protocol, wrapped so that what it cannot take is logged.
         services.RemoveAll<IHubProtocol>();
@@ -36,6 +37,7 @@ internal static class RoomsSetup
         services.AddSingleton<RoomPruner>();
         services.AddSingleton<HeldConnections>();
         services.AddSingleton<RoomFaults>();
+        services.AddSingleton<IntentForms>();
         services.AddSingleton<RoomPresence>();
         services.AddSingleton<RoomService>();
         services.AddSingleton<TableVoices>();

@@ -4,11 +4,11 @@ using Microsoft.AspNetCore.SignalR;
 namespace BauCua.Server;
 
 /// <summary>
-/// The friends' tables' hub. It checks the form of every intention (a malformed one is refused to
-/// its caller alone, with a log line), who the caller is and where it sits, and leaves the rules to
+/// The friends' tables' hub. Every intention reaches it in form (<see cref="IntentForms"/> refuses
+/// the others before); it checks who the caller is and where it sits, and leaves the rules to
 /// <see cref="RoomService"/>. A connection holds at most one seat.
 /// </summary>
-internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog refusals, TableVoices voices, Secrets secrets, IHouseStore store, HouseServerOptions options, ILogger<TableHub> log)
+internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms forms, RefusalLog refusals, TableVoices voices, Secrets secrets, IHouseStore store, HouseServerOptions options, ILogger<TableHub> log)
     : Hub<IRoomClient>, IRoomHub
 {
     private const string SeatItem = "seat";
@@ -44,10 +44,9 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog re
 
     public async Task<RoomReply> OpenTable(OpenTableIntent intent)
     {
-        if (intent is null || !SeatKeys.IsSittingId(intent.IntentId) || TableGame.Named(intent.Game) is not { } game)
-            return Malformed(nameof(OpenTable));
-        string? proposed = null;
-        if (intent.Code is not null && ((proposed = TableCode.Normalise(intent.Code)) != intent.Code || NamesAnotherTable(proposed)))
+        var game = TableGame.Named(intent.Game)!;
+        var proposed = intent.Code;
+        if (proposed is not null && NamesAnotherTable(proposed))
             return Malformed(nameof(OpenTable));
         if (Binding is not null)
             return RoomReply.Refused(RoomErrors.AlreadySeated);
@@ -74,8 +73,6 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog re
 
     public async Task<RoomReply> JoinTable(JoinTableIntent intent)
     {
-        if (intent is null || !SeatKeys.IsSittingId(intent.IntentId))
-            return Malformed(nameof(JoinTable));
         if (Binding is not null)
             return RoomReply.Refused(RoomErrors.AlreadySeated);
         if (intent.Stake < 1 || intent.Stake > Settings.MaxStake)
@@ -103,8 +100,6 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog re
 
     public async Task<RoomReply> Resume(ResumeIntent intent)
     {
-        if (intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !SeatKeys.LooksLikeKey(intent.SeatKey))
-            return Malformed(nameof(Resume));
         var address = RoomGuard.Address(Context);
         if (!guard.TryGuess(address))
             return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
@@ -128,40 +123,26 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog re
     }
 
     public Task<RoomReply> Bet(BetIntent intent) =>
-        intent is null || !SeatKeys.IsIntentId(intent.IntentId) || intent.Square is < 0 or >= TableGame.Squares || intent.Amount < 1
-            ? Task.FromResult(Malformed(nameof(Bet)))
-            : ActAsync(intent.IntentId, (state, seat, _) => rooms.Rules.Bet(state, seat, intent.Round, intent.Square, intent.Amount));
+        ActAsync(intent.IntentId, (state, seat, _) => rooms.Rules.Bet(state, seat, intent.Round, intent.Square, intent.Amount));
 
     public Task<RoomReply> Commit(CommitIntent intent) =>
-        intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !RoundDerivation.IsHexSeed(intent.Commitment, RoundDerivation.ServerSeedBytes)
-            ? Task.FromResult(Malformed(nameof(Commit)))
-            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Commit(state, seat, intent.Round, intent.Commitment, now));
+        ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Commit(state, seat, intent.Round, intent.Commitment, now));
 
     public Task<RoomReply> SendSeed(SeedIntent intent) =>
-        intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !RoundDerivation.IsHexSeed(intent.Seed, RoundDerivation.ClientSeedBytes)
-            ? Task.FromResult(Malformed(nameof(SendSeed)))
-            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Reveal(state, seat, intent.Round, intent.Seed, now));
+        ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Reveal(state, seat, intent.Round, intent.Seed, now));
 
     public Task<RoomReply> Shake(RoundIntent intent) =>
-        intent is null || !SeatKeys.IsIntentId(intent.IntentId)
-            ? Task.FromResult(Malformed(nameof(Shake)))
-            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Shake(state, seat, intent.Round, now));
+        ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Shake(state, seat, intent.Round, now));
 
     public Task<RoomReply> Open(RoundIntent intent) =>
-        intent is null || !SeatKeys.IsIntentId(intent.IntentId)
-            ? Task.FromResult(Malformed(nameof(Open)))
-            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Open(state, seat, intent.Round, now));
+        ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Open(state, seat, intent.Round, now));
 
     public Task<RoomReply> Leave(LeaveIntent intent) =>
-        intent is null || !SeatKeys.IsIntentId(intent.IntentId)
-            ? Task.FromResult(Malformed(nameof(Leave)))
-            : ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Leave(state, seat, now));
+        ActAsync(intent.IntentId, (state, seat, now) => rooms.Rules.Leave(state, seat, now));
 
     /// <summary>Nothing of the table changes, so nothing is stored: the words go to the table's group, the speaker included.</summary>
     public async Task<RoomReply> Speak(SpeakIntent intent)
     {
-        if (intent is null || !SeatKeys.IsIntentId(intent.IntentId) || !TableVoice.IsKnown(intent.Voice))
-            return Malformed(nameof(Speak));
         if (Binding is not { } binding || rooms.PlaceOf(binding, Context.ConnectionId) is not { } place)
             return RoomReply.Refused(RoomErrors.NotSeated);
         if (!voices.Allowed(binding.Code, place))
@@ -215,11 +196,5 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, RefusalLog re
         return RoomReply.Refused(error);
     }
 
-    private RoomReply Malformed(string method)
-    {
-        var address = RoomGuard.Address(Context);
-        if (refusals.Refused(address) is { } untold)
-            log.LogWarning("rooms: refused a malformed {Method} from {Address} (connection {Connection}; {Count} refused from it since its last line)", method, address, Context.ConnectionId, untold + 1);
-        return RoomReply.Refused(RoomErrors.Malformed);
-    }
+    private RoomReply Malformed(string method) => forms.Refuse(Context, method);
 }
