@@ -22,6 +22,7 @@ internal static class Notices
 
     private static readonly string Rule = new('=', 80);
     private static readonly string ThinRule = new('-', 80);
+    private static readonly string DataRule = new('#', 80);
 
     /// <summary>Packages whose metadata states no license, with the terms they are known to be offered under.</summary>
     private static readonly Dictionary<string, (string Expression, string Note)> Unstated = new(StringComparer.OrdinalIgnoreCase)
@@ -68,8 +69,17 @@ internal static class Notices
         return packages;
     }
 
+    /// <summary>
+    /// The notices of data by others that the game's own code carries inside it (Unicode's
+    /// confusables, say): every <c>*.NOTICE.txt</c> kept beside such data in the sources.
+    /// </summary>
+    public static IReadOnlyList<string> DataNotices(string root) =>
+        [.. Directory.EnumerateFiles(Path.Combine(root, "src"), "*.NOTICE.txt", SearchOption.AllDirectories)
+            .Where(file => !file.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"))
+            .Order(StringComparer.Ordinal)];
+
     /// <exception cref="InvalidDataException">A package's license is not known, or its text is not among <paramref name="licenses"/>.</exception>
-    public static string Make(IEnumerable<ShippedPackage> packages, string licenses)
+    public static string Make(IEnumerable<ShippedPackage> packages, string licenses, IEnumerable<string> dataNotices)
     {
         var text = new StringBuilder();
         text.Append("""
@@ -79,6 +89,8 @@ internal static class Notices
             """);
         foreach (var package in packages.OrderBy(p => p.Id, StringComparer.OrdinalIgnoreCase))
             AppendPackage(text, package, licenses);
+        foreach (var notice in dataNotices)
+            text.Append('\n').Append(DataRule).Append('\n').Append(File.ReadAllText(notice).Trim()).Append('\n');
         return text.Replace("\r\n", "\n").ToString();
     }
 

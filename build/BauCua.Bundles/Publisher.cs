@@ -27,6 +27,6 @@ internal static class Publisher
         var deps = Directory.GetFiles(Path.Combine(project, "bin", "Release"), "BauCua.deps.json", SearchOption.AllDirectories)
             .Single(file => Path.GetFileName(Path.GetDirectoryName(file)) == rid);
         var packages = Notices.Shipped(deps, Notices.PackagesRoot(Path.Combine(project, "obj", "project.assets.json")));
-        File.WriteAllText(Path.Combine(output, Notices.FileName), Notices.Make(packages, Notices.LicensesFolder));
+        File.WriteAllText(Path.Combine(output, Notices.FileName), Notices.Make(packages, Notices.LicensesFolder, Notices.DataNotices(root)));
     }
 }

@@ -17,11 +17,14 @@ public sealed class NoticesTests : IDisposable
         var root = Notices.PackagesRoot(Path.Combine(Repository.Root(), "src", "BauCua.Desktop", "obj", "project.assets.json"));
         var shipped = Notices.Shipped(deps, root);
 
-        var notices = Notices.Make(shipped, Notices.LicensesFolder);
+        var notices = Notices.Make(shipped, Notices.LicensesFolder, Notices.DataNotices(Repository.Root()));
 
         Assert.Contains(shipped, package => package.Id == "Raylib-cs");
         Assert.Contains(shipped, package => package.Id == "Microsoft.Data.Sqlite.Core");
-        var sections = notices.Split(new string('=', 80) + "\n")[1..];
+        // Data by others inside the game's own code comes after the packages, under its own rule.
+        var data = notices.Split(new string('#', 80) + "\n");
+        Assert.Contains(data[1..], notice => notice.StartsWith("confusables.json is the file data.json of the npm package unhomoglyph", StringComparison.Ordinal));
+        var sections = data[0].Split(new string('=', 80) + "\n")[1..];
         Assert.Equal(
             shipped.Select(package => $"{package.Id} {package.Version}").Order(StringComparer.OrdinalIgnoreCase),
             sections.Select(section => section.Split('\n')[0]));
@@ -42,7 +45,7 @@ public sealed class NoticesTests : IDisposable
             ("LICENSE.TXT", "The pack's own license"), ("THIRD-PARTY-NOTICES.TXT", "What the pack holds of others'"));
         Package(packages, "Plain", "2.0.0", "<license type=\"expression\">(Zlib OR Apache-2.0)</license>");
 
-        var notices = Notices.Make([Shipped(packages, "Some.Runtime.Pack", "1.2.3"), Shipped(packages, "Plain", "2.0.0")], Notices.LicensesFolder);
+        var notices = Notices.Make([Shipped(packages, "Some.Runtime.Pack", "1.2.3"), Shipped(packages, "Plain", "2.0.0")], Notices.LicensesFolder, []);
 
         Assert.Contains("The pack's own license\n\nWhat the pack holds of others'", notices);
         Assert.DoesNotContain("Permission is hereby granted", notices);
@@ -51,7 +54,7 @@ public sealed class NoticesTests : IDisposable
         Assert.Contains("Apache License", notices);
 
         Package(packages, "Mystery", "0.1.0", "<licenseUrl>https://example.com/terms</licenseUrl>");
-        var refusal = Assert.Throws<InvalidDataException>(() => Notices.Make([Shipped(packages, "Mystery", "0.1.0")], Notices.LicensesFolder));
+        var refusal = Assert.Throws<InvalidDataException>(() => Notices.Make([Shipped(packages, "Mystery", "0.1.0")], Notices.LicensesFolder, []));
         Assert.Contains("Mystery 0.1.0 states no license", refusal.Message);
     }
 
