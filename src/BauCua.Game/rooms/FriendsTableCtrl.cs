@@ -42,13 +42,9 @@ public sealed class FriendsTableCtrl : Component
             return;
         shownStakeBacks = session.StakeBackCount;
         if (Runtime.CurrentScene is not { } scene || scene.Name == RoomCtrl.SCENE || session.StakeBack is not { } text
-            || Runtime.Resources.Load<Template>("Prefabs/roomNotice") is not { } notice)
+            || Runtime.Resources.Load<Template>(RoomNotice.Path) is not { } notice)
             return;
-        var shown = Runtime.Clone(notice);
-        var labels = new List<TextLabel>();
-        shown.GetComponentsInSubtree(labels, includeHidden: false);
-        if (labels.Count > 0)
-            labels[0].Text = text;
+        RoomNotice.Show(Runtime, notice, text);
     }
 
     /// <summary>The menu, which starts after this, loads the wallet; a wallet move cut short is judged by that balance.</summary>

@@ -130,13 +130,8 @@ public sealed class RoomCtrl : Component
 
     private void ShowNotice(string text)
     {
-        if (notice is null || Runtime.CurrentScene is null)
-            return;
-        var shown = Runtime.Clone(notice);
-        var labels = new List<TextLabel>();
-        shown.GetComponentsInSubtree(labels, includeHidden: false);
-        if (labels.Count > 0)
-            labels[0].Text = text;
+        if (notice is not null && Runtime.CurrentScene is not null)
+            RoomNotice.Show(Runtime, notice, text);
     }
 
     // ------------------------------------------------------------ what the table shows

@@ -27,7 +27,7 @@ internal static class RoomScene
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<AudioCtrl>();
         canvas.AddComponent<RoomSoundsCtrl>();
-        var room = canvas.AddComponent(new RoomCtrl { notice = resources.Load<Template>("Prefabs/roomNotice") });
+        var room = canvas.AddComponent(new RoomCtrl { notice = resources.Load<Template>(RoomNotice.Path) });
         room.gold_text = TableScenery.TopBar(canvas, scene, xocDia ? "XÓC ĐĨA" : "BẦU CUA", room, static r => r.backClick());
         room.codeLabel = Ui.Label(canvas, "code", "", 0, 314, 280, 56, 34, Palette.Gold, shadow: true);
         Seats(canvas, resources, room);

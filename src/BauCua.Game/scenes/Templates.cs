@@ -25,7 +25,7 @@ internal static class Templates
         resources.RegisterTemplate(FriendsPopupCtrl.TEMPLATE, () => FriendsPopup.Build(resources));
         // What a friends' table's server said: longer words, left up longer to read, over the board the
         // player tapped and low enough that in rising it stays clear of the seats across the top.
-        resources.RegisterTemplate("Prefabs/roomNotice", () => Notice("roomNotice", "", width: 640, fontSize: 30, lifeTime: 1.8f, speed: 1.2f, x: 310, y: -20));
+        resources.RegisterTemplate(RoomNotice.Path, () => Notice("roomNotice", "", width: 640, fontSize: 30, lifeTime: 1.8f, speed: 1.2f, x: 310, y: -20));
     }
 
     /// <summary>A chip as laid on a square: in the square's upper right, above the square's name.</summary>
