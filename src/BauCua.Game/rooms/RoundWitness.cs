@@ -15,6 +15,13 @@ public sealed class RoundWitness
 
     private const int Kept = 8;
 
+    // What the player reads of a fault that can be found before the open or at it, in the same words either way.
+    private const string NotThisTable = "mã ván không phải của bàn này";
+    private const string CommitmentChanged = "cam kết của máy chủ bị đổi giữa ván";
+    private const string MySeedLeftOut = "hạt giống bạn gửi bị bỏ ra";
+    private const string SeedsChanged = "hạt giống bị đổi sau khi mở cược";
+    private const string Incomplete = "ván đã mở thiếu dữ liệu để kiểm chứng";
+
     private readonly IPreferenceStore prefs;
     private readonly IDebugLog log;
     private readonly List<SeenRound> rounds;
@@ -102,11 +109,11 @@ public sealed class RoundWitness
     private static void Note(SeenRound seen, RoundView round, int mySeat)
     {
         if (round.Id != IdOf(seen))
-            Fault(seen, "the round's id " + round.Id + " is not this table's " + IdOf(seen), "mã ván không phải của bàn này");
+            Fault(seen, "the round's id " + round.Id + " is not this table's " + IdOf(seen), NotThisTable);
         if (seen.ServerCommitment is null)
             seen.ServerCommitment = round.Commitment;
         else if (seen.ServerCommitment != round.Commitment)
-            Fault(seen, "the server's commitment changed from " + seen.ServerCommitment + " to " + round.Commitment, "cam kết của máy chủ bị đổi giữa ván");
+            Fault(seen, "the server's commitment changed from " + seen.ServerCommitment + " to " + round.Commitment, CommitmentChanged);
         if (round.Commitments is { } shown)
         {
             if (seen.Commitments is null)
@@ -132,13 +139,13 @@ public sealed class RoundWitness
             seen.Digest = digest;
             seen.Counted = [.. round.SeedsFrom];
             if (seen.Revealed && !round.SeedsFrom.Contains(mySeat))
-                Fault(seen, "the seed this game revealed was left out", "hạt giống bạn gửi bị bỏ ra");
+                Fault(seen, "the seed this game revealed was left out", MySeedLeftOut);
             else if (seen.Commitments is { } commitments && round.SeedsFrom.Any(s => commitments.All(c => c.Seat != s)))
                 Fault(seen, "a seed counts whose commitment was not shown", "có hạt giống không nằm trong các cam kết đã công bố");
         }
         else if (seen.Digest != digest || !seen.Counted!.SequenceEqual(round.SeedsFrom))
         {
-            Fault(seen, "the seeds changed after bets opened", "hạt giống bị đổi sau khi mở cược");
+            Fault(seen, "the seeds changed after bets opened", SeedsChanged);
         }
     }
 
@@ -153,22 +160,22 @@ public sealed class RoundWitness
     private static RoundFinding Check(RoomSnapshot room, RoundView round, SeenRound seen, int mySeat)
     {
         if (round.Proof(room.Game) is not { } proof)
-            return new RoundFinding(RoundCheck.Malformed, "the settled round lacks its faces or seeds", "ván đã mở thiếu dữ liệu để kiểm chứng");
+            return new RoundFinding(RoundCheck.Malformed, "the settled round lacks its faces or seeds", Incomplete);
         if (proof.RoundId != IdOf(seen))
-            return RoundFinding.Failed("the round's id " + proof.RoundId + " is not this table's " + IdOf(seen), "mã ván không phải của bàn này");
+            return RoundFinding.Failed("the round's id " + proof.RoundId + " is not this table's " + IdOf(seen), NotThisTable);
         if (proof.Commitment != seen.ServerCommitment)
-            return RoundFinding.Failed("the commitment shown before the open was " + seen.ServerCommitment + ", not " + proof.Commitment, "cam kết của máy chủ bị đổi giữa ván");
+            return RoundFinding.Failed("the commitment shown before the open was " + seen.ServerCommitment + ", not " + proof.Commitment, CommitmentChanged);
         var verdict = proof.Verify();
         if (verdict.Check == RoundCheck.Malformed)
-            return new RoundFinding(RoundCheck.Malformed, verdict.Reason, "ván đã mở thiếu dữ liệu để kiểm chứng");
+            return new RoundFinding(RoundCheck.Malformed, verdict.Reason, Incomplete);
         if (RoundDerivation.Commitment(Convert.FromHexString(proof.ServerSeed)) != seen.ServerCommitment)
             return RoundFinding.Failed("the server seed does not match the commitment", "hạt của máy chủ không khớp cam kết");
         if (seen.Commitments is { } commitments && proof.ClientSeeds.Any(s => !Holds(commitments, s.Seat, s.Seed)))
             return RoundFinding.Failed("a client seed does not match a commitment shown before this game revealed", "có hạt giống không khớp cam kết đã công bố");
         if (seen.Digest is { } digest && RoundDerivation.Digest(RoundDerivation.Message(proof.RoundId, proof.ClientSeeds)) != digest)
-            return RoundFinding.Failed("the seeds revealed do not give the digest shown when bets opened", "hạt giống bị đổi sau khi mở cược");
+            return RoundFinding.Failed("the seeds revealed do not give the digest shown when bets opened", SeedsChanged);
         if (seen.Revealed && !proof.ClientSeeds.Contains(new SeatSeed(mySeat, seen.Seed!)))
-            return RoundFinding.Failed("the faces were not drawn with the seed this game revealed", "hạt giống bạn gửi bị bỏ ra");
+            return RoundFinding.Failed("the faces were not drawn with the seed this game revealed", MySeedLeftOut);
         if (verdict.IsVerified)
             return RoundFinding.Verified;
         var game = TableGame.Named(room.Game);
