@@ -7,9 +7,12 @@ public static class FaceNames
 
     private static readonly string[] Coins = ["trắng", "đỏ"];
 
+    /// <summary>The names of the game's faces, by face number.</summary>
+    public static IReadOnlyList<string> For(TableGame? game) => game == TableGame.XocDia ? Coins : Animals;
+
     public static string Of(TableGame? game, IEnumerable<int> faces)
     {
-        var names = game == TableGame.XocDia ? Coins : Animals;
-        return string.Join(", ", faces.Select(f => f >= 0 && f < names.Length ? names[f] : "?"));
+        var names = For(game);
+        return string.Join(", ", faces.Select(f => f >= 0 && f < names.Count ? names[f] : "?"));
     }
 }
