@@ -210,11 +210,11 @@ internal static class TableScenery
     {
         Source(parent, scene, TableSound.SeatChime, ["Audio/chime_seat"], pitch: 0, gain: 0);
         Source(parent, scene, TableSound.ClosedChime, ["Audio/chime_closed"], pitch: 0, gain: 0);
-        AddSource(parent, scene, "audio_reaction", Enum.GetValues<ReactionSound>().Select(SoundBook.ReactionPath), pitch: 0.03f, gain: 0);
+        AddSource(parent, scene, SoundObjects.Reaction, Enum.GetValues<ReactionSound>().Select(SoundBook.ReactionPath), pitch: 0.03f, gain: 0);
     }
 
     private static void Source(SceneObject parent, Scene scene, TableSound sound, IEnumerable<string> takes, float pitch, float gain) =>
-        AddSource(parent, scene, "audio_" + sound.ToString().ToLowerInvariant(), takes, pitch, gain);
+        AddSource(parent, scene, SoundObjects.Of(sound), takes, pitch, gain);
 
     private static void AddSource(SceneObject parent, Scene scene, string name, IEnumerable<string> takes, float pitch, float gain)
     {

@@ -19,7 +19,7 @@ public sealed class AudioCtrl : Component
     public static Ref<AudioSource> LOSE_SOURCE;
 
     private static readonly Ref<AudioSource>[] TableSources = new Ref<AudioSource>[Enum.GetValues<TableSound>().Length];
-    private static readonly string[] TableSourceNames = [.. Enum.GetValues<TableSound>().Select(sound => "audio_" + sound.ToString().ToLowerInvariant())];
+    private static readonly string[] TableSourceNames = [.. Enum.GetValues<TableSound>().Select(SoundObjects.Of)];
     private static Ref<AudioSource> REACTION_SOURCE;
     private static Ref<AudioCtrl> current;
 
@@ -46,7 +46,7 @@ public sealed class AudioCtrl : Component
         LOSE_SOURCE = Keep(LOSE_SOURCE, "audio_lose");
         for (var i = 0; i < TableSources.Length; i++)
             TableSources[i] = Keep(TableSources[i], TableSourceNames[i]);
-        REACTION_SOURCE = Keep(REACTION_SOURCE, "audio_reaction");
+        REACTION_SOURCE = Keep(REACTION_SOURCE, SoundObjects.Reaction);
         current = this;
         ShowMusic(Runtime);
     }
