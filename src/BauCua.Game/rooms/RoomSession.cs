@@ -18,8 +18,9 @@ public sealed class RoomSession
     public const string WrongAddress = "Địa chỉ phải có dạng 192.168.1.5:5090";
     public const string NameMissing = "Hãy nhập tên của bạn";
     public const string ConnectionLost = "Mất kết nối với bàn; đang thử lại";
-    public const string NotBetting = "Chưa đến lúc đặt cược";
-    public const string BetsOver = "Đã hết thời gian đặt cược";
+    // Told before anything is sent, in the words the server would refuse the bet with.
+    public const string NotBetting = RoomErrors.NotYetBetting;
+    public const string BetsOver = RoomErrors.BetsClosed;
     public const string SeedNotCounted = "Bạn vào sau khi bát đã niêm phong: hạt giống của bạn không tính ở ván này";
 
     private readonly IRoomService rooms;
