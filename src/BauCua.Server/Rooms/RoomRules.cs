@@ -87,7 +87,11 @@ internal sealed partial class RoomRules(HouseServerOptions.RoomsSection settings
         long? due = state.Round is { Phase: RoundPhase.Sealing or RoundPhase.Revealing or RoundPhase.Betting } timed ? timed.ClosesAt : null;
         foreach (var seat in state.AtTable)
         {
-            if (seat.Connection is null && seat.AwaySince is { } since)
+            // Only a seat whose kept time Advance acts on: a player with bets in play goes once they are
+            // settled, and a banker closes the table once. Either's passed moment, named, would stand
+            // before the one that counts, such as the bets' close, as a moment at which nothing happens.
+            var acted = seat.Seat == RoomHub.BankerSeat ? !state.Room.Closing : state.LaidBy(seat.Id) == 0;
+            if (acted && seat.Connection is null && seat.AwaySince is { } since)
                 due = Math.Min(due ?? long.MaxValue, since + SeatKept);
         }
         return due;
