@@ -331,6 +331,7 @@ internal sealed class RoomService : IDisposable
                     together[0].Result = new Applied(outcomes[0], current, await store.IntentAsync(intents[0].Scope, intents[0].Intent));
                     return true;
                 default:
+                    log.LogDebug("rooms: table {Code} was changed by another instance; read again", code);
                     entry.State = null;
                     break;
             }

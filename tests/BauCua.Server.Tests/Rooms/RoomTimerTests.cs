@@ -35,6 +35,23 @@ public sealed class RoomTimerTests
     }
 
     [Fact]
+    public async Task A_timer_that_goes_off_before_its_moment_is_set_again_for_the_rest()
+    {
+        await using var server = await RoomServer.StartAsync();
+        await using var table = await Table.OpenAsync(server, BauCua, 10_000, 1_000, players: 1, playerStake: 1_000);
+        Assert.True((await table.Banker.ShakeAsync(1)).Ok);
+        server.Clock.Advance(TimeSpan.FromSeconds(server.Rooms().BettingSeconds) - TimeSpan.FromMilliseconds(1));
+
+        server.Clock.GoOffEarly(TimeSpan.FromMilliseconds(1));
+        // The early firing found nothing due; the same seat's bet, taken after it, shows the bets still open.
+        Assert.True((await table.Players[0].BetAsync(1, 0, 100)).Ok);
+        Assert.Equal(1, server.Clock.Pending);
+
+        server.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        await table.Players[0].WaitForAsync(s => s.Round?.Phase == RoundPhase.Closed, "the bets close at their moment all the same");
+    }
+
+    [Fact]
     public async Task Only_the_instance_that_holds_a_tables_connections_keeps_its_time()
     {
         await using var holder = await RoomServer.StartAsync();

@@ -29,6 +29,23 @@ internal sealed class ManualClock(DateTimeOffset start, TimeZoneInfo zone) : Tim
             due.Callback(due.State);
     }
 
+    /// <summary>
+    /// Sets off, without moving the clock, every timer due within <paramref name="early"/> from now,
+    /// as a system timer, which counts in whole milliseconds, may go off a little before its moment.
+    /// </summary>
+    public void GoOffEarly(TimeSpan early)
+    {
+        List<ManualTimer> due;
+        lock (gate)
+        {
+            due = [.. timers.Where(t => t.Due <= now + early)];
+            foreach (var timer in due)
+                timer.Due = null;
+        }
+        foreach (var timer in due)
+            timer.Callback(timer.State);
+    }
+
     /// <summary>Timers set to go off, as a test may count them.</summary>
     public int Pending
     {
