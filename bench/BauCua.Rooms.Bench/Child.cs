@@ -13,6 +13,7 @@ internal sealed class Child : IAsyncDisposable
 {
     private readonly Process process;
     private readonly System.Threading.Channels.Channel<string> lines = System.Threading.Channels.Channel.CreateUnbounded<string>();
+    private int staleChanges;
 
     private Child(Process process, Uri? address)
     {
@@ -21,6 +22,9 @@ internal sealed class Child : IAsyncDisposable
     }
 
     public Uri? Address { get; }
+
+    /// <summary>The changes this server found made by another instance and worked out again, as its log tells.</summary>
+    public int StaleChanges => staleChanges;
 
     /// <summary>Resident memory, from /proc.</summary>
     public long ResidentBytes => Status("VmRSS:") * 1024;
@@ -54,9 +58,9 @@ internal sealed class Child : IAsyncDisposable
     }
 
     /// <summary>A worker of the load's clients for the tables <paramref name="first"/> on, told what to do through its standard input.</summary>
-    public static Child Worker(string hub, int first, int count, IEnumerable<Uri> servers, bool across, string cores)
+    public static Child Worker(string hub, int first, int count, IEnumerable<Uri> servers, string cores)
     {
-        var start = Start(cores, Self, "--worker", hub, first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), string.Join(',', servers), across ? "across" : "together");
+        var start = Start(cores, Self, "--worker", hub, first.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture), string.Join(',', servers));
         start.RedirectStandardInput = true;
         var child = new Child(Launch(start), null);
         child.process.OutputDataReceived += (_, line) =>
@@ -91,6 +95,9 @@ internal sealed class Child : IAsyncDisposable
         process.Dispose();
     }
 
+    /// <summary>What the house server logs when a table's copy was out of date and the change is worked out again.</summary>
+    private const string StaleLine = "was changed by another instance";
+
     private static string Self => Path.Combine(AppContext.BaseDirectory, "BauCua.Rooms.Bench.dll");
 
     private long Status(string field)
@@ -111,7 +118,6 @@ internal sealed class Child : IAsyncDisposable
         }
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
-        start.Environment["DOTNET_gcServer"] = "1";
         return start;
     }
 
@@ -126,9 +132,13 @@ internal sealed class Child : IAsyncDisposable
     private static async Task<Child> ServeAsync(ProcessStartInfo start, int port)
     {
         var process = Launch(start);
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
         var child = new Child(process, new Uri($"http://127.0.0.1:{port}"));
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data?.Contains(StaleLine, StringComparison.Ordinal) == true)
+                Interlocked.Increment(ref child.staleChanges);
+        };
+        process.BeginOutputReadLine();
         using var http = new HttpClient { BaseAddress = child.Address, Timeout = TimeSpan.FromSeconds(2) };
         for (var waited = Stopwatch.StartNew(); waited.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited; await Task.Delay(100))
         {

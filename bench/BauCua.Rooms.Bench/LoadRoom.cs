@@ -27,13 +27,15 @@ internal abstract class LoadRoom : IAsyncDisposable
     /// <summary>The open-to-last-result times of the rounds played, in stopwatch ticks.</summary>
     public List<long> Rounds { get; } = [];
 
-    /// <summary>Seats the table's clients: each on the next server in turn when <paramref name="across"/>, else all on the table's one server.</summary>
-    public async Task ConnectAsync(Uri[] servers, int index, bool across)
+    /// <summary>Seats the table's clients, all on the table's one server: the next of those given in turn, table by table.</summary>
+    public async Task ConnectAsync(Uri[] servers, int index)
     {
-        Banker = await ConnectAsync(servers[index % servers.Length]);
+        var server = servers[index % servers.Length];
+        Banker = await ConnectAsync(server);
+        Listen(Banker);
         for (var i = 0; i < Players; i++)
         {
-            Seats[i] = await ConnectAsync(servers[(index + (across ? i + 1 : 0)) % servers.Length]);
+            Seats[i] = await ConnectAsync(server);
             Listen(Seats[i]);
         }
         await SeatAsync();
@@ -57,7 +59,7 @@ internal abstract class LoadRoom : IAsyncDisposable
             if (Stopwatch.GetTimestamp() >= until)
                 return;
             due += period;
-            var round = ++played;
+            var round = NextRound();
             await ShakeAsync(round);
             await Task.WhenAll(Seats.Select((seat, i) => BetAsync(seat, i, round)));
             done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -97,6 +99,8 @@ internal abstract class LoadRoom : IAsyncDisposable
 
     protected static string NewId() => Guid.NewGuid().ToString("N");
 
+    protected int NextRound() => ++played;
+
     private async Task<HubConnection> ConnectAsync(Uri server)
     {
         var connection = new HubConnectionBuilder()
@@ -112,29 +116,77 @@ internal abstract class LoadRoom : IAsyncDisposable
     }
 }
 
-/// <summary>A friends' table of the house server.</summary>
+/// <summary>
+/// A friends' table of the house server, played as the game plays it: its code proposed by the
+/// banker's game and named by every connection (so a balancer routes the table to one instance),
+/// and every seat committing to a client seed and revealing it before bets.
+/// </summary>
 internal sealed class TableRoom : LoadRoom
 {
-    private string code = "";
+    private readonly string code = TableCode.New();
+    private TaskCompletionSource<int> betting = new();
+    private TaskCompletionSource<long> closed = new();
+    private long closesAt;
 
-    protected override string HubPath => RoomHub.Path;
+    protected override string HubPath => RoomHub.PathFor(code);
 
-    protected override void Listen(HubConnection seat) =>
+    protected override void Listen(HubConnection seat)
+    {
+        var seeds = new Dictionary<int, string>();
         seat.On<RoomSnapshot>(RoomHub.RoomChanged, room =>
         {
-            if (room.Round is { Phase: RoundPhase.Settled } round)
-                Notified(round.Number);
+            switch (room.Round)
+            {
+                case { Phase: RoundPhase.Sealing } sealing when seeds.TryAdd(sealing.Number, RoundDerivation.NewClientSeed()):
+                    _ = seat.InvokeAsync<RoomReply>(nameof(IRoomHub.Commit), new CommitIntent(NewId(), sealing.Number, RoundDerivation.SeedCommitment(seeds[sealing.Number])));
+                    break;
+                case { Phase: RoundPhase.Revealing } revealing when seeds.Remove(revealing.Number, out var seed):
+                    _ = seat.InvokeAsync<RoomReply>(nameof(IRoomHub.SendSeed), new SeedIntent(NewId(), revealing.Number, seed));
+                    break;
+                case { Phase: RoundPhase.Betting } open when seat == Banker:
+                    closesAt = Stopwatch.GetTimestamp() + open.BetsCloseInMs * Stopwatch.Frequency / 1000;
+                    betting.TrySetResult(open.Number);
+                    break;
+                case { Phase: RoundPhase.Closed } when seat == Banker:
+                    closed.TrySetResult(Stopwatch.GetTimestamp());
+                    break;
+                case { Phase: RoundPhase.Settled } settled when seat != Banker:
+                    Notified(settled.Number);
+                    break;
+            }
         });
+    }
 
     protected override async Task SeatAsync()
     {
-        var opened = await Call(Banker, nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), TableGame.BauCua.Name, 200_000_000, 1_000_000, "Nhà cái", null));
-        code = opened.Seat!.Code;
+        await Call(Banker, nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), TableGame.BauCua.Name, 200_000_000, 1_000_000, "Nhà cái", null, code));
         foreach (var (seat, i) in Seats.Select((s, i) => (s, i)))
             await Call(seat, nameof(IRoomHub.JoinTable), new JoinTableIntent(NewId(), code, 10_000_000, $"Khách {i + 1}", null));
     }
 
-    protected override Task ShakeAsync(int round) => Call(Banker, nameof(IRoomHub.Shake), new RoundIntent(NewId(), round));
+    /// <summary>
+    /// A round left to its countdown, shaken after a random wait of up to <paramref name="spread"/>:
+    /// how late the banker was sent the bets closed, after the moment the bets-open snapshot gave
+    /// (in stopwatch ticks); then the bowl opened, so the table plays on.
+    /// </summary>
+    public async Task<long> CloseLatenessAsync(TimeSpan spread)
+    {
+        await Task.Delay(Random.Shared.Next((int)spread.TotalMilliseconds));
+        var round = NextRound();
+        closed = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await ShakeAsync(round);
+        var late = await closed.Task.WaitAsync(TimeSpan.FromMinutes(2)) - closesAt;
+        await OpenAsync(round);
+        return late;
+    }
+
+    /// <summary>Shakes, and waits for the seal to end and bets to open.</summary>
+    protected override async Task ShakeAsync(int round)
+    {
+        betting = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await Call(Banker, nameof(IRoomHub.Shake), new RoundIntent(NewId(), round));
+        await betting.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
 
     protected override Task BetAsync(HubConnection seat, int index, int round) =>
         Call(seat, nameof(IRoomHub.Bet), new BetIntent(NewId(), round, index % TableGame.Squares, 10));
@@ -158,7 +210,7 @@ internal sealed class EchoRoom(string snapshot) : LoadRoom
     protected override void Listen(HubConnection seat) =>
         seat.On<string, int, string>("Echoed", (kind, round, _) =>
         {
-            if (kind == "open")
+            if (kind == "open" && seat != Banker)
                 Notified(round);
         });
 

@@ -3,8 +3,9 @@ using BauCua.Rooms.Bench;
 using Npgsql;
 
 // Load on the friends' tables: N tables of a banker and eight players, each a real SignalR client,
-// against one server instance and against two behind Redis, and the same messages through a bare
-// hub that only echoes. Each server is measured at fixed paces (every table plays a round every so
+// against one server instance and against two and three behind Redis and nginx (run with the
+// configuration shipped in deploy/nginx, which sends each table to one instance), and the same
+// messages through a bare hub that only echoes. Each server is measured at fixed paces (every table plays a round every so
 // often: the latency at a load it carries) and at saturation (rounds as fast as they are answered:
 // the throughput). The clients run in worker processes of their own. Not a test: nothing passes or fails.
 if (args is ["--bare-server", var barePort])
@@ -12,9 +13,9 @@ if (args is ["--bare-server", var barePort])
     await BareHub.RunAsync(int.Parse(barePort, CultureInfo.InvariantCulture));
     return;
 }
-if (args is ["--worker", var hub, var first, var count, var servers, var spread])
+if (args is ["--worker", var hub, var first, var count, var servers])
 {
-    await Worker.RunAsync(hub, int.Parse(first, CultureInfo.InvariantCulture), int.Parse(count, CultureInfo.InvariantCulture), [.. servers.Split(',').Select(s => new Uri(s))], spread == "across");
+    await Worker.RunAsync(hub, int.Parse(first, CultureInfo.InvariantCulture), int.Parse(count, CultureInfo.InvariantCulture), [.. servers.Split(',').Select(s => new Uri(s))]);
     return;
 }
 
@@ -31,20 +32,25 @@ var paces = Value("--paces", "10,2").Split(',', StringSplitOptions.RemoveEmptyEn
 var workers = int.Parse(Value("--workers", "4"), CultureInfo.InvariantCulture);
 var serverCores = Value("--server-cores", "");
 var secondServerCores = Value("--second-server-cores", "");
+var thirdServerCores = Value("--third-server-cores", "");
+var nginxCores = Value("--nginx-cores", "");
 var clientCores = Value("--client-cores", "");
-var only = Value("--only", "bare,sqlite,postgres,two").Split(',');
+var only = Value("--only", "bare,sqlite,postgres,two,three").Split(',');
 var postgres = Value("--postgres", Environment.GetEnvironmentVariable("BAUCUA_TEST_POSTGRES") ?? "");
 var redis = Value("--redis", Environment.GetEnvironmentVariable("BAUCUA_TEST_REDIS") ?? "");
 
 Console.WriteLine($"{rooms} tables × {LoadRoom.Players + 1} clients in {workers} worker processes; paced runs {pacedSeconds.ToString(CultureInfo.InvariantCulture)} s, saturated runs {seconds.ToString(CultureInfo.InvariantCulture)} s; {Environment.ProcessorCount} cores");
-Console.WriteLine($"cores: server {Cores(serverCores)}, second server {Cores(secondServerCores)}, clients {Cores(clientCores)}; a snapshot of a full table is {SampleSnapshot.Json.Length} bytes");
+Console.WriteLine($"cores: server {Cores(serverCores)}, second server {Cores(secondServerCores)}, third server {Cores(thirdServerCores)}, nginx {Cores(nginxCores)}, clients {Cores(clientCores)}; a snapshot of a full table is {SampleSnapshot.Json.Length} bytes");
 Console.WriteLine();
 Console.WriteLine("| run | load | rounds/s | open → last seat p50 | p99 | servers' CPU | clients' CPU | memory per table | × bare hub |");
 Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
 
 double? bare = null;
 if (only.Contains("bare"))
-    bare = await MeasureAsync("bare echo hub", "echo", [await Child.BareHubAsync(serverCores)], null, true);
+{
+    var echo = await Child.BareHubAsync(serverCores);
+    bare = await MeasureAsync("bare echo hub", "echo", [echo], [echo.Address!], null);
+}
 if (only.Contains("sqlite"))
     await RunTablesAsync("tables, one instance, SQLite", [], 1);
 if (postgres.Length > 0)
@@ -52,19 +58,26 @@ if (postgres.Length > 0)
     double? onePostgres = only.Contains("postgres")
         ? await WithSchemaAsync(schema => RunTablesAsync("tables, one instance, PostgreSQL", new() { ["Storage:Postgres"] = schema }, 1))
         : null;
-    if (redis.Length > 0 && only.Contains("two"))
+    // Behind nginx, which sends every connection of a table to the instance the table's code hashes to.
+    var scaled = new List<string>();
+    foreach (var (word, instances) in new[] { ("two", 2), ("three", 3) })
     {
-        // A table's players on both instances (any instance a client reaches), then each table's on one (a balancer routing by table).
-        var across = await WithSchemaAsync(schema => RunTablesAsync("tables, two instances, PostgreSQL + Redis, seats across both", new() { ["Storage:Postgres"] = schema, ["Rooms:Redis"] = redis }, 2, true));
-        var together = await WithSchemaAsync(schema => RunTablesAsync("tables, two instances, PostgreSQL + Redis, each table on one", new() { ["Storage:Postgres"] = schema, ["Rooms:Redis"] = redis }, 2, false));
+        if (redis.Length == 0 || !only.Contains(word))
+            continue;
+        var many = await WithSchemaAsync(schema => RunTablesAsync($"tables, {word} instances, PostgreSQL + Redis, through nginx", new() { ["Storage:Postgres"] = schema, ["Rooms:Redis"] = redis }, instances, nginx: true));
         if (onePostgres is { } one)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"\ntwo instances ÷ one (PostgreSQL), at saturation: seats across both {across / one:0.00} ×, each table on one {together / one:0.00} ×"));
+            scaled.Add(string.Create(CultureInfo.InvariantCulture, $"{word} instances ÷ one {many / one:0.00} ×"));
     }
+    if (scaled.Count > 0)
+        Console.WriteLine($"\nat saturation, PostgreSQL: {string.Join(", ", scaled)}");
 }
 
-async Task<double> RunTablesAsync(string name, Dictionary<string, string> settings, int instances, bool across = true)
+async Task<double> RunTablesAsync(string name, Dictionary<string, string> settings, int instances, bool nginx = false)
 {
-    settings["Rooms:BettingSeconds"] = "600";
+    // Each change an instance finds made by another is logged, so the runs can count them.
+    settings["Logging:LogLevel:BauCua.Server.RoomService"] = "Debug";
+    // Long enough for a round's bets even at saturation, short enough to measure how bets close on their own.
+    settings["Rooms:BettingSeconds"] = "5";
     settings["Rooms:CallsPerSecondPerAddress"] = "1000000000";
     settings["Rooms:CallsPerSecondPerConnection"] = "100000";
     settings["Limits:TableConnectionsPerMinute"] = "1000000000";
@@ -74,8 +87,11 @@ async Task<double> RunTablesAsync(string name, Dictionary<string, string> settin
     {
         var servers = new List<Child>();
         for (var i = 0; i < instances; i++)
-            servers.Add(await Child.HouseServerAsync(settings, folders[i], i == 0 ? serverCores : secondServerCores));
-        return await MeasureAsync(name, "tables", servers, bare, across);
+            servers.Add(await Child.HouseServerAsync(settings, folders[i], i switch { 0 => serverCores, 1 => secondServerCores, _ => thirdServerCores }));
+        if (!nginx)
+            return await MeasureAsync(name, "tables", servers, [.. servers.Select(s => s.Address!)], bare);
+        await using var balancer = await BauCua.Server.Tests.NginxProcess.StartAsync([.. servers.Select(s => s.Address!)], workers: 2, connections: 4 * rooms * (LoadRoom.Players + 1) + 1024, nginxCores);
+        return await MeasureAsync(name, "tables", servers, [balancer.BaseAddress], bare);
     }
     finally
     {
@@ -85,17 +101,17 @@ async Task<double> RunTablesAsync(string name, Dictionary<string, string> settin
 }
 
 // The paced runs first, then the saturated one; returns the saturated rounds per second.
-async Task<double> MeasureAsync(string name, string hub, List<Child> servers, double? baseline, bool across)
+// The clients reach the servers at the addresses given: each table on one, the tables spread over them in turn.
+async Task<double> MeasureAsync(string name, string hub, List<Child> servers, Uri[] addresses, double? baseline)
 {
     var clients = new List<Child>();
     try
     {
         var before = servers.Sum(s => s.ResidentBytes);
-        var addresses = servers.Select(s => s.Address!).ToArray();
         for (var w = 0; w < workers; w++)
         {
             var first = rooms * w / workers;
-            clients.Add(Child.Worker(hub, first, rooms * (w + 1) / workers - first, addresses, across, clientCores));
+            clients.Add(Child.Worker(hub, first, rooms * (w + 1) / workers - first, addresses, clientCores));
         }
         await Task.WhenAll(clients.Select(c => c.AskAsync("connect")));
         var perTable = (servers.Sum(s => s.ResidentBytes) - before) / (double)rooms / 1024;
@@ -103,13 +119,29 @@ async Task<double> MeasureAsync(string name, string hub, List<Child> servers, do
         await Task.WhenAll(clients.Select(c => c.AskAsync("play 3 0")));
         foreach (var pace in paces)
             await PlayAsync(name, $"a round every {pace.ToString(CultureInfo.InvariantCulture)} s a table ({rooms / pace:N0}/s offered)", pacedSeconds, pace, "", null);
-        return await PlayAsync(name, "saturated", seconds, 0, $"{perTable:N0} KiB", baseline);
+        var saturated = await PlayAsync(name, "saturated", seconds, 0, $"{perTable:N0} KiB", baseline);
+        if (hub == "tables")
+        {
+            foreach (var count in new[] { Math.Min(100, rooms), rooms }.Distinct())
+                await CloseAsync(name, count);
+            Console.WriteLine($"| {name} | changes found made by another instance, read again (version-guard failures) | {servers.Sum(s => s.StaleChanges):N0} |  |  |  |  |  |  |");
+        }
+        return saturated;
     }
     finally
     {
         await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
         foreach (var server in servers)
             await server.DisposeAsync();
+    }
+
+    // Each of the first tables leaves a round to its countdown: how late the bets-closed snapshot reached the banker.
+    async Task CloseAsync(string run, int count)
+    {
+        var answers = await Task.WhenAll(clients.Select((c, w) => c.AskAsync(string.Create(CultureInfo.InvariantCulture, $"close {count * (w + 1) / workers - count * w / workers}"))));
+        var late = answers.SelectMany(a => a["closed ".Length..].Split(',', StringSplitOptions.RemoveEmptyEntries)).Select(t => long.Parse(t, CultureInfo.InvariantCulture)).Order().ToArray();
+        string At(double q) => (late[(int)Math.Min(late.Length - 1, q * late.Length)] / 1000.0).ToString("0.0", CultureInfo.InvariantCulture) + " ms";
+        Console.WriteLine($"| {run} | bets closing on their own, {count:N0} tables at once, late by (p50, p99, max) | {late.Length:N0} | {At(0.5)} | {At(0.99)}, max {At(1)} |  |  |  |  |");
     }
 
     async Task<double> PlayAsync(string run, string load, double length, double pace, string memory, double? against)
@@ -131,9 +163,8 @@ async Task<double> MeasureAsync(string name, string hub, List<Child> servers, do
     }
 }
 
-string ServerCores(int instances) => instances == 1 ? CoreCount(serverCores).ToString(CultureInfo.InvariantCulture)
-    : serverCores.Length == 0 ? CoreCount("").ToString(CultureInfo.InvariantCulture)
-    : (CoreCount(serverCores) + CoreCount(secondServerCores)).ToString(CultureInfo.InvariantCulture);
+string ServerCores(int instances) => serverCores.Length == 0 ? CoreCount("").ToString(CultureInfo.InvariantCulture)
+    : new[] { serverCores, secondServerCores, thirdServerCores }.Take(instances).Sum(CoreCount).ToString(CultureInfo.InvariantCulture);
 
 string Cores(string list) => list.Length == 0 ? "any" : list;
 

@@ -7,12 +7,13 @@ namespace BauCua.Rooms.Bench;
 
 /// <summary>
 /// A process of the load's clients: its share of the tables, connected on "connect", playing on
-/// "play SECONDS EVERY_MS" (0: as fast as answered), each answered on standard output once done.
+/// "play SECONDS EVERY_MS" (0: as fast as answered), leaving one round of its first N tables to the
+/// countdown on "close N", each answered on standard output once done.
 /// Several of them, on cores of their own, keep the load's own work from being what is measured.
 /// </summary>
 internal static class Worker
 {
-    public static async Task RunAsync(string hub, int first, int count, Uri[] servers, bool across)
+    public static async Task RunAsync(string hub, int first, int count, Uri[] servers)
     {
         var snapshot = SampleSnapshot.Json;
         var rooms = Enumerable.Range(0, count).Select(_ => hub == "echo" ? (LoadRoom)new EchoRoom(snapshot) : new TableRoom()).ToList();
@@ -24,8 +25,15 @@ internal static class Worker
                 if (words[0] == "connect")
                 {
                     await Parallel.ForEachAsync(rooms.Select((room, i) => (room, i)), new ParallelOptions { MaxDegreeOfParallelism = 16 },
-                        async (load, _) => await load.room.ConnectAsync(servers, first + load.i, across));
+                        async (load, _) => await load.room.ConnectAsync(servers, first + load.i));
                     Console.WriteLine("ready");
+                }
+                else if (words[0] == "close")
+                {
+                    // The first tables of this worker's share, each leaving a round to its countdown.
+                    var tables = rooms.Take(int.Parse(words[1], CultureInfo.InvariantCulture)).OfType<TableRoom>();
+                    var late = await Task.WhenAll(tables.Select(room => room.CloseLatenessAsync(TimeSpan.FromSeconds(5))));
+                    Console.WriteLine("closed " + string.Join(',', late.Select(t => t * 1_000_000 / Stopwatch.Frequency)));
                 }
                 else if (words[0] == "play")
                 {

@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 
 namespace BauCua.Server.Tests;
 
 /// <summary>
 /// Debian's nginx in a process of its own, in the foreground, with everything it writes in a folder
 /// of its own, running the configuration shipped in deploy/nginx with its listening port and its
-/// instances set to the test's.
+/// instances set to the caller's. The balancer test and the rooms bench both run it.
 /// </summary>
 internal sealed class NginxProcess : IAsyncDisposable
 {
@@ -30,22 +31,26 @@ internal sealed class NginxProcess : IAsyncDisposable
 
     public string ErrorLog => File.Exists(Path.Combine(folder, "error.log")) ? File.ReadAllText(Path.Combine(folder, "error.log")) : "";
 
-    public static async Task<NginxProcess> StartAsync(IReadOnlyList<Uri> instances)
+    /// <param name="instances">The instances in the upstream, in place of the two shipped: as many as given.</param>
+    /// <param name="workers">nginx's worker processes, each taking up to <paramref name="connections"/> connections at once.</param>
+    /// <param name="cores">A taskset list of the cores nginx runs on; empty for any.</param>
+    public static async Task<NginxProcess> StartAsync(IReadOnlyList<Uri> instances, int workers = 1, int connections = 1024, string cores = "")
     {
         var shipped = await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "deploy", "nginx", "baucua.conf"));
-        Assert.Equal(ShippedInstances.Length, instances.Count);
-        var port = FreePorts.Next();
-        var site = Replace(shipped, ShippedListen, $"listen 127.0.0.1:{port};");
-        for (var i = 0; i < instances.Count; i++)
-            site = Replace(site, ShippedInstances[i], instances[i].Authority);
+        var port = FreePort();
+        var site = Replace(shipped, ShippedListen, $"listen 127.0.0.1:{port} backlog=4096;");
+        var upstream = string.Join("\n    ", instances.Select(i => $"server {i.Authority} max_fails=1 fail_timeout=10s;"));
+        site = Replace(site, $"server {ShippedInstances[0]} max_fails=1 fail_timeout=10s;", upstream);
+        site = Replace(site, $"server {ShippedInstances[1]} max_fails=1 fail_timeout=10s;", "");
         var folder = Directory.CreateTempSubdirectory("baucua-nginx-").FullName;
         await File.WriteAllTextAsync(Path.Combine(folder, "baucua.conf"), site);
         await File.WriteAllTextAsync(Path.Combine(folder, "nginx.conf"), $$"""
             daemon off;
-            worker_processes 1;
+            worker_processes {{workers}};
+            worker_rlimit_nofile {{connections * 2 + 64}};
             pid {{folder}}/nginx.pid;
             error_log {{folder}}/error.log warn;
-            events { worker_connections 1024; }
+            events { worker_connections {{connections}}; }
             http {
                 access_log off;
                 client_body_temp_path {{folder}}/body;
@@ -56,8 +61,8 @@ internal sealed class NginxProcess : IAsyncDisposable
                 include {{folder}}/baucua.conf;
             }
             """);
-        var start = new ProcessStartInfo(Executable) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in new[] { "-p", folder, "-e", Path.Combine(folder, "error.log"), "-c", Path.Combine(folder, "nginx.conf") })
+        var start = new ProcessStartInfo(cores.Length > 0 ? "taskset" : Executable) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in (cores.Length > 0 ? ["-c", cores, Executable] : Array.Empty<string>()).Concat(["-p", folder, "-e", Path.Combine(folder, "error.log"), "-c", Path.Combine(folder, "nginx.conf")]))
             start.ArgumentList.Add(argument);
         var address = new Uri($"http://127.0.0.1:{port}");
         var nginx = new NginxProcess(Process.Start(start)!, folder, address);
@@ -93,9 +98,16 @@ internal sealed class NginxProcess : IAsyncDisposable
         Directory.Delete(folder, recursive: true);
     }
 
-    private static string Replace(string text, string shipped, string with)
+    private static string Replace(string text, string shipped, string with) =>
+        text.Contains(shipped, StringComparison.Ordinal) ? text.Replace(shipped, with, StringComparison.Ordinal)
+        : throw new InvalidOperationException($"the shipped configuration no longer holds '{shipped}'");
+
+    private static int FreePort()
     {
-        Assert.True(text.Contains(shipped, StringComparison.Ordinal), $"the shipped configuration no longer holds '{shipped}'");
-        return text.Replace(shipped, with, StringComparison.Ordinal);
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
     }
 }
