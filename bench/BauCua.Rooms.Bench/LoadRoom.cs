@@ -127,6 +127,7 @@ internal sealed class TableRoom : LoadRoom
     private TaskCompletionSource<int> betting = new();
     private TaskCompletionSource<long> closed = new();
     private long closesAt;
+    private int shaken;
 
     protected override string HubPath => RoomHub.PathFor(code);
 
@@ -143,11 +144,12 @@ internal sealed class TableRoom : LoadRoom
                 case { Phase: RoundPhase.Revealing } revealing when seeds.Remove(revealing.Number, out var seed):
                     _ = seat.InvokeAsync<RoomReply>(nameof(IRoomHub.SendSeed), new SeedIntent(NewId(), revealing.Number, seed));
                     break;
-                case { Phase: RoundPhase.Betting } open when seat == Banker:
+                // The round just shaken only: a snapshot of the round before may still be on its way to the banker.
+                case { Phase: RoundPhase.Betting } open when seat == Banker && open.Number == Volatile.Read(ref shaken):
                     closesAt = Stopwatch.GetTimestamp() + open.BetsCloseInMs * Stopwatch.Frequency / 1000;
                     betting.TrySetResult(open.Number);
                     break;
-                case { Phase: RoundPhase.Closed } when seat == Banker:
+                case { Phase: RoundPhase.Closed } ended when seat == Banker && ended.Number == Volatile.Read(ref shaken):
                     closed.TrySetResult(Stopwatch.GetTimestamp());
                     break;
                 case { Phase: RoundPhase.Settled } settled when seat != Banker:
@@ -184,6 +186,7 @@ internal sealed class TableRoom : LoadRoom
     protected override async Task ShakeAsync(int round)
     {
         betting = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Volatile.Write(ref shaken, round);
         await Call(Banker, nameof(IRoomHub.Shake), new RoundIntent(NewId(), round));
         await betting.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
