@@ -37,80 +37,44 @@ internal static partial class XClient
     /// What a window of this process shows, as the X server holds it, row by row in the server's
     /// pixel format: what was presented, which a screenshot of the back buffer need not be.
     /// </summary>
-    public static unsafe byte[] WindowPixels(string display)
+    public static unsafe byte[] WindowPixels(string display) => OnWindowOf(display, Environment.ProcessId, "this process", (x, window) =>
     {
-        using var finder = XDisplay.Open(display);
-        var window = finder.FindWindowOf(Environment.ProcessId);
-        Assert.True(window != IntPtr.Zero, "no window of this process");
-        var x = XOpenDisplay(display);
-        Assert.True(x != IntPtr.Zero, $"cannot connect to {display}");
-        try
-        {
-            XWindowAttributes attributes;
-            _ = XGetWindowAttributes(x, window, &attributes);
-            var image = XGetImage(x, window, 0, 0, (uint)attributes.Width, (uint)attributes.Height, nuint.MaxValue, ZPixmap);
-            Assert.True(image != null, "the server gave no picture of the window");
-            var pixels = new ReadOnlySpan<byte>(image->Data, image->BytesPerLine * image->Height).ToArray();
-            image->Destroy(image);
-            return pixels;
-        }
-        finally
-        {
-            _ = XCloseDisplay(x);
-        }
-    }
+        XWindowAttributes attributes;
+        _ = XGetWindowAttributes(x, window, &attributes);
+        var image = XGetImage(x, window, 0, 0, (uint)attributes.Width, (uint)attributes.Height, nuint.MaxValue, ZPixmap);
+        Assert.True(image != null, "the server gave no picture of the window");
+        var pixels = new ReadOnlySpan<byte>(image->Data, image->BytesPerLine * image->Height).ToArray();
+        image->Destroy(image);
+        return pixels;
+    });
 
     /// <summary>The sizes of the icons the window of process <paramref name="processId"/> offers the window manager, in the order given.</summary>
-    public static unsafe List<(int Width, int Height)> IconSizes(string display, int processId)
+    public static unsafe List<(int Width, int Height)> IconSizes(string display, int processId) => OnWindowOf(display, processId, $"process {processId}", (x, window) =>
     {
         const int cardinal = 6;
-        using var finder = XDisplay.Open(display);
-        var window = finder.FindWindowOf(processId);
-        Assert.True(window != IntPtr.Zero, $"no window of process {processId}");
-        var x = XOpenDisplay(display);
-        Assert.True(x != IntPtr.Zero, $"cannot connect to {display}");
-        try
-        {
-            var property = XInternAtom(x, "_NET_WM_ICON", onlyIfExists: 0);
-            nuint* value = null;
-            var sizes = new List<(int, int)>();
-            if (XGetWindowProperty(x, window, property, 0, 1 << 20, 0, cardinal, out _, out var format, out var items, out _, &value) != 0 || value is null)
-                return sizes;
-            // Xlib hands 32-bit items over as longs: width, height, then that many pixels, picture after picture.
-            for (nuint at = 0; format == 32 && at + 2 <= items; at += 2 + value[at] * value[at + 1])
-                sizes.Add(((int)value[at], (int)value[at + 1]));
-            _ = XFree(value);
+        var property = XInternAtom(x, "_NET_WM_ICON", onlyIfExists: 0);
+        nuint* value = null;
+        var sizes = new List<(int, int)>();
+        if (XGetWindowProperty(x, window, property, 0, 1 << 20, 0, cardinal, out _, out var format, out var items, out _, &value) != 0 || value is null)
             return sizes;
-        }
-        finally
-        {
-            _ = XCloseDisplay(x);
-        }
-    }
+        // Xlib hands 32-bit items over as longs: width, height, then that many pixels, picture after picture.
+        for (nuint at = 0; format == 32 && at + 2 <= items; at += 2 + value[at] * value[at + 1])
+            sizes.Add(((int)value[at], (int)value[at + 1]));
+        _ = XFree(value);
+        return sizes;
+    });
 
     /// <summary>The window's class as X holds it (WM_CLASS), which docks match to a desktop entry: its instance and its class name.</summary>
-    public static unsafe (string? Instance, string? Class) WindowClass(string display, int processId)
+    public static unsafe (string? Instance, string? Class) WindowClass(string display, int processId) => OnWindowOf(display, processId, $"process {processId}", (x, window) =>
     {
-        using var finder = XDisplay.Open(display);
-        var window = finder.FindWindowOf(processId);
-        Assert.True(window != IntPtr.Zero, $"no window of process {processId}");
-        var x = XOpenDisplay(display);
-        Assert.True(x != IntPtr.Zero, $"cannot connect to {display}");
-        try
-        {
-            XClassHint hint;
-            if (XGetClassHint(x, window, &hint) == 0)
-                return (null, null);
-            var named = (Marshal.PtrToStringUTF8((IntPtr)hint.Name), Marshal.PtrToStringUTF8((IntPtr)hint.Class));
-            _ = XFree(hint.Name);
-            _ = XFree(hint.Class);
-            return named;
-        }
-        finally
-        {
-            _ = XCloseDisplay(x);
-        }
-    }
+        XClassHint hint;
+        if (XGetClassHint(x, window, &hint) == 0)
+            return ((string?)null, (string?)null);
+        var named = (Marshal.PtrToStringUTF8((IntPtr)hint.Name), Marshal.PtrToStringUTF8((IntPtr)hint.Class));
+        _ = XFree(hint.Name);
+        _ = XFree(hint.Class);
+        return named;
+    });
 
     /// <summary>
     /// Another client's plain white window laid over the top-left of the screen, as large as asked, while <paramref name="covered"/>
@@ -136,6 +100,24 @@ internal static partial class XClient
     }
 
     private const int ZPixmap = 2;
+
+    /// <summary>Finds the window of process <paramref name="processId"/> (<paramref name="owner"/> in the failure) and runs <paramref name="use"/> on a connection of its own with it.</summary>
+    private static T OnWindowOf<T>(string display, int processId, string owner, Func<IntPtr, IntPtr, T> use)
+    {
+        using var finder = XDisplay.Open(display);
+        var window = finder.FindWindowOf(processId);
+        Assert.True(window != IntPtr.Zero, $"no window of {owner}");
+        var x = XOpenDisplay(display);
+        Assert.True(x != IntPtr.Zero, $"cannot connect to {display}");
+        try
+        {
+            return use(x, window);
+        }
+        finally
+        {
+            _ = XCloseDisplay(x);
+        }
+    }
 
     private static void WithConnection(string display, Func<IntPtr, nuint> use)
     {
