@@ -28,8 +28,9 @@ internal static class DebianPackage
     public static string FileName(BundleNames names, string version) => $"{names.ShortName}_{version}_amd64.deb";
 
     /// <summary>Every file of the package by its path from the root, with its content or source and whether it runs.</summary>
-    public static List<BundleFile> Files(Bundle linux, BundleNames names, string executable)
+    public static List<BundleFile> Files(Bundle linux, string executable)
     {
+        var names = linux.Names;
         var files = new List<BundleFile>();
         foreach (var file in linux.Files)
         {
@@ -61,9 +62,10 @@ internal static class DebianPackage
 
     /// <summary>Lays the package out in a folder beside <paramref name="path"/> and has dpkg-deb build it there.</summary>
     [UnsupportedOSPlatform("windows")]
-    public static void Write(Bundle linux, BundleNames names, string version, string path)
+    public static void Write(Bundle linux, string version, string path)
     {
-        var files = Files(linux, names, "BauCua");
+        var names = linux.Names;
+        var files = Files(linux, "BauCua");
         var root = path + ".root";
         if (Directory.Exists(root))
             Directory.Delete(root, recursive: true);

@@ -48,7 +48,7 @@ internal static class Program
             return;
         }
         var path = Path.Combine(output, DebianPackage.FileName(linux.Names, GameVersion.Short));
-        DebianPackage.Write(linux, linux.Names, GameVersion.Short, path);
+        DebianPackage.Write(linux, GameVersion.Short, path);
         Console.WriteLine($"{path}: {new FileInfo(path).Length / (1024 * 1024)} MiB");
     }
 

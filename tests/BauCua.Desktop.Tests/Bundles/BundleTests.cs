@@ -64,7 +64,7 @@ public sealed class BundleTests : IDisposable
     {
         var linux = Bundle.For("linux-x64", Published("linux-x64"), Icons, "1.2.3");
 
-        var files = DebianPackage.Files(linux, linux.Names, "BauCua").ToDictionary(file => file.Path);
+        var files = DebianPackage.Files(linux, "BauCua").ToDictionary(file => file.Path);
 
         Assert.Equal(linux.Files.Count - 1 + 1 + DebianPackage.IconSizes.Length, files.Count);
         Assert.True(files["opt/baucua-xocdia/BauCua"].Executable);
