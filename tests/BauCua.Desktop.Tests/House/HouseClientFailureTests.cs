@@ -110,7 +110,18 @@ public sealed class HouseClientFailureTests : IDisposable
         file.Flush();
         Assert.Equal(warned, File.Exists(folder.File(KeptLogin.FileName)));
     }
+
     private const string Ticket = "ticket-for-home-only";
+
+    /// <summary>The house server's answer to a login, which hands out <see cref="Ticket"/>.</summary>
+    private static readonly (int, byte[], bool) LoggedIn = Answer(200, $$"""{"playerId":"p1","sessionTicket":"{{Ticket}}"}""");
+
+    /// <summary>Logs in, so that the calls after it carry the session ticket.</summary>
+    private void LogIn(HouseGameBackend backend)
+    {
+        backend.LoginWithSocial("token", true, _ => { }, e => Assert.Fail(e.Message));
+        frame.Next()();
+    }
 
     /// <summary>Each call that carries the session ticket, made once logged in.</summary>
     private static readonly Dictionary<string, Action<HouseGameBackend, Action<BackendError>>> TicketCalls = new()
@@ -139,11 +150,10 @@ public sealed class HouseClientFailureTests : IDisposable
         owned.Add(foreign);
         LoopbackServer? home = null;
         var backend = new HouseGameBackend(Connect(path => path.StartsWith("/backend/login", StringComparison.Ordinal)
-            ? Answer(200, $$"""{"playerId":"p1","sessionTicket":"{{Ticket}}"}""")
+            ? LoggedIn
             : Answer(404, ""), server => (home = server).Redirect = path => !path.StartsWith(call, StringComparison.Ordinal) ? null
             : redirect == "elsewhere" ? (307, foreign.Url(path)) : (308, path)), frame.Post);
-        backend.LoginWithSocial("token", true, _ => { }, e => Assert.Fail(e.Message));
-        frame.Next()();
+        LogIn(backend);
         BackendError? error = null;
 
         TicketCalls[call](backend, e => error = e);
@@ -162,12 +172,11 @@ public sealed class HouseClientFailureTests : IDisposable
         LoopbackServer? home = null;
         var backend = new HouseGameBackend(Connect(path => path switch
         {
-            "/backend/login-with-social" => Answer(200, $$"""{"playerId":"p1","sessionTicket":"{{Ticket}}"}"""),
+            "/backend/login-with-social" => LoggedIn,
             "/v2/display-name" => Answer(200, """{"displayName":"Lan"}"""),
             _ => Answer(404, ""),
         }, server => (home = server).Redirect = path => path == "/backend/display-name" ? (307, "/v2/display-name") : null), frame.Post);
-        backend.LoginWithSocial("token", true, _ => { }, e => Assert.Fail(e.Message));
-        frame.Next()();
+        LogIn(backend);
         string? named = null;
 
         backend.SetDisplayName("Lan", n => named = n, e => Assert.Fail(e.Message));
@@ -179,15 +188,15 @@ public sealed class HouseClientFailureTests : IDisposable
         Assert.StartsWith("POST ", home.Heads.Last(), StringComparison.Ordinal);
         Assert.Single(log.Lines, l => l == "http: POST " + home.Url("/backend/display-name") + " redirected (307) to " + home.Url("/v2/display-name"));
     }
+
     [Fact]
     public void A_leaderboard_request_called_off_hangs_up_on_the_server_and_answers_nobody()
     {
         LoopbackServer? home = null;
         var backend = new HouseGameBackend(Connect(path => path.StartsWith("/backend/login", StringComparison.Ordinal)
-            ? Answer(200, $$"""{"playerId":"p1","sessionTicket":"{{Ticket}}"}""")
+            ? LoggedIn
             : null, server => home = server), frame.Post);
-        backend.LoginWithSocial("token", true, _ => { }, e => Assert.Fail(e.Message));
-        frame.Next()();
+        LogIn(backend);
         using var closing = new CancellationTokenSource();
 
         backend.GetLeaderboard(new LeaderboardRequest("top_money", ProfileParts.DisplayName), _ => Assert.Fail("a list after closing"), e => Assert.Fail("a failure after closing: " + e.Message), closing.Token);
