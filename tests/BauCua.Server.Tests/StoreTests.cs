@@ -120,6 +120,43 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Accounts_keyed_the_older_ways_keep_their_names_and_once_two_servers_fill_their_looks_a_name_drawn_like_them_is_taken(StoreKind store)
+    {
+        await using var old = await TestServer.StartAsync(store);
+        var hash = old.App.Services.GetRequiredService<PasswordHasher>().Hash("cũ");
+        (string Id, string Name, string Key, string LookAlike)[] accounts =
+        [
+            ("lowercased", "milk", "milk", "rnilk"),
+            ("cyrillic", "Bill", NameKey.BeforeConfusables("Bill"), "BiII"),
+        ];
+        // As the release before stored them, with more than a batch of others beside.
+        foreach (var (id, name, key, _) in accounts)
+            await Execute(old, $"INSERT INTO accounts (id, name, name_key, password_hash, created_at) VALUES ('{id}', '{name}', '{key}', '{hash}', 0)");
+        await Execute(old, """
+            INSERT INTO accounts (id, name, name_key, password_hash, created_at)
+            SELECT 'a' || n, 'Tên ' || n, 'tên ' || n, '', 0 FROM (WITH RECURSIVE r(n) AS (SELECT 1 UNION ALL SELECT n + 1 FROM r WHERE n < 1200) SELECT n FROM r) AS numbers
+            """);
+
+        var both = await Task.WhenAll(TestServer.StartAsync(store, SameStoreAs(old)), TestServer.StartAsync(store, SameStoreAs(old)));
+        await using var first = both[0];
+        await using var second = both[1];
+
+        await using (var connection = Open(old))
+        {
+            Assert.Equal(0, await connection.ExecuteScalarAsync<int>("SELECT COUNT(*) FROM accounts WHERE look_key IS NULL"));
+            Assert.Equal(NameKey.Of("Tên 1200"), await connection.ExecuteScalarAsync<string>("SELECT look_key FROM accounts WHERE id = 'a1200'"));
+        }
+        foreach (var (id, name, _, lookAlike) in accounts)
+        {
+            using (var own = await first.PostJsonAsync("/social/login", new { name, password = "cũ", create = false }))
+                Assert.Equal(id, (await TestServer.Json(own, HttpStatusCode.OK)).GetProperty("id").GetString());
+            using (var copy = await second.PostJsonAsync("/social/login", new { name = lookAlike, password = "mới", create = true }))
+                Assert.Equal(SocialEndpoints.NameTaken, await TestServer.Error(copy, HttpStatusCode.Conflict));
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task A_restarted_server_finds_everything_and_a_store_of_a_newer_server_is_refused(StoreKind store)
     {
         await using var first = await TestServer.StartAsync(store);

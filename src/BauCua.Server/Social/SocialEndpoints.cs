@@ -58,7 +58,8 @@ internal static class SocialEndpoints
     /// The account of the name: first by the keys accounts were made with before names were keyed by
     /// their look (the name in lower case, as typed or composed, then the look by the small table of
     /// Cyrillic and Greek letters), so each such account keeps its own name, then by the look, which
-    /// also finds the account a look-alike name would copy.
+    /// also finds the account a look-alike name would copy, new or, by the look kept beside its older
+    /// key, old.
     /// </summary>
     private static async Task<Account?> FindAsync(IHouseStore store, string typed, string name, string key)
     {
@@ -67,7 +68,7 @@ internal static class SocialEndpoints
             if (await store.FindAccountAsync(candidate) is { } account)
                 return account;
         }
-        return null;
+        return await store.FindAccountByLookAsync(key);
     }
 
     /// <summary>Ends the access token and the backend sessions of its player; the account's other access tokens stay.</summary>

@@ -14,6 +14,9 @@ internal partial interface IHouseStore
 
     Task<Account?> FindAccountAsync(string nameKey);
 
+    /// <summary>The first account made whose name looks like that (see <see cref="NameKey.Of"/>); several may.</summary>
+    Task<Account?> FindAccountByLookAsync(string lookKey);
+
     /// <summary>False when the name is taken.</summary>
     Task<bool> AddAccountAsync(Account account, long now);
 

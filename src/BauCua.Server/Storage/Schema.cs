@@ -109,5 +109,9 @@ internal static class Schema
         SchemaStep.Expand(RoomSchema.OpenersAndPruning),
         // The server runs alive, so that a seat held by a connection of a run that died counts as away.
         SchemaStep.Expand(RoomSchema.Runs),
+        // Each account's look by the full confusables table, so that a new name drawn like an account
+        // keyed the older ways is found as that account. Not unique: old accounts may share a look,
+        // and each keeps its own name. Blank until the server fills it (SqlHouseStore.FillLookKeysAsync).
+        SchemaStep.Expand("ALTER TABLE accounts ADD COLUMN look_key TEXT; CREATE INDEX ix_accounts_look_key ON accounts (look_key)"),
     ];
 }

@@ -107,12 +107,46 @@ internal abstract partial class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, 
                 """,
                 new { Needs = needs, Done = steps.Count }, transaction);
         });
+        await FillLookKeysAsync();
+    }
+
+    private sealed record Unlooked(string Id, string Name);
+
+    /// <summary>
+    /// Gives the accounts without a look key theirs, a batch per transaction, so a large store is never
+    /// held in one; run on every opening, as the release before may still add accounts without one.
+    /// Another instance may fill the same rows at once: the key depends on the name alone, each batch
+    /// takes its rows in id order (so two batches never wait on each other in a circle), and a row
+    /// already filled is left as it is.
+    /// </summary>
+    private async Task FillLookKeysAsync()
+    {
+        const int batch = 500;
+        var filled = batch;
+        while (filled == batch)
+        {
+            filled = await TransactAsync(async (connection, transaction) =>
+            {
+                var rows = (await connection.QueryAsync<Unlooked>(
+                    "SELECT id AS Id, name AS Name FROM accounts WHERE look_key IS NULL ORDER BY id LIMIT @Batch",
+                    new { Batch = batch }, transaction)).AsList();
+                await connection.ExecuteAsync(
+                    "UPDATE accounts SET look_key = @LookKey WHERE id = @Id AND look_key IS NULL",
+                    rows.Select(row => new { row.Id, LookKey = NameKey.Of(row.Name) }), transaction);
+                return rows.Count;
+            });
+        }
     }
 
     public Task<Account?> FindAccountAsync(string nameKey) =>
         ReadAsync(c => c.QuerySingleOrDefaultAsync<Account>(
             "SELECT id AS Id, name AS Name, name_key AS NameKey, password_hash AS PasswordHash FROM accounts WHERE name_key = @NameKey",
             new { NameKey = nameKey }));
+
+    public Task<Account?> FindAccountByLookAsync(string lookKey) =>
+        ReadAsync(c => c.QueryFirstOrDefaultAsync<Account>(
+            "SELECT id AS Id, name AS Name, name_key AS NameKey, password_hash AS PasswordHash FROM accounts WHERE look_key = @LookKey ORDER BY created_at, id LIMIT 1",
+            new { LookKey = lookKey }));
 
     public Task<Account?> AccountByIdAsync(string id) =>
         ReadAsync(c => c.QuerySingleOrDefaultAsync<Account>(
@@ -121,8 +155,8 @@ internal abstract partial class SqlHouseStore(IReadOnlyList<SchemaStep>? steps, 
 
     public async Task<bool> AddAccountAsync(Account account, long now) =>
         await WriteAsync((c, t) => c.ExecuteAsync(
-            "INSERT INTO accounts (id, name, name_key, password_hash, created_at) VALUES (@Id, @Name, @NameKey, @PasswordHash, @Now) ON CONFLICT (name_key) DO NOTHING",
-            new { account.Id, account.Name, account.NameKey, account.PasswordHash, Now = now }, t)) == 1;
+            "INSERT INTO accounts (id, name, name_key, look_key, password_hash, created_at) VALUES (@Id, @Name, @NameKey, @LookKey, @PasswordHash, @Now) ON CONFLICT (name_key) DO NOTHING",
+            new { account.Id, account.Name, account.NameKey, LookKey = NameKey.Of(account.Name), account.PasswordHash, Now = now }, t)) == 1;
 
     public Task AddSecretAsync(SecretKind kind, BearerSecret secret, string ownerId, long expiresAt, long now) => WriteAsync(async (c, t) =>
     {
