@@ -82,15 +82,8 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms f
         if (!player.SignedIn && TableNames.PassesForBanker(player.Name))
             return RoomReply.Refused(RoomErrors.BankerName);
         var address = RoomGuard.Address(Context);
-        if (!guard.TryGuess(address))
-            return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
-        if (TableCode.Normalise(intent.Code) is not { } code)
-            return WrongCode(address);
-        if (NamesAnotherTable(code))
-        {
-            guard.RightGuess(address);
-            return Malformed(nameof(JoinTable));
-        }
+        if (!TryGuessTable(intent.Code, address, nameof(JoinTable), out var code, out var refusal))
+            return refusal;
         var (reply, seat) = await rooms.JoinAsync(code, intent, player, Context.ConnectionId);
         if (reply.Error == RoomErrors.NoTable)
             return WrongCode(address);
@@ -101,15 +94,8 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms f
     public async Task<RoomReply> Resume(ResumeIntent intent)
     {
         var address = RoomGuard.Address(Context);
-        if (!guard.TryGuess(address))
-            return RoomReply.Refused(RoomErrors.TooManyWrongCodes);
-        if (TableCode.Normalise(intent.Code) is not { } code)
-            return WrongCode(address);
-        if (NamesAnotherTable(code))
-        {
-            guard.RightGuess(address);
-            return Malformed(nameof(Resume));
-        }
+        if (!TryGuessTable(intent.Code, address, nameof(Resume), out var code, out var refusal))
+            return refusal;
         if (Binding is { } held && held.Code != code)
         {
             guard.RightGuess(address);
@@ -189,6 +175,30 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms f
     /// that table's connections reach, which would not be another table's.
     /// </summary>
     private bool NamesAnotherTable(string code) => Context.Items.TryGetValue(TableItem, out var named) && named is string table && table != code;
+
+    /// <summary>
+    /// The table a join or a resume names, its guess taken from the address's count: refused when the
+    /// guesses ran out, when the code cannot be one (a wrong guess), or when the connection named another table.
+    /// </summary>
+    private bool TryGuessTable(string typed, string address, string method, out string code, out RoomReply refusal)
+    {
+        (code, refusal) = ("", RoomReply.Refused(RoomErrors.TooManyWrongCodes));
+        if (!guard.TryGuess(address))
+            return false;
+        if (TableCode.Normalise(typed) is not { } normalised)
+        {
+            refusal = WrongCode(address);
+            return false;
+        }
+        if (NamesAnotherTable(normalised))
+        {
+            guard.RightGuess(address);
+            refusal = Malformed(method);
+            return false;
+        }
+        code = normalised;
+        return true;
+    }
 
     private RoomReply WrongCode(string address, string error = RoomErrors.NoTable)
     {
