@@ -81,6 +81,10 @@ async Task<double> RunTablesAsync(string name, Dictionary<string, string> settin
     settings["Rooms:CallsPerSecondPerAddress"] = "1000000000";
     settings["Rooms:CallsPerSecondPerConnection"] = "100000";
     settings["Limits:TableConnectionsPerMinute"] = "1000000000";
+    // Every client of the load comes from one address, nginx's or the loopback's.
+    settings["Rooms:ConnectionsPerAddress"] = "1000000000";
+    settings["Rooms:OpenTablesPerAddress"] = "1000000000";
+    settings["Rooms:WrongCodesPerWindow"] = "1000000000";
     settings["Storage:PostgresPoolSize"] = "64";
     var folders = Enumerable.Range(0, instances).Select(_ => Directory.CreateTempSubdirectory("baucua-rooms-bench-").FullName).ToList();
     try
