@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 
 namespace BauCua.Server.Tests;
 
@@ -37,7 +36,7 @@ internal sealed class NginxProcess : IAsyncDisposable
     public static async Task<NginxProcess> StartAsync(IReadOnlyList<Uri> instances, int workers = 1, int connections = 1024, string cores = "")
     {
         var shipped = await File.ReadAllTextAsync(Path.Combine(AppContext.BaseDirectory, "deploy", "nginx", "baucua.conf"));
-        var port = FreePort();
+        var port = FreePorts.Next();
         var site = Replace(shipped, ShippedListen, $"listen 127.0.0.1:{port} backlog=4096;");
         var upstream = string.Join("\n    ", instances.Select(i => $"server {i.Authority} max_fails=1 fail_timeout=10s;"));
         site = Replace(site, $"server {ShippedInstances[0]} max_fails=1 fail_timeout=10s;", upstream);
@@ -101,13 +100,4 @@ internal sealed class NginxProcess : IAsyncDisposable
     private static string Replace(string text, string shipped, string with) =>
         text.Contains(shipped, StringComparison.Ordinal) ? text.Replace(shipped, with, StringComparison.Ordinal)
         : throw new InvalidOperationException($"the shipped configuration no longer holds '{shipped}'");
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 }
