@@ -17,14 +17,7 @@ public class RoundCheckTests
     [InlineData(RoomCheat.GrindsLateSeed, "cam kết của các ghế bị đổi sau khi công bố")]
     public void A_round_a_dishonest_server_played_ends_in_the_warning_and_is_kept_for_the_audit(RoomCheat cheat, string warning)
     {
-        var world = WithWallet(3000000);
-        var banker = new Friend(world.RoomServer);
-        var code = banker.OpenTable(TableGame.BauCua, 5000000);
-        world.Join(code, 1000000);
-        world.RoomServer.Cheat = cheat;
-
-        banker.Shake();
-        world.Frames(6);
+        var (world, banker, code) = ShakenByCheat(cheat);
         world.Lay("ga 2", chip: 1);
         banker.Open();
         world.Frames(40);
@@ -44,14 +37,7 @@ public class RoundCheckTests
     [InlineData(RoomCheat.GrindsLateSeed, "cam kết của các ghế bị đổi sau khi công bố")]
     public void What_bets_open_with_that_differs_from_what_was_sealed_is_told_before_the_player_bets(RoomCheat cheat, string warning)
     {
-        var world = WithWallet(3000000);
-        var banker = new Friend(world.RoomServer);
-        var code = banker.OpenTable(TableGame.BauCua, 5000000);
-        world.Join(code, 1000000);
-        world.RoomServer.Cheat = cheat;
-
-        banker.Shake();
-        world.Frames(6);
+        var (world, _, code) = ShakenByCheat(cheat);
 
         Assert.Equal(RoundPhase.Betting, Session.Room!.Round!.Phase);
         Assert.Equal("⚠ " + warning, Session.Notice);
@@ -154,5 +140,18 @@ public class RoundCheckTests
         world.Lay("nai 0", chip: 1);
         banker.Open();
         world.Frames(40);
+    }
+
+    /// <summary>A table whose server cheats so, its first round shaken and open for bets at the player's window.</summary>
+    private static (GameWorld World, Friend Banker, string Code) ShakenByCheat(RoomCheat cheat)
+    {
+        var world = WithWallet(3000000);
+        var banker = new Friend(world.RoomServer);
+        var code = banker.OpenTable(TableGame.BauCua, 5000000);
+        world.Join(code, 1000000);
+        world.RoomServer.Cheat = cheat;
+        banker.Shake();
+        world.Frames(6);
+        return (world, banker, code);
     }
 }
