@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 
 namespace BauCua.Rooms.Bench;
 
@@ -43,7 +41,7 @@ internal sealed class Child : IAsyncDisposable
 
     public static Task<Child> HouseServerAsync(IReadOnlyDictionary<string, string> settings, string dataFolder, string cores)
     {
-        var port = FreePort();
+        var port = BauCua.Server.Tests.FreePorts.Next();
         var start = Start(cores, Path.Combine(AppContext.BaseDirectory, "BauCua.Server.dll"), "--urls", $"http://127.0.0.1:{port}");
         start.Environment["BAUCUASERVER_Storage__DataFolder"] = dataFolder;
         foreach (var (key, value) in settings)
@@ -53,7 +51,7 @@ internal sealed class Child : IAsyncDisposable
 
     public static Task<Child> BareHubAsync(string cores)
     {
-        var port = FreePort();
+        var port = BauCua.Server.Tests.FreePorts.Next();
         return ServeAsync(Start(cores, Self, "--bare-server", port.ToString(CultureInfo.InvariantCulture)), port);
     }
 
@@ -157,14 +155,5 @@ internal sealed class Child : IAsyncDisposable
         }
         await child.DisposeAsync();
         throw new InvalidOperationException($"the server {string.Join(' ', start.ArgumentList)} did not come to listen on port {port}");
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 }
