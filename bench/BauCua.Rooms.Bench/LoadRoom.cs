@@ -161,9 +161,9 @@ internal sealed class TableRoom : LoadRoom
 
     protected override async Task SeatAsync()
     {
-        await Call(Banker, nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), TableGame.BauCua.Name, 200_000_000, 1_000_000, "Nhà cái", null, code));
+        await Call(Banker, nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), TableGame.BauCua.Name, 200_000_000, 1_000_000, "Nhà cái", code));
         foreach (var (seat, i) in Seats.Select((s, i) => (s, i)))
-            await Call(seat, nameof(IRoomHub.JoinTable), new JoinTableIntent(NewId(), code, 10_000_000, $"Khách {i + 1}", null));
+            await Call(seat, nameof(IRoomHub.JoinTable), new JoinTableIntent(NewId(), code, 10_000_000, $"Khách {i + 1}"));
     }
 
     /// <summary>

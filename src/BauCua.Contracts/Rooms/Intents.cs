@@ -5,16 +5,15 @@ namespace BauCua.Contracts;
 /// <param name="Game">The game's wire name, <see cref="TableGame.Name"/>.</param>
 /// <param name="Stake">The gold the banker brings from the wallet.</param>
 /// <param name="SquareLimit">The most one player may lay on one square in a round.</param>
-/// <param name="Name">The name to show when the server does not know the player: typed once and kept by the game.</param>
-/// <param name="SessionTicket">The game backend's session ticket, sent only to the house server that issued it: the seat then shows the player's stored display name and picture.</param>
+/// <param name="Name">The name to show when the server does not know the player (no valid <see cref="SessionTickets.Header"/> on the connection): typed once and kept by the game.</param>
 /// <param name="Code">The table's code as the game proposes it, fresh from <see cref="TableCode.New"/>, and named by the connection
 /// (<see cref="RoomHub.PathFor"/>) so that a balancer sends the table's every connection to one instance. One that another table
 /// has is refused with <see cref="TableCode.Taken"/>; the game then proposes another. Null: the server picks one.</param>
-public sealed record OpenTableIntent(string IntentId, string Game, int Stake, int SquareLimit, string Name, string? SessionTicket, string? Code = null);
+public sealed record OpenTableIntent(string IntentId, string Game, int Stake, int SquareLimit, string Name, string? Code = null);
 
 /// <param name="IntentId">16 to 64 characters and unguessable, as for <see cref="OpenTableIntent"/>.</param>
 /// <param name="Code">The table's code as typed; letters may be in either case.</param>
-public sealed record JoinTableIntent(string IntentId, string Code, int Stake, string Name, string? SessionTicket);
+public sealed record JoinTableIntent(string IntentId, string Code, int Stake, string Name);
 
 /// <param name="SeatKey">The secret the seat was given when it sat down (<see cref="SeatTicket.SeatKey"/>).</param>
 public sealed record ResumeIntent(string IntentId, string Code, string SeatKey);

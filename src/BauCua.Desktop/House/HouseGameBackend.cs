@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using BauCua.Contracts;
 using BauCua.Game;
 
 namespace BauCua.Desktop;
@@ -10,7 +11,6 @@ namespace BauCua.Desktop;
 /// </summary>
 internal sealed class HouseGameBackend(HouseConnection connection, Action<Action> post) : IGameBackend
 {
-    public const string TicketHeader = "X-Session-Ticket";
 
     private string? ticket;
 
@@ -90,7 +90,7 @@ internal sealed class HouseGameBackend(HouseConnection connection, Action<Action
             post(() => failed(new BackendError(call, 0, "no backend session: log in first")));
             return;
         }
-        connection.Send(method, Url(path), body, (TicketHeader, session), answered, calledOff: calledOff);
+        connection.Send(method, Url(path), body, (SessionTickets.Header, session), answered, calledOff: calledOff);
     }
 
     /// <summary>The answer's JSON, or null after telling <paramref name="failed"/> why there is none.</summary>

@@ -65,7 +65,7 @@ internal sealed class HubRoomService : IRoomService, IDisposable
         Host = host;
         Table = table;
         var url = (host is null ? HouseServerUrls.Root(settings) : RoomAddress.Origin(host)) + RoomHub.PathFor(table);
-        var made = Build(url);
+        var made = Build(url, host is null ? sessionTicket() : null);
         connection = made;
         SetLink(RoomLink.Connecting);
         started = Start(made, host is null ? houseReady : null);
@@ -89,7 +89,7 @@ internal sealed class HubRoomService : IRoomService, IDisposable
             return;
         }
         Interlocked.Increment(ref inFlight);
-        _ = Invoke(current, started, method, WithTicket(intent), answered).ContinueWith(_ => Interlocked.Decrement(ref inFlight), TaskScheduler.Default);
+        _ = Invoke(current, started, method, intent, answered).ContinueWith(_ => Interlocked.Decrement(ref inFlight), TaskScheduler.Default);
     }
 
     public void OpenLocalTables(Action<LocalTables> answered)
@@ -115,7 +115,8 @@ internal sealed class HubRoomService : IRoomService, IDisposable
         }
     }
 
-    private HubConnection Build(string url)
+    /// <param name="ticket">Sent with the connection (and each reconnection), so that the seat it takes is signed in.</param>
+    private HubConnection Build(string url, string? ticket)
     {
         // WebSockets only, without the negotiation round trip: one connection, so a balancer that routes
         // by table has a single request to route, and never sends the negotiation and the socket apart.
@@ -124,6 +125,8 @@ internal sealed class HubRoomService : IRoomService, IDisposable
             {
                 options.Transports = HttpTransportType.WebSockets;
                 options.SkipNegotiation = true;
+                if (ticket is not null)
+                    options.Headers[SessionTickets.Header] = ticket;
             })
             .WithAutomaticReconnect(new GiveUpAfter(TimeSpan.FromSeconds(settings.Rooms.ReconnectSeconds)));
         builder.Services.AddSingleton<IHubProtocol>(new BoundedHubProtocol(new JsonHubProtocol(Options.Create(new JsonHubProtocolOptions())), settings.Rooms.MaxMessageBytes));
@@ -236,18 +239,6 @@ internal sealed class HubRoomService : IRoomService, IDisposable
         }
         log.Info(opened.Address is { } address ? $"friends' table: open to the local network at {address}" : $"friends' table: not open to the local network: {opened.Error}");
         post(() => answered(opened));
-    }
-
-    /// <summary>The session ticket for the house server, which issued it; none for anywhere else, whatever the intention held.</summary>
-    private object WithTicket(object intent)
-    {
-        var ticket = Host is null ? sessionTicket() : null;
-        return intent switch
-        {
-            OpenTableIntent open => open with { SessionTicket = ticket },
-            JoinTableIntent join => join with { SessionTicket = ticket },
-            _ => intent,
-        };
     }
 
     private void SetLinkOf(HubConnection made, RoomLink link)

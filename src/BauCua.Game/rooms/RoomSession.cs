@@ -137,7 +137,7 @@ public sealed class RoomSession
         }
         var code = TableCode.New();
         rooms.Connect(null, code);
-        Sit(nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), game.Name, stake, squareLimit, name, null, code), null, code, game.Name, stake, done);
+        Sit(nameof(IRoomHub.OpenTable), new OpenTableIntent(NewId(), game.Name, stake, squareLimit, name, code), null, code, game.Name, stake, done);
     }
 
     /// <summary>Sits the player at another's table, on the house server or at "address:port".</summary>
@@ -160,7 +160,7 @@ public sealed class RoomSession
             return;
         }
         rooms.Connect(host, code);
-        Sit(nameof(IRoomHub.JoinTable), new JoinTableIntent(NewId(), code, stake, name, null), host, code, "", stake, done);
+        Sit(nameof(IRoomHub.JoinTable), new JoinTableIntent(NewId(), code, stake, name), host, code, "", stake, done);
     }
 
     private string? Refusal(int stake, string name)

@@ -1,3 +1,4 @@
+using BauCua.Contracts;
 using Microsoft.Extensions.Primitives;
 
 namespace BauCua.Server;
@@ -5,8 +6,6 @@ namespace BauCua.Server;
 /// <summary>Where each kind of secret travels in a request.</summary>
 internal static class Credentials
 {
-    public const string TicketHeader = "X-Session-Ticket";
-
     public static string? Bearer(HttpRequest request)
     {
         const string scheme = "Bearer ";
@@ -15,5 +14,5 @@ internal static class Credentials
     }
 
     public static string? Ticket(HttpRequest request) =>
-        request.Headers.TryGetValue(TicketHeader, out StringValues values) && values.Count == 1 ? values[0] : null;
+        request.Headers.TryGetValue(SessionTickets.Header, out StringValues values) && values.Count == 1 ? values[0] : null;
 }

@@ -113,6 +113,8 @@ public sealed class LocalRoomsListener(IServiceProvider services, HouseServerOpt
         var app = new ApplicationBuilder(services);
         app.UseRouting();
         app.UseHouseRateLimits();
+        app.UseAuthentication();
+        app.UseAuthorization();
         app.UseEndpoints(endpoints => endpoints.MapRooms());
         app.Run(context =>
         {

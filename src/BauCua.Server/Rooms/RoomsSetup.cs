@@ -45,7 +45,7 @@ internal static class RoomsSetup
     }
 
     public static void MapRooms(this IEndpointRouteBuilder endpoints) =>
-        endpoints.MapHub<TableHub>(RoomHub.Path).LimitedPerAddress(RatePolicy.TableConnections).Add(HeldConnections.Guard);
+        endpoints.MapHub<TableHub>(RoomHub.Path).LimitedPerAddress(RatePolicy.TableConnections).RequireAuthorization(SecretAuthentication.SeatTicket).Add(HeldConnections.Guard);
 
     /// <summary>Apart, so that a server without Redis never loads its client.</summary>
     private static void UseRedis(ISignalRServerBuilder signalR, string configuration) =>

@@ -1,4 +1,5 @@
 using BauCua.Contracts;
+using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.SignalR;
 
 namespace BauCua.Server;
@@ -8,7 +9,7 @@ namespace BauCua.Server;
 /// the others before); it checks who the caller is and where it sits, and leaves the rules to
 /// <see cref="RoomService"/>. A connection holds at most one seat.
 /// </summary>
-internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms forms, RefusalLog refusals, TableVoices voices, Secrets secrets, IHouseStore store, HouseServerOptions options, ILogger<TableHub> log)
+internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms forms, RefusalLog refusals, TableVoices voices, IAuthorizationService authorization, IHouseStore store, HouseServerOptions options, ILogger<TableHub> log)
     : Hub<IRoomClient>, IRoomHub
 {
     private const string SeatItem = "seat";
@@ -54,7 +55,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms f
             return RoomReply.Refused(RoomErrors.BadStake);
         if (intent.SquareLimit < 1 || intent.SquareLimit > Settings.MaxSquareLimit)
             return RoomReply.Refused(RoomErrors.BadLimit);
-        if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } banker)
+        if (await SitterAsync(intent.Name, intent.Stake) is not { } banker)
             return RoomReply.Refused(RoomErrors.BadName);
         // A proposed code found taken says a table has it, as a join would: it counts as a guess.
         var address = RoomGuard.Address(Context);
@@ -77,7 +78,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms f
             return RoomReply.Refused(RoomErrors.AlreadySeated);
         if (intent.Stake < 1 || intent.Stake > Settings.MaxStake)
             return RoomReply.Refused(RoomErrors.BadStake);
-        if (await SitterAsync(intent.Name, intent.SessionTicket, intent.Stake) is not { } player)
+        if (await SitterAsync(intent.Name, intent.Stake) is not { } player)
             return RoomReply.Refused(RoomErrors.BadName);
         if (!player.SignedIn && TableNames.PassesForBanker(player.Name))
             return RoomReply.Refused(RoomErrors.BankerName);
@@ -161,11 +162,11 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms f
         return reply;
     }
 
-    /// <summary>The name to show: the backend's display name and picture for a valid session ticket of this server, else the name typed, by the server's rules for names.</summary>
-    private async Task<Sitter?> SitterAsync(string? typed, string? ticket, int stake)
+    /// <summary>The name to show: the backend's display name and picture for a connection signed in with a session ticket of this server, else the name typed, by the server's rules for names.</summary>
+    private async Task<Sitter?> SitterAsync(string? typed, int stake)
     {
-        if (ticket is not null && await secrets.OwnerAsync(SecretKind.SessionTicket, ticket) is { } playerId
-            && await store.ProfileAsync(playerId) is { } profile)
+        if (Context.User is { } user && (await authorization.AuthorizeAsync(user, SecretAuthentication.SessionTicket)).Succeeded
+            && user.Owner() is var playerId && await store.ProfileAsync(playerId) is { } profile)
             return new Sitter(profile.DisplayName, true, AvatarAddress.Of(profile.AccountId, PictureSize, PictureSize), stake, playerId);
         return TextRules.CleanName(typed) is { } name ? new Sitter(name, false, null, stake) : null;
     }

@@ -13,11 +13,17 @@ namespace BauCua.Server;
 /// </summary>
 internal static class SecretAuthentication
 {
-    /// <summary>The backend's session ticket, in <see cref="Credentials.TicketHeader"/>.</summary>
+    /// <summary>The backend's session ticket, in <see cref="BauCua.Contracts.SessionTickets.Header"/>.</summary>
     public const string SessionTicket = "SessionTicket";
 
     /// <summary>The social sign-in's access token, as a bearer token.</summary>
     public const string AccessToken = "AccessToken";
+
+    /// <summary>
+    /// Anyone may sit at a friends' table; a session ticket on the connection, when valid, signs the
+    /// connection in, and a seat it takes then shows the player's stored name and picture.
+    /// </summary>
+    public const string SeatTicket = "SeatTicket";
 
     public const string NoTicket = "the session ticket is missing, unknown or expired";
 
@@ -30,7 +36,8 @@ internal static class SecretAuthentication
             .AddScheme<AuthenticationSchemeOptions, AccessTokenHandler>(AccessToken, null);
         services.AddAuthorizationBuilder()
             .AddPolicy(SessionTicket, policy => policy.AddAuthenticationSchemes(SessionTicket).RequireAuthenticatedUser())
-            .AddPolicy(AccessToken, policy => policy.AddAuthenticationSchemes(AccessToken).RequireAuthenticatedUser());
+            .AddPolicy(AccessToken, policy => policy.AddAuthenticationSchemes(AccessToken).RequireAuthenticatedUser())
+            .AddPolicy(SeatTicket, policy => policy.AddAuthenticationSchemes(SessionTicket).RequireAssertion(static _ => true));
         return services;
     }
 

@@ -56,7 +56,7 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
         Pump(() => service.Link == RoomLink.Online);
         RoomSnapshot? seen = null;
         service.RoomChanged += snapshot => seen = snapshot;
-        var opened = Ask(service, nameof(IRoomHub.OpenTable), new OpenTableIntent("open-1", "baucua", 1000000, 100000, "Lan", null));
+        var opened = Ask(service, nameof(IRoomHub.OpenTable), new OpenTableIntent("open-1", "baucua", 1000000, 100000, "Lan"));
         Pump(() => seen is not null);
 
         Assert.True(opened.Reply!.Ok);
@@ -67,7 +67,7 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
 
         service.Connect("127.0.0.1:" + port, "ACDEFG");
         Pump(() => service.Link == RoomLink.Online);
-        var joined = Ask(service, nameof(IRoomHub.JoinTable), new JoinTableIntent("join-1", "ACDEFG", 500000, "Lan", "ticket-forged"));
+        var joined = Ask(service, nameof(IRoomHub.JoinTable), new JoinTableIntent("join-1", "ACDEFG", 500000, "Lan"));
 
         Assert.True(joined.Reply!.Ok);
         Assert.Equal(["ticket-7", null], recorder.Tickets);
@@ -85,7 +85,7 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
         var snapshots = 0;
         service.RoomChanged += _ => snapshots++;
 
-        service.Send(nameof(IRoomHub.JoinTable), new JoinTableIntent("join-big", "ACDEFG", 500000, Tables.Oversized, null), _ => { });
+        service.Send(nameof(IRoomHub.JoinTable), new JoinTableIntent("join-big", "ACDEFG", 500000, Tables.Oversized), _ => { });
         Pump(() => service.Link != RoomLink.Online);
 
         Assert.Equal(0, snapshots);
@@ -167,9 +167,13 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
     {
         public override Task OnConnectedAsync()
         {
-            var seen = Context.GetHttpContext()!.Request.Query[RoomHub.TableParameter] + " " + Context.Features.Get<IHttpTransportFeature>()?.TransportType;
+            var request = Context.GetHttpContext()!.Request;
+            var seen = request.Query[RoomHub.TableParameter] + " " + Context.Features.Get<IHttpTransportFeature>()?.TransportType;
             lock (recorder)
+            {
                 recorder.Connections.Add(seen);
+                recorder.Tickets.Add(request.Headers[SessionTickets.Header].SingleOrDefault());
+            }
             return Task.CompletedTask;
         }
 
@@ -178,16 +182,12 @@ public sealed class HubRoomServiceTests : IAsyncLifetime
 
         public async Task<RoomReply> OpenTable(OpenTableIntent intent)
         {
-            lock (recorder)
-                recorder.Tickets.Add(intent.SessionTicket);
             await Clients.Caller.SendAsync(RoomHub.RoomChanged, Snapshot(intent.Name));
             return new RoomReply(true, null, new SeatTicket("ACDEFG", 0, "00112233445566778899aabbccddeeff"), 0, null);
         }
 
         public async Task<RoomReply> JoinTable(JoinTableIntent intent)
         {
-            lock (recorder)
-                recorder.Tickets.Add(intent.SessionTicket);
             await Clients.Caller.SendAsync(RoomHub.RoomChanged, Snapshot(intent.Name));
             return new RoomReply(true, null, new SeatTicket("ACDEFG", 1, "00112233445566778899aabbccddeeff"), 0, null);
         }

@@ -61,7 +61,7 @@ internal sealed class FakeTableHost : IAsyncDisposable
     /// <summary>The banker opens a table; its code.</summary>
     public string OpenTable()
     {
-        var reply = Banker(nameof(IRoomHub.OpenTable), new OpenTableIntent(Guid.NewGuid().ToString("N"), TableGame.BauCua.Name, 5_000_000, 1_000_000, "Nhà cái", null));
+        var reply = Banker(nameof(IRoomHub.OpenTable), new OpenTableIntent(Guid.NewGuid().ToString("N"), TableGame.BauCua.Name, 5_000_000, 1_000_000, "Nhà cái"));
         return code = reply.Seat!.Code;
     }
 

@@ -62,10 +62,10 @@ internal sealed class Friend
     }
 
     public string OpenTable(TableGame game, int stake, int limit = 1000000, string name = "Nhà cái Hùng") =>
-        Send(nameof(IRoomHub.OpenTable), new OpenTableIntent(Id(), game.Name, stake, limit, name, null)).Seat!.Code;
+        Send(nameof(IRoomHub.OpenTable), new OpenTableIntent(Id(), game.Name, stake, limit, name)).Seat!.Code;
 
     public RoomReply Join(string code, int stake, string name = "Bạn Mai") =>
-        Send(nameof(IRoomHub.JoinTable), new JoinTableIntent(Id(), code, stake, name, null));
+        Send(nameof(IRoomHub.JoinTable), new JoinTableIntent(Id(), code, stake, name));
 
     public RoomReply Shake() => Send(nameof(IRoomHub.Shake), new RoundIntent(Id(), (Room?.Round?.Number ?? 0) + 1));
 

@@ -26,8 +26,8 @@ public sealed class RoomGuardTests
         { nameof(IRoomHub.SendSeed), new SeedIntent("s1", 1, "ABCDEF0123456789abcdef0123456789") },
         { nameof(IRoomHub.SendSeed), new SeedIntent("s1", 1, "abc") },
         { nameof(IRoomHub.Leave), new { } },
-        { nameof(IRoomHub.JoinTable), new JoinTableIntent("short-id", "ACDEFG", 100, "Khách", null) },
-        { nameof(IRoomHub.OpenTable), new OpenTableIntent(RoomPlayer.NewId(), "poker", 100, 10, "Khách", null) },
+        { nameof(IRoomHub.JoinTable), new JoinTableIntent("short-id", "ACDEFG", 100, "Khách") },
+        { nameof(IRoomHub.OpenTable), new OpenTableIntent(RoomPlayer.NewId(), "poker", 100, 10, "Khách") },
         { nameof(IRoomHub.Resume), new ResumeIntent("r1", "ACDEFG", "not-a-key") },
     };
 

@@ -318,8 +318,8 @@ public sealed class RoomTests
     {
         await using var server = await RoomServer.StartAsync();
         var signedIn = await server.PlayerAsync("Bà Tám");
-        await using var banker = await RoomPlayer.ConnectAsync(server.BaseAddress);
-        var opened = await banker.OpenTableAsync(BauCua, 100_000, 1_000, name: "bị bỏ qua", ticket: signedIn.Ticket);
+        await using var banker = await RoomPlayer.ConnectAsync(server.BaseAddress, ticket: signedIn.Ticket);
+        var opened = await banker.OpenTableAsync(BauCua, 100_000, 1_000, name: "bị bỏ qua");
         Assert.Equal(new SeatView(0, "Bà Tám", true, $"/social/{signedIn.SignIn.Id}/picture?width=73&height=73", 100_000, true, false), opened.Room!.Seats.Single());
         var players = new List<RoomPlayer>();
         try
@@ -342,9 +342,9 @@ public sealed class RoomTests
 
         async Task<RoomReply> Join(string name, string? ticket = null)
         {
-            var player = await RoomPlayer.ConnectAsync(server.BaseAddress);
+            var player = await RoomPlayer.ConnectAsync(server.BaseAddress, ticket: ticket);
             players.Add(player);
-            return await player.JoinTableAsync(opened.Seat!.Code.ToLowerInvariant(), 100, name, ticket);
+            return await player.JoinTableAsync(opened.Seat!.Code.ToLowerInvariant(), 100, name);
         }
     }
 }

@@ -154,8 +154,8 @@ public sealed class StrangerTests
                 Assert.True((await (await Banker("127.0.0.32")).OpenTableAsync(TableGame.BauCua, 100, 10)).Ok);
 
                 var player = await server.PlayerAsync("Chủ bàn");
-                Assert.True((await (await Banker("127.0.0.33")).OpenTableAsync(TableGame.BauCua, 100, 10, ticket: player.Ticket)).Ok);
-                Assert.Equal(RoomErrors.TablesOfAccount, (await (await Banker("127.0.0.34")).OpenTableAsync(TableGame.BauCua, 100, 10, ticket: player.Ticket)).Error);
+                Assert.True((await (await Banker("127.0.0.33", player.Ticket)).OpenTableAsync(TableGame.BauCua, 100, 10)).Ok);
+                Assert.Equal(RoomErrors.TablesOfAccount, (await (await Banker("127.0.0.34", player.Ticket)).OpenTableAsync(TableGame.BauCua, 100, 10)).Error);
                 Assert.True((await (await Banker("127.0.0.34")).OpenTableAsync(TableGame.BauCua, 100, 10)).Ok);
             }
             finally
@@ -164,9 +164,9 @@ public sealed class StrangerTests
                     await banker.DisposeAsync();
             }
 
-            async Task<RoomPlayer> Banker(string address)
+            async Task<RoomPlayer> Banker(string address, string? ticket = null)
             {
-                var banker = await RoomPlayer.ConnectAsync(server.BaseAddress, from: address);
+                var banker = await RoomPlayer.ConnectAsync(server.BaseAddress, from: address, ticket: ticket);
                 bankers.Add(banker);
                 return banker;
             }

@@ -57,7 +57,8 @@ internal sealed class RoomPlayer : IAsyncDisposable
     /// <param name="from">A loopback address to connect from, such as 127.0.0.2, as another machine would.</param>
     /// <param name="table">The table the connection names, as the game's do; none for a bare <see cref="RoomHub.Path"/>.</param>
     /// <param name="forwardedFor">The client address a balancer would name in X-Forwarded-For, for a server that trusts loopback as its balancer.</param>
-    public static async Task<RoomPlayer> ConnectAsync(Uri server, string? from = null, string? table = null, string? forwardedFor = null)
+    /// <param name="ticket">A backend session ticket sent with the connection, as a signed-in game sends its own.</param>
+    public static async Task<RoomPlayer> ConnectAsync(Uri server, string? from = null, string? table = null, string? forwardedFor = null, string? ticket = null)
     {
         var connection = new HubConnectionBuilder()
             .WithUrl(new Uri(server, RoomHub.PathFor(table)), options =>
@@ -66,6 +67,8 @@ internal sealed class RoomPlayer : IAsyncDisposable
                 options.SkipNegotiation = true;
                 if (forwardedFor is not null)
                     options.Headers["X-Forwarded-For"] = forwardedFor;
+                if (ticket is not null)
+                    options.Headers[SessionTickets.Header] = ticket;
                 if (from is not null)
                     options.WebSocketFactory = (context, cancel) => ConnectFromAsync(context.Uri, from, cancel);
             })
@@ -77,11 +80,11 @@ internal sealed class RoomPlayer : IAsyncDisposable
 
     public static string NewId() => Guid.NewGuid().ToString("N");
 
-    public Task<RoomReply> OpenTableAsync(TableGame game, int stake, int squareLimit, string name = "Nhà cái", string? ticket = null, string? id = null, string? code = null) =>
-        SitAsync(nameof(IRoomHub.OpenTable), new OpenTableIntent(id ?? NewId(), game.Name, stake, squareLimit, name, ticket, code));
+    public Task<RoomReply> OpenTableAsync(TableGame game, int stake, int squareLimit, string name = "Nhà cái", string? id = null, string? code = null) =>
+        SitAsync(nameof(IRoomHub.OpenTable), new OpenTableIntent(id ?? NewId(), game.Name, stake, squareLimit, name, code));
 
-    public Task<RoomReply> JoinTableAsync(string code, int stake, string name = "Khách", string? ticket = null, string? id = null) =>
-        SitAsync(nameof(IRoomHub.JoinTable), new JoinTableIntent(id ?? NewId(), code, stake, name, ticket));
+    public Task<RoomReply> JoinTableAsync(string code, int stake, string name = "Khách", string? id = null) =>
+        SitAsync(nameof(IRoomHub.JoinTable), new JoinTableIntent(id ?? NewId(), code, stake, name));
 
     public Task<RoomReply> ResumeAsync(SeatTicket seat, string? id = null) =>
         CallAsync(nameof(IRoomHub.Resume), new ResumeIntent(id ?? NewId(), seat.Code, seat.SeatKey));
