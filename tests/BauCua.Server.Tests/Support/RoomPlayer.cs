@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using BauCua.Contracts;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Http.Connections.Client;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 
@@ -70,7 +71,7 @@ internal sealed class RoomPlayer : IAsyncDisposable
                 if (ticket is not null)
                     options.Headers[SessionTickets.Header] = ticket;
                 if (from is not null)
-                    options.WebSocketFactory = (context, cancel) => ConnectFromAsync(context.Uri, from, cancel);
+                    options.WebSocketFactory = (context, cancel) => ConnectFromAsync(context, from, cancel);
             })
             .Build();
         var player = new RoomPlayer(connection);
@@ -186,10 +187,12 @@ internal sealed class RoomPlayer : IAsyncDisposable
         return reply;
     }
 
-    private static async ValueTask<System.Net.WebSockets.WebSocket> ConnectFromAsync(Uri uri, string from, CancellationToken cancel)
+    private static async ValueTask<System.Net.WebSockets.WebSocket> ConnectFromAsync(WebSocketConnectionContext context, string from, CancellationToken cancel)
     {
         var client = new System.Net.WebSockets.ClientWebSocket();
-        await client.ConnectAsync(uri, new HttpMessageInvoker(TestServer.HandlerFrom(from)), cancel);
+        foreach (var (name, value) in context.Options.Headers)
+            client.Options.SetRequestHeader(name, value);
+        await client.ConnectAsync(context.Uri, new HttpMessageInvoker(TestServer.HandlerFrom(from)), cancel);
         return client;
     }
 }
