@@ -6,19 +6,46 @@ internal static class RoomChanges
     /// <summary>The change to write, its room row at the next version when anything changed; null when there is nothing to write at all.</summary>
     public static RoomChange? Between(RoomState before, RoomState after, IReadOnlyList<IntentRow> intents)
     {
-        var seats = Changed(before.Seats, after.Seats);
-        var bets = Changed(before.Bets, after.Bets);
-        var seeds = Changed(before.Seeds, after.Seeds);
-        var results = after.Results.Where(r => !before.Results.Contains(r)).ToList();
-        var round = after.Round != before.Round ? after.Round : null;
-        var changed = seats.Count > 0 || bets.Count > 0 || seeds.Count > 0 || results.Count > 0 || round is not null || after.Room != before.Room;
+        var (was, now) = (before.Table, after.Table);
+        var code = now.Code;
+        List<SeatRow>? seats = null;
+        foreach (var (id, seat) in now.Seats)
+        {
+            // A seat's row holds its connection too: one taken up on a new connection is written though the sitting is the same.
+            var connection = after.ConnectionOf(id);
+            if (!was.Seats.TryGetValue(id, out var old) || old != seat || before.ConnectionOf(id) != connection)
+                (seats ??= []).Add(TableRows.Row(code, seat, connection));
+        }
+        List<BetRow>? bets = null;
+        foreach (var (key, bet) in now.Bets)
+        {
+            if (!was.Bets.TryGetValue(key, out var old) || old != bet)
+                (bets ??= []).Add(TableRows.Row(code, bet));
+        }
+        List<SeedRow>? seeds = null;
+        foreach (var (place, seed) in now.Seeds)
+        {
+            if (!was.Seeds.TryGetValue(place, out var old) || old != seed)
+                (seeds ??= []).Add(TableRows.Row(code, seed));
+        }
+        List<ResultRow>? results = null;
+        foreach (var result in now.Results)
+        {
+            if (!was.Results.Contains(result))
+                (results ??= []).Add(TableRows.Row(code, result));
+        }
+        var round = now.Round != was.Round && now.Round is { } changedRound ? TableRows.Row(code, changedRound) : null;
+        var changed = seats is not null || bets is not null || seeds is not null || results is not null || round is not null || now.Room != was.Room;
         if (!changed && intents.Count == 0)
             return null;
-        var room = changed ? after.Room with { Version = before.Room.Version + 1 } : before.Room;
-        return new RoomChange(room, before.Room.Version, seats, round, bets, seeds, results, intents);
+        var room = changed ? TableRows.Row(now, was.Room.Version + 1) : TableRows.Row(was, was.Room.Version);
+        return new RoomChange(room, was.Room.Version, Rows(seats), round, Rows(bets), Rows(seeds), Rows(results), intents);
     }
 
-    private static List<TRow> Changed<TKey, TRow>(IDictionary<TKey, TRow> before, IDictionary<TKey, TRow> after)
-        where TRow : class =>
-        [.. after.Where(pair => !before.TryGetValue(pair.Key, out var old) || !Equals(old, pair.Value)).Select(pair => pair.Value)];
+    private static IReadOnlyList<TRow> Rows<TRow>(List<TRow>? rows)
+    {
+        if (rows is null)
+            return [];
+        return rows;
+    }
 }

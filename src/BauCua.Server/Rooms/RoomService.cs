@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using BauCua.Contracts;
+using BauCua.Rooms;
 using Microsoft.AspNetCore.SignalR;
 
 namespace BauCua.Server;
@@ -45,7 +46,7 @@ internal sealed class RoomService : IDisposable
         this.hub = hub;
         this.presence = presence;
         this.log = log;
-        rules = new RoomRules(options.Rooms) { IsLive = presence.IsLive };
+        rules = new RoomRules(new TableTimes(options.Rooms.SealSeconds, options.Rooms.BettingSeconds, options.Rooms.SeatKeptSeconds));
         presence.RunsLost += LookAgainAtEveryTable;
         presence.Beaten += WriteAwayUnwritten;
     }
@@ -72,20 +73,21 @@ internal sealed class RoomService : IDisposable
         for (var attempt = 0; attempt < (proposed is null ? MaxAttempts : 1); attempt++)
         {
             var code = proposed ?? TableCode.New();
-            var room = new RoomRow { Code = code, Game = game.Name, SquareLimit = intent.SquareLimit, Version = 1, NextSeat = 1, CreatedAt = now, OpenerAddress = address, OpenerPlayer = banker.PlayerId };
             var key = SeatKeys.Derive(intent.IntentId, code, 0);
-            var seat = Seat(code, 0, 0, key, banker, connection);
-            var state = RoomState.New(room, game);
-            state.Seats[0] = seat;
+            var seat = Seat(0, 0, key, banker);
+            var state = new RoomState(new Table(new Room { Code = code, SquareLimit = intent.SquareLimit, Version = 1, NextSeat = 1 }, game));
+            state.Table.Seats[0] = seat;
+            state.Hold(0, connection);
+            var room = TableRows.Row(state.Table, 1) with { CreatedAt = now, OpenerAddress = address, OpenerPlayer = banker.PlayerId };
             var record = SittingRecord(intent.IntentId, code, seat, now);
-            var change = new RoomChange(room, null, [seat], null, [], [], [], [record]);
+            var change = new RoomChange(room, null, [TableRows.Row(code, seat, connection)], null, [], [], [], [record]);
             switch (await store.CommitRoomAsync(change))
             {
                 case RoomCommit.Committed:
                     Bind(code);
                     await KnownAsync(code, state);
                     log.LogInformation("rooms: table {Code} opened ({Game}, banker's stake {Stake}, at most {Limit} a square)", code, game.Name, banker.Stake, intent.SquareLimit);
-                    return (RoomReply.Of(null, new SeatTicket(code, 0, key), 0, RoomSnapshots.Of(state, now)), new SeatBinding(code, 0));
+                    return (RoomReply.Of(null, new SeatTicket(code, 0, key), 0, RoomSnapshots.Of(state.Table, now)), new SeatBinding(code, 0));
                 case RoomCommit.Repeated:
                     return await RecallSittingAsync(intent.IntentId, connection) ?? (RoomReply.Refused(RoomErrors.Busy), null);
                 case RoomCommit.CodeTaken when proposed is not null:
@@ -101,13 +103,15 @@ internal sealed class RoomService : IDisposable
         if (await RecallSittingAsync(intent.IntentId, connection, code) is { } recalled)
             return recalled;
         var key = "";
-        SeatRow? seated = null;
+        Sitting? seated = null;
         var (outcome, state, stored) = await ChangeAsync(code, (s, now) =>
         {
-            var id = s.Room.NextSeat;
+            var id = s.Table.Room.NextSeat;
             key = SeatKeys.Derive(intent.IntentId, code, id);
-            var outcome = rules.Join(s, Seat(code, id, 0, key, player, connection));
-            seated = outcome.Ok ? s.Seats[id] : null;
+            var outcome = rules.Join(s.Table, Seat(id, 0, key, player));
+            if (outcome.Ok)
+                s.Hold(id, connection);
+            seated = outcome.Ok ? s.Table.Seats[id] : null;
             return outcome;
         }, (outcome, now) => outcome.Ok ? SittingRecord(intent.IntentId, code, seated!, now) : null);
         if (stored is not null)
@@ -116,7 +120,7 @@ internal sealed class RoomService : IDisposable
             return (RoomReply.Refused(outcome.Error!), null);
         Seated(code);
         log.LogInformation("rooms: a player sat down at {Code} in seat {Seat} with {Stake}", code, seated!.Seat, player.Stake);
-        return (RoomReply.Of(null, new SeatTicket(code, seated.Seat, key), 0, RoomSnapshots.Of(state, clock.Micros())), new SeatBinding(code, seated.Id));
+        return (RoomReply.Of(null, new SeatTicket(code, seated.Seat, key), 0, RoomSnapshots.Of(state.Table, clock.Micros())), new SeatBinding(code, seated.Id));
     }
 
     /// <summary>
@@ -130,11 +134,11 @@ internal sealed class RoomService : IDisposable
     private async Task<(RoomReply Reply, SeatBinding? Seat, bool KnownKey)> ResumeHeldAsync(string code, string seatKey, string intentId, string connection)
     {
         var keyHash = SeatKeys.Hash(seatKey);
-        SeatRow? found = null;
+        Sitting? found = null;
         var (outcome, state, stored) = await ChangeAsync(code, (s, now) =>
         {
-            found = s.Seats.Values.FirstOrDefault(seat => seat.KeyHash == keyHash);
-            return found is null ? Outcome.Refused(RoomErrors.NoSeat) : rules.Resume(s, found, connection);
+            found = s.Table.Seats.Values.FirstOrDefault(seat => seat.KeyHash == keyHash);
+            return found is null ? Outcome.Refused(RoomErrors.NoSeat) : Resume(s, found, connection);
         }, (outcome, now) => outcome.Returned > 0 ? Record(Scope(code, found!.Id), intentId, code, outcome, now) : null);
         if (outcome.Error == RoomErrors.Busy)
             return (RoomReply.Refused(RoomErrors.Busy), null, true);
@@ -147,34 +151,34 @@ internal sealed class RoomService : IDisposable
             var kept = stored ?? await store.IntentAsync(Scope(code, paid.Id), intentId);
             return (RoomReply.Of(null, null, kept?.Returned ?? 0, null), null, true);
         }
-        var atTable = state?.Seats.GetValueOrDefault(found.Id) is { State: not SeatState.Gone };
+        var atTable = state?.Table.Seats.GetValueOrDefault(found.Id) is { State: not SeatState.Gone };
         if (atTable)
             Seated(code);
-        return (RoomReply.Of(outcome.Error, null, outcome.Returned, atTable ? RoomSnapshots.Of(state!, clock.Micros()) : null), atTable ? new SeatBinding(code, found.Id) : null, true);
+        return (RoomReply.Of(outcome.Error, null, outcome.Returned, atTable ? RoomSnapshots.Of(state!.Table, clock.Micros()) : null), atTable ? new SeatBinding(code, found.Id) : null, true);
     }
 
     /// <summary>
     /// An intention of the seat this connection holds. The reply's room is left out once the seat
     /// has been paid out; StillSeated tells the hub whether the connection keeps its place.
     /// </summary>
-    public async Task<(RoomReply Reply, bool StillSeated)> ActAsync(SeatBinding binding, string connection, string intentId, Func<RoomState, SeatRow, long, Outcome> act)
+    public async Task<(RoomReply Reply, bool StillSeated)> ActAsync(SeatBinding binding, string connection, string intentId, Func<Table, Sitting, long, Outcome> act)
     {
         connection = presence.Tag(connection);
         var (outcome, state, stored) = await ChangeAsync(binding.Code, (s, now) =>
-            s.Seats.GetValueOrDefault(binding.SeatId) is not { } seat ? Outcome.Refused(RoomErrors.NotSeated)
-            : seat.Connection != connection ? Outcome.Refused(RoomErrors.SeatElsewhere)
-            : act(s, seat, now),
+            s.Table.Seats.GetValueOrDefault(binding.SeatId) is not { } seat ? Outcome.Refused(RoomErrors.NotSeated)
+            : s.ConnectionOf(seat.Id) != connection ? Outcome.Refused(RoomErrors.SeatElsewhere)
+            : act(s.Table, seat, now),
             (outcome, now) => outcome.Error is RoomErrors.NotSeated or RoomErrors.SeatElsewhere ? null : Record(Scope(binding.Code, binding.SeatId), intentId, binding.Code, outcome, now));
         if (outcome.Error == RoomErrors.Busy)
             return (RoomReply.Refused(RoomErrors.Busy), true);
         // Paid out by this very intention, its answer lost with a write that failed after it went in: kept under its id.
         if (outcome.Error == RoomErrors.NotSeated && await store.IntentAsync(Scope(binding.Code, binding.SeatId), intentId) is { } kept)
             stored = kept;
-        var seated = state?.Seats.GetValueOrDefault(binding.SeatId) is { Returned: null };
+        var seated = state?.Table.Seats.GetValueOrDefault(binding.SeatId) is { Returned: null };
         if (!seated)
             Unbind(binding.Code);
         var room = seated ? state : null;
-        return (stored is not null ? Answer(stored, room) : RoomReply.Of(outcome.Error, null, outcome.Returned, room is null ? null : RoomSnapshots.Of(room, clock.Micros())), seated);
+        return (stored is not null ? Answer(stored, room) : RoomReply.Of(outcome.Error, null, outcome.Returned, room is null ? null : RoomSnapshots.Of(room.Table, clock.Micros())), seated);
     }
 
     public async Task DisconnectedAsync(SeatBinding binding, string connection)
@@ -195,7 +199,8 @@ internal sealed class RoomService : IDisposable
     {
         var (outcome, _, _) = await ChangeAsync(binding.Code, (s, _) =>
         {
-            RoomRules.Disconnected(s, binding.SeatId, connection, since);
+            if (s.ConnectionOf(binding.SeatId) == connection)
+                RoomRules.Away(s.Table, binding.SeatId, since);
             return Outcome.Done;
         }, null);
         if (outcome.Error == RoomErrors.Busy)
@@ -224,8 +229,8 @@ internal sealed class RoomService : IDisposable
     /// it (a state once published is never changed, so no gate is needed); null when it is no longer there.
     /// </summary>
     public int? PlaceOf(SeatBinding binding, string connection) =>
-        entries.TryGetValue(binding.Code, out var entry) && entry.State is { Room.Ended: false } state
-        && state.Seats.GetValueOrDefault(binding.SeatId) is { State: not SeatState.Gone, Connection: var held, Seat: var place } && held == presence.Tag(connection)
+        entries.TryGetValue(binding.Code, out var entry) && entry.State is { Table.Room.Ended: false } state
+        && state.Table.Seats.GetValueOrDefault(binding.SeatId) is { State: not SeatState.Gone, Seat: var place } && state.ConnectionOf(binding.SeatId) == presence.Tag(connection)
             ? place
             : null;
 
@@ -292,7 +297,7 @@ internal sealed class RoomService : IDisposable
             if (entry.State is null && await LoadAsync(code) is { } loaded)
             {
                 entry.State = loaded;
-                entry.DueAt = rules.DueAt(loaded);
+                entry.DueAt = rules.DueAt(loaded.Table);
             }
             var current = entry.State;
             if (current is null)
@@ -304,7 +309,7 @@ internal sealed class RoomService : IDisposable
             }
             var now = clock.Micros();
             var next = current.Clone();
-            rules.Advance(next, now);
+            rules.Advance(next.Table, now, new LiveConnections(next, presence));
             var outcomes = new Outcome[together.Count];
             var intents = new List<IntentRow>(together.Count);
             for (var i = 0; i < together.Count; i++)
@@ -318,11 +323,12 @@ internal sealed class RoomService : IDisposable
             switch (await store.CommitRoomAsync(change))
             {
                 case RoomCommit.Committed:
-                    next.Room = change.Room;
+                    if (change.Room.Version != next.Table.Room.Version)
+                        next.Table.Room = next.Table.Room with { Version = change.Room.Version };
                     next.ForgetPaidOut();
                     entry.State = next;
-                    entry.DueAt = rules.DueAt(next);
-                    if (change.Room.Version != current.Room.Version)
+                    entry.DueAt = rules.DueAt(next.Table);
+                    if (change.Room.Version != current.Table.Room.Version)
                         Broadcast(next, now);
                     return Answer(together, outcomes, next);
                 case RoomCommit.Repeated when together.Count > 1:
@@ -353,7 +359,7 @@ internal sealed class RoomService : IDisposable
     {
         if (await store.RoomAsync(code) is not { } record)
             return null;
-        var state = RoomState.From(record);
+        var state = TableRows.State(record);
         if (state is null)
             log.LogWarning("rooms: table {Code} names an unknown game '{Game}'; it is left as it is", code, record.Room.Game);
         return state;
@@ -361,7 +367,7 @@ internal sealed class RoomService : IDisposable
 
     private void Broadcast(RoomState state, long now)
     {
-        var snapshot = RoomSnapshots.Of(state, now);
+        var snapshot = RoomSnapshots.Of(state.Table, now);
         hub.Clients.Group(state.Code).RoomChanged(snapshot).ContinueWith(
             (sent, log) => ((ILogger)log!).LogWarning("rooms: table {Code} could not be sent to its connections: {Error}", state.Code, sent.Exception?.GetBaseException().Message),
             log, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
@@ -369,7 +375,7 @@ internal sealed class RoomService : IDisposable
 
     /// <summary>A repeated intention answered as the first time; its room as the table now stands.</summary>
     private RoomReply Answer(IntentRow stored, RoomState? state) =>
-        RoomReply.Of(stored.Ok ? null : stored.Error ?? RoomErrors.Malformed, null, stored.Returned, state is null ? null : RoomSnapshots.Of(state, clock.Micros()));
+        RoomReply.Of(stored.Ok ? null : stored.Error ?? RoomErrors.Malformed, null, stored.Returned, state is null ? null : RoomSnapshots.Of(state.Table, clock.Micros()));
 
     /// <summary>
     /// An opening or joining whose id was answered before: the same seat and key again, the seat now
@@ -387,9 +393,16 @@ internal sealed class RoomService : IDisposable
         return (reply with { Seat = new SeatTicket(stored.Code, place, key) }, binding);
     }
 
-    private static SeatRow Seat(string code, int id, int place, string key, Sitter sitter, string connection) => new()
+    /// <summary>The seat taken up again on this connection, unless it has been let go: then only its stake is handed back.</summary>
+    private static Outcome Resume(RoomState state, Sitting seat, string connection)
     {
-        Code = code,
+        if (seat.State != SeatState.Gone)
+            state.Hold(seat.Id, connection);
+        return RoomRules.Resume(state.Table, seat);
+    }
+
+    private static Sitting Seat(int id, int place, string key, Sitter sitter) => new()
+    {
         Id = id,
         Seat = place,
         KeyHash = SeatKeys.Hash(key),
@@ -399,10 +412,10 @@ internal sealed class RoomService : IDisposable
         Brought = sitter.Stake,
         Stake = sitter.Stake,
         State = SeatState.Seated,
-        Connection = connection,
+        Present = true,
     };
 
-    private static IntentRow SittingRecord(string intentId, string code, SeatRow seat, long now) =>
+    private static IntentRow SittingRecord(string intentId, string code, Sitting seat, long now) =>
         new() { Scope = SeatKeys.SitScope, Intent = SeatKeys.Hash(intentId), Code = code, Ok = true, Seat = seat.Seat, SeatId = seat.Id, At = now };
 
     private static IntentRow Record(string scope, string intentId, string code, Outcome outcome, long now) =>
@@ -438,7 +451,7 @@ internal sealed class RoomService : IDisposable
         try
         {
             entry.State = state;
-            entry.DueAt = rules.DueAt(state);
+            entry.DueAt = rules.DueAt(state.Table);
             Schedule(code, entry);
         }
         finally
@@ -454,7 +467,7 @@ internal sealed class RoomService : IDisposable
     /// one holds it; without one, more may, and the version guard keeps their changes apart.
     /// </summary>
     private bool Holds(string code, RoomState? state) =>
-        localConnections.GetValueOrDefault(code) > 0 || state is not null && state.AtTable.All(seat => seat.Connection is null);
+        localConnections.GetValueOrDefault(code) > 0 || state is not null && state.Table.AtTable.All(seat => !seat.Present);
 
     /// <summary>
     /// Sets the table's timer for its next due moment while this instance holds it, else lets it

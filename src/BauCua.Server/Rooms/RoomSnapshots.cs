@@ -1,4 +1,5 @@
 using BauCua.Contracts;
+using BauCua.Rooms;
 
 namespace BauCua.Server;
 
@@ -9,20 +10,20 @@ namespace BauCua.Server;
 /// </summary>
 internal static class RoomSnapshots
 {
-    public static RoomSnapshot Of(RoomState state, long now)
+    public static RoomSnapshot Of(Table state, long now)
     {
         var seats = state.AtTable.OrderBy(s => s.Seat).Select(s => new SeatView(
-            s.Seat, s.Name, s.SignedIn, s.AvatarUrl, s.Stake, s.Connection is not null, state.LaidBy(s.Id) > 0)).ToList();
+            s.Seat, s.Name, s.SignedIn, s.AvatarUrl, s.Stake, s.Present, state.LaidBy(s.Id) > 0)).ToList();
         var recent = state.Earlier.ToList();
         if (state.Round is { Phase: RoundPhase.Settled, Faces: { } faces } last)
-            recent.Add(new RecentRound(last.Number, RoomState.ParseFaces(faces)));
+            recent.Add(new RecentRound(last.Number, Table.ParseFaces(faces)));
         if (recent.Count > RoomSnapshot.MaxRecent)
             recent.RemoveRange(0, recent.Count - RoomSnapshot.MaxRecent);
         var room = state.Room;
-        return new RoomSnapshot(room.Code, room.Game, room.SquareLimit, room.Version, seats, Round(state, now), recent, room.Closing, room.Ended);
+        return new RoomSnapshot(room.Code, state.Game.Name, room.SquareLimit, room.Version, seats, Round(state, now), recent, room.Closing, room.Ended);
     }
 
-    private static RoundView? Round(RoomState state, long now)
+    private static RoundView? Round(Table state, long now)
     {
         if (state.Round is not { } round)
             return null;
@@ -45,7 +46,7 @@ internal static class RoomSnapshots
             closesIn,
             bets,
             sealing ? [.. state.Seeds.Keys] : [.. counted.Select(s => s.Seat)],
-            settled && round.Faces is { } faces ? RoomState.ParseFaces(faces) : null,
+            settled && round.Faces is { } faces ? Table.ParseFaces(faces) : null,
             settled ? round.ServerSeed : null,
             settled ? counted : null,
             settled ? [.. state.Results.Select(r => new SeatResult(r.Seat, r.Net))] : null)

@@ -1,106 +1,66 @@
-using BauCua.Contracts;
+using BauCua.Rooms;
 
 namespace BauCua.Server;
 
 /// <summary>
-/// A table as the rules work on it: a copy of its stored rows that a change is worked out on, then
-/// compared with the copy it came from to know which rows to write (<see cref="RoomChanges"/>).
+/// A table as this server holds it: the table the rules work on, and the connection that holds each
+/// seat present, which only the hub knows. A change is worked out on a copy, then compared with the
+/// copy it came from to know which rows to write (<see cref="RoomChanges"/>).
 /// </summary>
 internal sealed class RoomState
 {
-    private RoomState(RoomRow room, TableGame game)
+    private Dictionary<int, string> connections;
+
+    /// <summary>Whether <see cref="connections"/> is the copy's it came from too: copied only once a connection changes, which few changes do.</summary>
+    private bool shared;
+
+    public RoomState(Table table)
+        : this(table, [], shared: false)
     {
-        Room = room;
-        Game = game;
     }
 
-    public RoomRow Room { get; set; }
-
-    public TableGame Game { get; }
-
-    public string Code => Room.Code;
-
-    /// <summary>Every sitting not yet paid out, by id: those at the table and those let go whose stake waits to be collected.</summary>
-    public Dictionary<int, SeatRow> Seats { get; private init; } = [];
-
-    /// <summary>The round in play, or the last one settled; null before the first shake.</summary>
-    public RoundRow? Round { get; set; }
-
-    /// <summary>The bets of <see cref="Round"/>, by sitting and square.</summary>
-    public Dictionary<(int SeatId, int Square), BetRow> Bets { get; private set; } = [];
-
-    /// <summary>The seal of <see cref="Round"/>, by place: each seat's commitment and, once revealed, its seed.</summary>
-    public SortedDictionary<int, SeedRow> Seeds { get; private set; } = [];
-
-    /// <summary>What each place won or lost in <see cref="Round"/> once it is settled.</summary>
-    public List<ResultRow> Results { get; private set; } = [];
-
-    /// <summary>The faces of the settled rounds before the last one, oldest first.</summary>
-    public List<RecentRound> Earlier { get; private init; } = [];
-
-    public bool RoundInPlay => Round is { Phase: not RoundPhase.Settled };
-
-    public IEnumerable<SeatRow> AtTable => Seats.Values.Where(s => s.State != SeatState.Gone);
-
-    public SeatRow? Banker => AtTable.FirstOrDefault(s => s.Seat == RoomHub.BankerSeat);
-
-    public static RoomState New(RoomRow room, TableGame game) => new(room, game);
-
-    public static RoomState? From(RoomRecord record)
+    private RoomState(Table table, Dictionary<int, string> connections, bool shared)
     {
-        if (TableGame.Named(record.Room.Game) is not { } game)
-            return null;
-        var state = new RoomState(record.Room, game)
-        {
-            Seats = record.Seats.ToDictionary(s => s.Id),
-            Round = record.Round,
-            Bets = record.Bets.ToDictionary(b => (b.SeatId, b.Square)),
-            Seeds = new SortedDictionary<int, SeedRow>(record.Seeds.ToDictionary(s => s.Seat)),
-            Results = [.. record.Results],
-            Earlier = [.. record.Earlier.Where(r => r.Phase == RoundPhase.Settled && r.Faces is not null).OrderBy(r => r.Number).Select(r => new RecentRound(r.Number, ParseFaces(r.Faces!)))],
-        };
-        return state;
+        Table = table;
+        this.connections = connections;
+        this.shared = shared;
     }
 
-    public RoomState Clone() => new(Room, Game)
-    {
-        Seats = new Dictionary<int, SeatRow>(Seats),
-        Round = Round,
-        Bets = new Dictionary<(int, int), BetRow>(Bets),
-        Seeds = new SortedDictionary<int, SeedRow>(Seeds),
-        Results = [.. Results],
-        Earlier = [.. Earlier],
-    };
+    public Table Table { get; }
 
-    /// <summary>A new round replaces the last: its faces join the history, its bets, seeds and results are cleared.</summary>
-    public void BeginRound(RoundRow round)
-    {
-        if (Round is { Phase: RoundPhase.Settled, Faces: { } faces } last)
-        {
-            Earlier.Add(new RecentRound(last.Number, ParseFaces(faces)));
-            if (Earlier.Count > RoomSnapshot.MaxRecent)
-                Earlier.RemoveAt(0);
-        }
-        Round = round;
-        Bets = [];
-        Seeds = [];
-        Results = [];
-    }
+    public string Code => Table.Code;
 
-    /// <summary>The client seeds that count in <see cref="Round"/>: those revealed, in ascending place order.</summary>
-    public List<SeatSeed> CountedSeeds() => [.. Seeds.Values.Where(s => s.Revealed).Select(s => new SeatSeed(s.Seat, s.Seed))];
+    /// <summary>The connection that holds the sitting; null while it is away, or for no such sitting.</summary>
+    public string? ConnectionOf(int seatId) =>
+        Table.Seats.TryGetValue(seatId, out var seat) && seat.Present ? connections.GetValueOrDefault(seatId) : null;
 
-    /// <summary>What the sitting has laid in the round in play, in all.</summary>
-    public int LaidBy(int seatId) => RoundInPlay ? Bets.Values.Where(b => b.SeatId == seatId).Sum(b => b.Amount) : 0;
+    /// <summary>The connection that now holds the sitting, which the rules count present.</summary>
+    public void Hold(int seatId, string connection) => Own()[seatId] = connection;
 
-    /// <summary>Drops the sittings paid out, once their row is written.</summary>
+    /// <summary>Drops the sittings paid out, and their connections, once their row is written.</summary>
     public void ForgetPaidOut()
     {
-        foreach (var seat in Seats.Values.Where(s => s.Returned is not null).ToList())
-            Seats.Remove(seat.Id);
+        foreach (var seat in Table.Seats.Values)
+        {
+            if (seat.Returned is not null && connections.ContainsKey(seat.Id))
+                Own().Remove(seat.Id);
+        }
+        Table.ForgetPaidOut();
     }
 
-    public static int[] ParseFaces(string faces) => [.. faces.Split(',').Select(int.Parse)];
+    public RoomState Clone()
+    {
+        shared = true;
+        return new(Table.Clone(), connections, shared: true);
+    }
 
-    public static string FormatFaces(IEnumerable<int> faces) => string.Join(',', faces);
+    private Dictionary<int, string> Own()
+    {
+        if (shared)
+        {
+            connections = new Dictionary<int, string>(connections);
+            shared = false;
+        }
+        return connections;
+    }
 }

@@ -1,4 +1,5 @@
 using BauCua.Contracts;
+using BauCua.Rooms;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.SignalR;
 
@@ -138,7 +139,7 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms f
         return new RoomReply(true, null, null, 0, null);
     }
 
-    private async Task<RoomReply> ActAsync(string intentId, Func<RoomState, SeatRow, long, Outcome> act)
+    private async Task<RoomReply> ActAsync(string intentId, Func<Table, Sitting, long, Outcome> act)
     {
         if (Binding is not { } binding)
             return RoomReply.Refused(RoomErrors.NotSeated);

@@ -1,3 +1,5 @@
+using BauCua.Rooms;
+
 namespace BauCua.Server;
 
 /// <summary>A friends' table as stored. <see cref="Version"/> grows with every change and guards each one.</summary>
@@ -27,17 +29,6 @@ internal sealed record RoomRow
 
     /// <summary>The backend player who opened it, when signed in, for the cap per account.</summary>
     public string? OpenerPlayer { get; init; }
-}
-
-internal enum SeatState
-{
-    Seated = 0,
-
-    /// <summary>Asked to go (or the banker closing the table) while its bets are in play: goes once they are settled.</summary>
-    Leaving = 1,
-
-    /// <summary>Let go: its stake waits for the player to collect it (<see cref="SeatRow.Returned"/> set once collected).</summary>
-    Gone = 2,
 }
 
 /// <summary>

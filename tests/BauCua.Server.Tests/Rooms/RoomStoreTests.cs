@@ -1,13 +1,16 @@
 using BauCua.Contracts;
+using BauCua.Rooms;
 
 namespace BauCua.Server.Tests;
 
 /// <summary>The guarded change of a table in the store, on SQLite and on PostgreSQL alike.</summary>
 public sealed class RoomStoreTests
 {
-    private static readonly RoomRules Rules = new(new HouseServerOptions.RoomsSection());
+    private static readonly TableTimes Times = new(SealSeconds: 2, BettingSeconds: 30, SeatKeptSeconds: 60);
 
-    private static readonly long Sealed = 2L * new HouseServerOptions.RoomsSection().SealSeconds * 1_000_000;
+    private static readonly RoomRules Rules = new(Times);
+
+    private static readonly long Sealed = 2L * Times.SealSeconds * 1_000_000;
 
     [SkippableTheory]
     [MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
@@ -20,32 +23,37 @@ public sealed class RoomStoreTests
         try
         {
             var code = TableCode.New();
-            var room = new RoomRow { Code = code, Game = TableGame.BauCua.Name, SquareLimit = 1_000, Version = 1, NextSeat = 1 };
-            var banker = new SeatRow { Code = code, KeyHash = SeatKeys.Hash(code + "banker"), Name = "Nhà cái", Brought = 100_000, Stake = 100_000, Connection = "b" };
-            var state = RoomState.New(room, TableGame.BauCua);
-            state.Seats[0] = banker;
+            var state = new RoomState(new Rooms.Table(new Room { Code = code, SquareLimit = 1_000, Version = 1, NextSeat = 1 }, TableGame.BauCua));
+            state.Table.Seats[0] = new Sitting { KeyHash = SeatKeys.Hash(code + "banker"), Name = "Nhà cái", Brought = 100_000, Stake = 100_000, Present = true };
+            state.Hold(0, "b");
+            var room = TableRows.Row(state.Table, 1);
+            var banker = TableRows.Row(code, state.Table.Seats[0], "b");
             Assert.Equal(RoomCommit.Committed, await first.CommitRoomAsync(new RoomChange(room, null, [banker], null, [], [], [], [])));
             Assert.Equal(RoomCommit.CodeTaken, await second.CommitRoomAsync(new RoomChange(room, null, [banker], null, [], [], [], [])));
-            state = await Change(first, state, s => Rules.Join(s, new SeatRow { Code = code, KeyHash = SeatKeys.Hash(code + "player"), Name = "Khách", Brought = 5_000, Stake = 5_000, Connection = "p" }));
+            state = await Change(first, state, s =>
+            {
+                s.Hold(1, "p");
+                return Rules.Join(s.Table, new Sitting { KeyHash = SeatKeys.Hash(code + "player"), Name = "Khách", Brought = 5_000, Stake = 5_000, Present = true });
+            });
 
             for (var round = 1; round <= 10; round++)
             {
                 var number = round;
-                state = await Change(first, state, s => Rules.Shake(s, s.Seats[0], number, 0));
+                state = await Change(first, state, s => Rules.Shake(s.Table, s.Table.Seats[0], number, 0));
                 state = await Change(first, state, s =>
                 {
                     // The seal's time runs out unanswered, and bets open.
-                    Rules.Advance(s, Sealed);
-                    return Rules.Bet(s, s.Seats[1], number, number % 6, 100);
+                    Rules.Advance(s.Table, Sealed);
+                    return Rules.Bet(s.Table, s.Table.Seats[1], number, number % 6, 100);
                 });
-                var ours = RoomState.From((await first.RoomAsync(code))!)!;
-                var theirs = RoomState.From((await second.RoomAsync(code))!)!;
+                var ours = TableRows.State((await first.RoomAsync(code))!)!;
+                var theirs = TableRows.State((await second.RoomAsync(code))!)!;
                 var commits = await Task.WhenAll(Settle(first, ours, number), Settle(second, theirs, number));
                 Assert.Equal([RoomCommit.Committed, RoomCommit.Stale], commits.Order());
-                state = RoomState.From((await first.RoomAsync(code))!)!;
-                Assert.Equal(RoundPhase.Settled, state.Round!.Phase);
-                Assert.Equal(105_000, state.Seats.Values.Sum(s => s.Stake));
-                Assert.Equal([0, 1], state.Results.Select(r => r.Seat).Order());
+                state = TableRows.State((await first.RoomAsync(code))!)!;
+                Assert.Equal(RoundPhase.Settled, state.Table.Round!.Phase);
+                Assert.Equal(105_000, state.Table.Seats.Values.Sum(s => s.Stake));
+                Assert.Equal([0, 1], state.Table.Results.Select(r => r.Seat).Order());
             }
         }
         finally
@@ -117,14 +125,14 @@ public sealed class RoomStoreTests
         Assert.True(apply(next).Ok);
         var change = RoomChanges.Between(state, next, [])!;
         Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(change));
-        next.Room = change.Room;
+        next.Table.Room = next.Table.Room with { Version = change.Room.Version };
         return next;
     }
 
     private static Task<RoomCommit> Settle(IHouseStore store, RoomState state, int round)
     {
         var next = state.Clone();
-        Assert.True(Rules.Open(next, next.Seats[0], round, 1).Ok);
+        Assert.True(Rules.Open(next.Table, next.Table.Seats[0], round, 1).Ok);
         return store.CommitRoomAsync(RoomChanges.Between(state, next, [])!);
     }
 

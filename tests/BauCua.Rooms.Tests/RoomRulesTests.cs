@@ -1,7 +1,7 @@
 using System.Globalization;
 using BauCua.Contracts;
 
-namespace BauCua.Server.Tests;
+namespace BauCua.Rooms.Tests;
 
 /// <summary>
 /// The rules of a friends' table on small tables built in memory, on a fixed clock: what the passing
@@ -12,16 +12,12 @@ public sealed class RoomRulesTests
 {
     private const long Start = 1_000_000_000_000;
     private const long Second = 1_000_000;
-    private const string Lost = "a connection of a server run that died";
 
-    private static readonly RoomRules Rules = new(new HouseServerOptions.RoomsSection { SealSeconds = 2, BettingSeconds = 30, SeatKeptSeconds = 10 })
-    {
-        IsLive = connection => connection != Lost,
-    };
+    private static readonly RoomRules Rules = new(new TableTimes(SealSeconds: 2, BettingSeconds: 30, SeatKeptSeconds: 10));
 
     /// <summary>
     /// A table of a banker (sitting 0) and two players (sittings 1 and 2, in the places of the same
-    /// numbers), all connected unless named away (since the start) or lost; round 1 in the phase given,
+    /// numbers), all present unless named away (since the start) or lost (which only the host knows); round 1 in the phase given,
     /// ending <see cref="ClosesIn"/> seconds after the start; each player in <see cref="Laid"/> has 100 on the first square.
     /// </summary>
     public sealed record Given(string? Phase = null, int ClosesIn = 0)
@@ -49,34 +45,33 @@ public sealed class RoomRulesTests
             return string.Join(' ', new[] { Phase ?? "no round" }.Concat(lists.Where(l => l.Ids.Length > 0).Select(l => l.Name + " " + string.Join(',', l.Ids))).Concat(flags.Where(f => f.Length > 0)));
         }
 
-        internal RoomState Build()
+        internal Table Build()
         {
-            var state = RoomState.New(new RoomRow { Code = "QUYT", Game = TableGame.BauCua.Name, SquareLimit = 1_000, NextSeat = 3, CreatedAt = Start, Closing = Closing || Ended, Ended = Ended, EndedAt = Ended ? Start : null }, TableGame.BauCua);
+            var state = new Table(new Room { Code = "QUYT", SquareLimit = 1_000, NextSeat = 3, Closing = Closing || Ended, Ended = Ended, EndedAt = Ended ? Start : null }, TableGame.BauCua);
             foreach (var id in new[] { 0, 1, 2 })
             {
                 var stake = id == RoomHub.BankerSeat ? 10_000 : 1_000;
-                state.Seats[id] = new SeatRow
+                state.Seats[id] = new Sitting
                 {
-                    Code = state.Code,
                     Id = id,
                     Seat = id,
                     Name = "Ghế " + id.ToString(CultureInfo.InvariantCulture),
                     Brought = stake,
                     Stake = stake,
                     State = Leaving.Contains(id) ? SeatState.Leaving : SeatState.Seated,
-                    Connection = Away.Contains(id) ? null : Lost.Contains(id) ? RoomRulesTests.Lost : "connection " + id.ToString(CultureInfo.InvariantCulture),
+                    Present = !Away.Contains(id),
                     AwaySince = Away.Contains(id) ? Start : null,
                 };
             }
             if (Phase is null)
                 return state;
             var serverSeed = new byte[RoundDerivation.ServerSeedBytes];
-            state.BeginRound(new RoundRow { Code = state.Code, Number = 1, Phase = Phase, ServerSeed = Convert.ToHexStringLower(serverSeed), Commitment = RoundDerivation.Commitment(serverSeed), ClosesAt = Start + ClosesIn * Second });
+            state.BeginRound(new Round { Number = 1, Phase = Phase, ServerSeed = Convert.ToHexStringLower(serverSeed), Commitment = RoundDerivation.Commitment(serverSeed), ClosesAt = Start + ClosesIn * Second });
             foreach (var place in Committed.Union(Revealed))
-                state.Seeds[place] = new SeedRow { Code = state.Code, Round = 1, Seat = place, Commitment = RoundDerivation.SeedCommitment(SeedOf(place)), Seed = Revealed.Contains(place) ? SeedOf(place) : "" };
+                state.Seeds[place] = new CommittedSeed { Round = 1, Seat = place, Commitment = RoundDerivation.SeedCommitment(SeedOf(place)), Seed = Revealed.Contains(place) ? SeedOf(place) : "" };
             foreach (var id in Laid)
             {
-                state.Bets[(id, 0)] = new BetRow { Code = state.Code, Round = 1, SeatId = id, Square = 0, Amount = 100 };
+                state.Bets[(id, 0)] = new LaidBet { Round = 1, SeatId = id, Square = 0, Amount = 100 };
                 state.Seats[id] = state.Seats[id] with { Stake = state.Seats[id].Stake - 100 };
             }
             return state;
@@ -117,27 +112,27 @@ public sealed class RoomRulesTests
     {
         var state = given.Build();
         var gold = Gold(state);
-        Rules.Advance(state, Start + at * Second);
+        Rules.Advance(state, Start + at * Second, new LostSeats(given.Lost));
 
         Assert.Equal((after, due), (Summary(state), Relative(Rules.DueAt(state))));
         Assert.True(gold == Gold(state), @case + ": time moves no gold off the table");
         // Nothing happens before the moment named, something at it; with none named, nothing ever.
         var before = (Rules.DueAt(state) ?? long.MaxValue) - 1;
-        Assert.True(Changes(state, before) is null, @case + ": nothing happens before the next due moment");
+        Assert.False(Changes(state, before), @case + ": nothing happens before the next due moment");
         if (Rules.DueAt(state) is { } next)
-            Assert.True(Changes(state, next) is not null, @case + ": something happens at the next due moment");
+            Assert.True(Changes(state, next), @case + ": something happens at the next due moment");
     }
 
     /// <summary>An intention of a player (sitting 1) or of the banker, one second after the start.</summary>
     public sealed class Intention
     {
         private readonly string name;
-        private readonly Func<RoomState, SeatRow, long, Outcome> apply;
+        private readonly Func<Table, Sitting, long, Outcome> apply;
         private readonly int by;
 
-        internal Intention(string name, Func<RoomState, SeatRow, long, Outcome> apply, int by = 1) => (this.name, this.apply, this.by) = (name, apply, by);
+        internal Intention(string name, Func<Table, Sitting, long, Outcome> apply, int by = 1) => (this.name, this.apply, this.by) = (name, apply, by);
 
-        internal Outcome Apply(RoomState state) => apply(state, state.Seats[by], Start + Second);
+        internal Outcome Apply(Table state) => apply(state, state.Seats[by], Start + Second);
 
         public override string ToString() => name;
     }
@@ -180,24 +175,36 @@ public sealed class RoomRulesTests
         var before = state.Clone();
 
         Assert.Equal(refused, intention.Apply(state).Error);
-        Assert.Equal(refused is null, RoomChanges.Between(before, state, []) is not null);
+        Assert.Equal(refused is null, !Same(before, state));
+    }
+
+    /// <summary>The seats the host has lost its way to, which the table still counts present.</summary>
+    private readonly struct LostSeats(int[] ids) : ISeatPresence
+    {
+        public bool Lost(int sittingId) => ids.Contains(sittingId);
     }
 
     /// <summary>The client seed a place commits to: fixed, so that a case can reveal it.</summary>
     private static string SeedOf(int place) => Convert.ToHexStringLower(Enumerable.Repeat((byte)(place + 1), RoundDerivation.ClientSeedBytes).ToArray());
 
     /// <summary>The stakes and the bets laid in the round in play: what the table holds.</summary>
-    private static long Gold(RoomState state) => state.Seats.Values.Sum(s => (long)s.Stake) + (state.RoundInPlay ? state.Bets.Values.Sum(b => (long)b.Amount) : 0);
+    private static long Gold(Table state) => state.Seats.Values.Sum(s => (long)s.Stake) + (state.RoundInPlay ? state.Bets.Values.Sum(b => (long)b.Amount) : 0);
 
-    /// <summary>What advancing a copy of the table to that moment would write, if anything.</summary>
-    private static RoomChange? Changes(RoomState state, long at)
+    /// <summary>Whether advancing a copy of the table to that moment changes anything.</summary>
+    private static bool Changes(Table state, long at)
     {
         var next = state.Clone();
         Rules.Advance(next, at);
-        return RoomChanges.Between(state, next, []);
+        return !Same(state, next);
     }
 
-    private static string Summary(RoomState state)
+    private static bool Same(Table a, Table b) =>
+        a.Room == b.Room && a.Round == b.Round && a.Results.SequenceEqual(b.Results)
+        && a.Seats.Count == b.Seats.Count && a.Seats.All(s => b.Seats.GetValueOrDefault(s.Key) == s.Value)
+        && a.Bets.Count == b.Bets.Count && a.Bets.All(bet => b.Bets.GetValueOrDefault(bet.Key) == bet.Value)
+        && a.Seeds.SequenceEqual(b.Seeds);
+
+    private static string Summary(Table state)
     {
         var parts = new List<string>();
         if (state.Round is { } round)
