@@ -87,7 +87,7 @@ internal sealed class RoomService : IDisposable
                     Bind(code);
                     await KnownAsync(code, state);
                     log.LogInformation("rooms: table {Code} opened ({Game}, banker's stake {Stake}, at most {Limit} a square)", code, game.Name, banker.Stake, intent.SquareLimit);
-                    return (RoomReply.Of(null, new SeatTicket(code, 0, key), 0, RoomSnapshots.Of(state.Table, now)), new SeatBinding(code, 0));
+                    return (RoomReply.Of(null, new SeatTicket(code, 0, key), 0, Show(code, state)), new SeatBinding(code, 0));
                 case RoomCommit.Repeated:
                     return await RecallSittingAsync(intent.IntentId, connection) ?? (RoomReply.Refused(RoomErrors.Busy), null);
                 case RoomCommit.CodeTaken when proposed is not null:
@@ -120,7 +120,7 @@ internal sealed class RoomService : IDisposable
             return (RoomReply.Refused(outcome.Error!), null);
         Seated(code);
         log.LogInformation("rooms: a player sat down at {Code} in seat {Seat} with {Stake}", code, seated!.Seat, player.Stake);
-        return (RoomReply.Of(null, new SeatTicket(code, seated.Seat, key), 0, RoomSnapshots.Of(state.Table, clock.Micros())), new SeatBinding(code, seated.Id));
+        return (RoomReply.Of(null, new SeatTicket(code, seated.Seat, key), 0, Show(code, state)), new SeatBinding(code, seated.Id));
     }
 
     /// <summary>
@@ -154,7 +154,7 @@ internal sealed class RoomService : IDisposable
         var atTable = state?.Table.Seats.GetValueOrDefault(found.Id) is { State: not SeatState.Gone };
         if (atTable)
             Seated(code);
-        return (RoomReply.Of(outcome.Error, null, outcome.Returned, atTable ? RoomSnapshots.Of(state!.Table, clock.Micros()) : null), atTable ? new SeatBinding(code, found.Id) : null, true);
+        return (RoomReply.Of(outcome.Error, null, outcome.Returned, atTable ? Show(code, state!) : null), atTable ? new SeatBinding(code, found.Id) : null, true);
     }
 
     /// <summary>
@@ -178,7 +178,7 @@ internal sealed class RoomService : IDisposable
         if (!seated)
             Unbind(binding.Code);
         var room = seated ? state : null;
-        return (stored is not null ? Answer(stored, room) : RoomReply.Of(outcome.Error, null, outcome.Returned, room is null ? null : RoomSnapshots.Of(room.Table, clock.Micros())), seated);
+        return (stored is not null ? Answer(binding.Code, stored, room) : RoomReply.Of(outcome.Error, null, outcome.Returned, room is null ? null : Show(binding.Code, room)), seated);
     }
 
     public async Task DisconnectedAsync(SeatBinding binding, string connection)
@@ -329,7 +329,7 @@ internal sealed class RoomService : IDisposable
                     entry.State = next;
                     entry.DueAt = rules.DueAt(next.Table);
                     if (change.Room.Version != current.Table.Room.Version)
-                        Broadcast(next, now);
+                        Broadcast(entry, next);
                     return Answer(together, outcomes, next);
                 case RoomCommit.Repeated when together.Count > 1:
                     return false;
@@ -365,17 +365,31 @@ internal sealed class RoomService : IDisposable
         return state;
     }
 
-    private void Broadcast(RoomState state, long now)
+    /// <summary>The table's new state sent to its group, as it is shown from now on: the snapshot is kept for the replies that follow, and the next one starts from it.</summary>
+    private void Broadcast(Entry entry, RoomState state)
     {
-        var snapshot = RoomSnapshots.Of(state.Table, now);
+        var snapshot = RoomSnapshots.Of(state.Table, clock.Micros(), entry.Shown?.Snapshot);
+        entry.Shown = new Shown(state, snapshot);
         hub.Clients.Group(state.Code).RoomChanged(snapshot).ContinueWith(
             (sent, log) => ((ILogger)log!).LogWarning("rooms: table {Code} could not be sent to its connections: {Error}", state.Code, sent.Exception?.GetBaseException().Message),
             log, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
     /// <summary>A repeated intention answered as the first time; its room as the table now stands.</summary>
-    private RoomReply Answer(IntentRow stored, RoomState? state) =>
-        RoomReply.Of(stored.Ok ? null : stored.Error ?? RoomErrors.Malformed, null, stored.Returned, state is null ? null : RoomSnapshots.Of(state.Table, clock.Micros()));
+    private RoomReply Answer(string code, IntentRow stored, RoomState? state) =>
+        RoomReply.Of(stored.Ok ? null : stored.Error ?? RoomErrors.Malformed, null, stored.Returned, state is null ? null : Show(code, state));
+
+    /// <summary>
+    /// The table as a reply shows it: the snapshot its group was sent of that very state when there
+    /// is one (the time left to bet counted again), so that a change's replies and its broadcast are
+    /// made once; else one made now.
+    /// </summary>
+    private RoomSnapshot Show(string code, RoomState state)
+    {
+        var now = clock.Micros();
+        var shown = entries.GetValueOrDefault(code)?.Shown;
+        return shown is not null && shown.State == state ? RoomSnapshots.At(shown.Snapshot, state.Table, now) : RoomSnapshots.Of(state.Table, now, shown?.Snapshot);
+    }
 
     /// <summary>
     /// An opening or joining whose id was answered before: the same seat and key again, the seat now
@@ -541,6 +555,9 @@ internal sealed class RoomService : IDisposable
         }
     }
 
+    /// <summary>A state of a table and the snapshot its group was sent of it.</summary>
+    private sealed record Shown(RoomState State, RoomSnapshot Snapshot);
+
     /// <summary>What an intention came to: its outcome, the table after it (null for no such table), and the kept answer of a repeated id.</summary>
     private sealed record Applied(Outcome Outcome, RoomState? State, IntentRow? Stored);
 
@@ -569,6 +586,9 @@ internal sealed class RoomService : IDisposable
 
         /// <summary>Set for <see cref="DueAt"/> while this instance holds the table; made at the first moment due.</summary>
         public ITimer? Timer { get; set; }
+
+        /// <summary>The last state sent to the table's group, set by the holder of the gate and read by anyone.</summary>
+        public Shown? Shown { get; set; }
 
         /// <summary>Set once the entry has left the table of entries; whoever waited for its gate takes a fresh one.</summary>
         public bool Removed { get; set; }
