@@ -60,6 +60,10 @@ public sealed class Table(Room room, TableGame game)
         Earlier = [.. Earlier],
     };
 
+    /// <summary>Whether the other holds the same room, sittings, round, bets, seal and results: a copy an intention or time left as it was.</summary>
+    public bool Matches(Table other) =>
+        Room == other.Room && Round == other.Round && Same(Seats, other.Seats) && Same(Bets, other.Bets) && Same(Seeds, other.Seeds) && Results.SequenceEqual(other.Results);
+
     /// <summary>A new round replaces the last: its faces join the history, its bets, seeds and results are cleared.</summary>
     public void BeginRound(Round round)
     {
@@ -101,6 +105,19 @@ public sealed class Table(Room room, TableGame game)
             if (seat.Returned is not null)
                 Seats.Remove(seat.Id);
         }
+    }
+
+    private static bool Same<TKey, TValue>(IDictionary<TKey, TValue> one, IDictionary<TKey, TValue> other)
+        where TValue : class
+    {
+        if (one.Count != other.Count)
+            return false;
+        foreach (var (key, value) in one)
+        {
+            if (!other.TryGetValue(key, out var theirs) || !Equals(value, theirs))
+                return false;
+        }
+        return true;
     }
 
     public static int[] ParseFaces(string faces) => [.. faces.Split(',').Select(int.Parse)];

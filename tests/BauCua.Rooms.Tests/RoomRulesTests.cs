@@ -175,7 +175,7 @@ public sealed class RoomRulesTests
         var before = state.Clone();
 
         Assert.Equal(refused, intention.Apply(state).Error);
-        Assert.Equal(refused is null, !Same(before, state));
+        Assert.Equal(refused is null, !before.Matches(state));
     }
 
     /// <summary>The seats the host has lost its way to, which the table still counts present.</summary>
@@ -195,14 +195,8 @@ public sealed class RoomRulesTests
     {
         var next = state.Clone();
         Rules.Advance(next, at);
-        return !Same(state, next);
+        return !state.Matches(next);
     }
-
-    private static bool Same(Table a, Table b) =>
-        a.Room == b.Room && a.Round == b.Round && a.Results.SequenceEqual(b.Results)
-        && a.Seats.Count == b.Seats.Count && a.Seats.All(s => b.Seats.GetValueOrDefault(s.Key) == s.Value)
-        && a.Bets.Count == b.Bets.Count && a.Bets.All(bet => b.Bets.GetValueOrDefault(bet.Key) == bet.Value)
-        && a.Seeds.SequenceEqual(b.Seeds);
 
     private static string Summary(Table state)
     {

@@ -76,13 +76,16 @@ public class SeatSurvivalTests
 
         second.Rooms.Drop();
         world.RoomServer.LetGo(code, 1);
+        // Its bet in play keeps the seat until the round is settled; then it goes, its stake with what the bet brought.
+        banker.Open();
+        var stake = 900000 + 100000 + world.RoomServer.Snapshot(code).Round!.Results!.Single(r => r.Seat == 1).Net;
         var third = second.RestartGame();
         Assert.Equal(MenuCtrl.SCENE, third.Scene.Name);
-        Assert.Equal(2000000 + 900000, MoneyCtrl.getUserMoney());
+        Assert.Equal(2000000 + stake, MoneyCtrl.getUserMoney());
         Assert.False(third.Prefs.HasKey(SeatRecord.KEY));
 
         var fourth = third.RestartGame();
-        Assert.Equal(2900000, MoneyCtrl.getUserMoney());
+        Assert.Equal(2000000 + stake, MoneyCtrl.getUserMoney());
         Assert.DoesNotContain("Resume", fourth.Rooms.Sent);
     }
 
