@@ -37,6 +37,20 @@ public sealed class Table(Room room, TableGame game)
 
     public IEnumerable<Sitting> AtTable => Seats.Values.Where(s => s.State != SeatState.Gone);
 
+    /// <summary>Whether any seat at the table is held by its player's game.</summary>
+    public bool AnyPresent
+    {
+        get
+        {
+            foreach (var seat in Seats.Values)
+            {
+                if (seat is { State: not SeatState.Gone, Present: true })
+                    return true;
+            }
+            return false;
+        }
+    }
+
     public Sitting? Banker
     {
         get

@@ -187,6 +187,7 @@ public sealed partial class FakeRoomServer
     private Sitting Sitter(int id, string key, string name, int stake)
     {
         var picture = Pictures.GetValueOrDefault(name.Trim());
+        // The key itself where the house server keeps only its hash: nothing of this server is stored.
         return new() { Id = id, KeyHash = key, Name = name.Trim(), SignedIn = picture is not null, AvatarUrl = picture, Brought = stake, Stake = stake, Present = true };
     }
 

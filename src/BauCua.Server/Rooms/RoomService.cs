@@ -481,7 +481,7 @@ internal sealed class RoomService : IDisposable
     /// one holds it; without one, more may, and the version guard keeps their changes apart.
     /// </summary>
     private bool Holds(string code, RoomState? state) =>
-        localConnections.GetValueOrDefault(code) > 0 || state is not null && state.Table.AtTable.All(seat => !seat.Present);
+        localConnections.GetValueOrDefault(code) > 0 || state is not null && !state.Table.AnyPresent;
 
     /// <summary>
     /// Sets the table's timer for its next due moment while this instance holds it, else lets it
