@@ -54,7 +54,11 @@ internal abstract class LoadRoom : IAsyncDisposable
         var due = Stopwatch.GetTimestamp() + (period > 0 ? Random.Shared.NextInt64(period) : 0);
         while (true)
         {
-            if (period > 0 && Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), Math.Min(due, until)) is { Ticks: > 0 } wait)
+            // A round due only after the end is not played: waiting for the end and then looking at the
+            // clock would start, on a timer that went off a moment early, every table's round at once.
+            if (period > 0 && due >= until)
+                return;
+            if (period > 0 && Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due) is { Ticks: > 0 } wait)
                 await Task.Delay(wait);
             if (Stopwatch.GetTimestamp() >= until)
                 return;
