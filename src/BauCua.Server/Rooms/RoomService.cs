@@ -328,6 +328,8 @@ internal sealed class RoomService : IDisposable
                     next.ForgetPaidOut();
                     entry.State = next;
                     entry.DueAt = rules.DueAt(next.Table);
+                    // What was due is done by this change, which worked out the time first.
+                    entry.RetryAt = null;
                     if (change.Room.Version != current.Table.Room.Version)
                         Broadcast(entry, next);
                     return Answer(together, outcomes, next);
@@ -503,8 +505,10 @@ internal sealed class RoomService : IDisposable
                 Forget(code, entry);
             return;
         }
+        // After a failed change, not before its second is up: each intention failing meanwhile would set it off again.
+        var at = Math.Max(due, entry.RetryAt ?? due);
         entry.Timer ??= clock.CreateTimer(_ => _ = DueAsync(code, entry), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-        entry.Timer.Change(TimeSpan.FromTicks(Math.Max(0, due - now) * 10), Timeout.InfiniteTimeSpan);
+        entry.Timer.Change(TimeSpan.FromTicks(Math.Max(0, at - now) * 10), Timeout.InfiniteTimeSpan);
     }
 
     private void Forget(string code, Entry entry)
@@ -520,24 +524,28 @@ internal sealed class RoomService : IDisposable
     {
         // A timer may go off a little before its moment: the moment counts as looked at only once it has come.
         entry.Fired = entry.DueAt <= clock.Micros() ? entry.DueAt : null;
+        entry.RetryAt = null;
         try
         {
             var (outcome, _, _) = await ChangeAsync(code, (_, _) => Outcome.Done, null);
             if (outcome.Error == RoomErrors.Busy)
-            {
-                // The store failed under it: the same moment is looked at again in a second.
-                entry.Fired = null;
-                entry.Timer?.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
-            }
+                RetryLater(entry);
         }
         catch (Exception e)
         {
             // An outage is told by the store once, not by every table's timer each second.
             if (e is not StoreUnavailableException)
                 log.LogError(e, "rooms: what time made due at table {Code} could not be applied; trying again in a second", code);
-            entry.Fired = null;
-            entry.Timer?.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+            RetryLater(entry);
         }
+    }
+
+    /// <summary>The store failed under the table's due change: the same moment is looked at again in a second.</summary>
+    private void RetryLater(Entry entry)
+    {
+        entry.Fired = null;
+        entry.RetryAt = clock.Micros() + 1_000_000;
+        entry.Timer?.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>When a table's last connection here goes, the table is forgotten here unless this instance still keeps its time.</summary>
@@ -580,6 +588,9 @@ internal sealed class RoomService : IDisposable
         public RoomState? State { get; set; }
 
         public long? DueAt { get; set; }
+
+        /// <summary>After a due change the store failed under, when it is tried again; null once a change is written.</summary>
+        public long? RetryAt { get; set; }
 
         /// <summary>The due moment the timer last went off for.</summary>
         public long? Fired { get; set; }

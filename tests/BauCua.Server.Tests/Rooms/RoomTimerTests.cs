@@ -52,6 +52,29 @@ public sealed class RoomTimerTests
     }
 
     [Fact]
+    public async Task A_table_whose_due_change_failed_is_tried_again_a_second_later_however_many_intentions_fail_meanwhile()
+    {
+        var (server, faults) = await FaultyStore.StartAsync();
+        await using var _ = server;
+        await using var table = await Table.OpenAsync(server, BauCua, 10_000, 1_000, players: 1, playerStake: 1_000);
+        Assert.True((await table.Banker.ShakeAsync(1)).Ok);
+
+        faults.Down = true;
+        server.Clock.Advance(TimeSpan.FromSeconds(server.Rooms().BettingSeconds));
+        Assert.Equal(1, faults.RefusedCommits);
+        for (var i = 0; i < 5; i++)
+            Assert.Equal(RoomErrors.Busy, (await table.Players[0].BetAsync(1, 0, 100)).Error);
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        // Each bet's own write, and the timer's again only when its second is up.
+        Assert.Equal(1 + 5 + 1, faults.RefusedCommits);
+        Assert.Equal(1, server.Clock.Pending);
+
+        faults.Down = false;
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        await table.Players[0].WaitForAsync(s => s.Round?.Phase == RoundPhase.Closed, "the bets close once the store is back");
+    }
+
+    [Fact]
     public async Task Only_the_instance_that_holds_a_tables_connections_keeps_its_time()
     {
         await using var holder = await RoomServer.StartAsync();

@@ -11,9 +11,13 @@ internal class FaultyStore : DispatchProxy
 {
     private readonly Lock gate = new();
     private IHouseStore inner = null!;
+    private int refusedCommits;
 
     /// <summary>Every call fails as an unreachable store's does; the migration at start excepted.</summary>
     public bool Down { get; set; }
+
+    /// <summary>The table changes refused while <see cref="Down"/>.</summary>
+    public int RefusedCommits => Volatile.Read(ref refusedCommits);
 
     /// <summary>So many of the next table changes are written, then reported as failed.</summary>
     public int CommitsToFailAfterWriting { get; set; }
@@ -36,7 +40,11 @@ internal class FaultyStore : DispatchProxy
     protected override object? Invoke(MethodInfo? method, object?[]? args)
     {
         if (Down && method!.Name != nameof(IHouseStore.MigrateAsync))
+        {
+            if (method.Name == nameof(IHouseStore.CommitRoomAsync))
+                Interlocked.Increment(ref refusedCommits);
             return Failed(method.ReturnType, new StoreUnavailableException(new IOException("the store is down")));
+        }
         var result = method!.Invoke(inner, args);
         if (method.Name != nameof(IHouseStore.CommitRoomAsync))
             return result;
