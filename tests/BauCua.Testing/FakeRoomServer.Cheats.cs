@@ -74,5 +74,14 @@ public sealed partial class FakeRoomServer
         }
     }
 
+    /// <summary>A round shown under another table's id (<see cref="RoomCheat.ReusesRounds"/>), its digest over the message with that id.</summary>
+    private static RoomSnapshot ShownAs(Hosted hosted, RoomSnapshot snapshot)
+    {
+        if (snapshot.Round is not { } round || !hosted.ShownIds.TryGetValue(round.Number, out var id))
+            return snapshot;
+        var digest = round.Digest is null ? null : RoundDerivation.Digest(RoundDerivation.Message(id, hosted.Table.CountedSeeds()));
+        return snapshot with { Round = round with { Id = id, Digest = digest } };
+    }
+
     private static CommittedSeed? LastRevealed(Table table) => table.Seeds.Values.LastOrDefault(s => s.Revealed);
 }

@@ -311,6 +311,13 @@ public sealed partial class FakeRoomServer
         }
     }
 
+    /// <summary>
+    /// The table as the house server shows it, but made from nothing every time, not from the snapshot
+    /// before: what a cheat changed of a round already shown is then shown changed, as a server that
+    /// works it out again would show it.
+    /// </summary>
+    private RoomSnapshot Snapshot(Hosted hosted) => ShownAs(hosted, RoomSnapshots.Of(hosted.Table, now));
+
     /// <summary>A table as this server holds it: the table the rules work on, and the clients that hold its seats and hear its changes.</summary>
     private sealed class Hosted(Table table)
     {

@@ -1,7 +1,6 @@
 using BauCua.Contracts;
-using BauCua.Rooms;
 
-namespace BauCua.Server;
+namespace BauCua.Rooms;
 
 /// <summary>
 /// A table as every seat is shown it. A round's server seed and client seeds are put in only once
@@ -9,8 +8,9 @@ namespace BauCua.Server;
 /// sent theirs and, from bets open on, the digest of the message the faces will be drawn from.
 /// A snapshot is made for every change of every table, so it is built with plain loops, and what a
 /// round fixes once shown is taken from the table's snapshot before rather than worked out again.
+/// The house server and the tests' table server both show a table by it.
 /// </summary>
-internal static class RoomSnapshots
+public static class RoomSnapshots
 {
     /// <param name="before">The snapshot last made of this table, if any: a round's id, its closed
     /// commitments, its digest once its seeds are fixed and the history before it stay as they were
