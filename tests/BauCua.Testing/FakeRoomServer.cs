@@ -18,6 +18,9 @@ public sealed partial class FakeRoomServer
     /// <summary>Longer than any test runs on this clock, so that only <see cref="LetGo"/> lets a seat go.</summary>
     private const int SeatKeptSeconds = 3600;
 
+    /// <summary>This server has no settings: a stake or a square limit is refused only below one.</summary>
+    private const int NoBound = int.MaxValue;
+
     private readonly RoomRules rules = new(new TableTimes(SealSeconds: 2, BettingSeconds: 20, SeatKeptSeconds));
     private readonly Dictionary<string, Hosted> tables = [];
     private readonly Dictionary<string, RoomReply> answered = [];
@@ -113,6 +116,9 @@ public sealed partial class FakeRoomServer
     internal RoomReply Handle(FakeRoomService client, string method, object intent)
     {
         Received.Add(method);
+        // As the hub's filter, before anything else: a malformed intention is refused, and its answer not kept.
+        if (!IntentForm.IsWellFormed(intent))
+            return RoomReply.Refused(RoomErrors.Malformed);
         if (BusyReplies > 0)
         {
             BusyReplies--;
@@ -141,11 +147,9 @@ public sealed partial class FakeRoomServer
         (nameof(IRoomHub.OpenTable), OpenTableIntent open) => OpenTable(client, open),
         (nameof(IRoomHub.JoinTable), JoinTableIntent join) => JoinTable(client, join),
         (nameof(IRoomHub.Resume), ResumeIntent resume) => Resume(client, resume),
-        (nameof(IRoomHub.Bet), BetIntent bet) when bet.Square is >= 0 and < TableGame.Squares && bet.Amount >= 1 =>
-            AtSeat(client, (table, seat) => rules.Bet(table, seat, bet.Round, bet.Square, bet.Amount)),
+        (nameof(IRoomHub.Bet), BetIntent bet) => AtSeat(client, (table, seat) => rules.Bet(table, seat, bet.Round, bet.Square, bet.Amount)),
         (nameof(IRoomHub.Commit), CommitIntent commit) => AtSeat(client, (table, seat) => rules.Commit(table, seat, commit.Round, commit.Commitment, now)),
-        (nameof(IRoomHub.SendSeed), SeedIntent seed) when RoundDerivation.IsHexSeed(seed.Seed, RoundDerivation.ClientSeedBytes) =>
-            AtSeat(client, (table, seat) => rules.Reveal(table, seat, seed.Round, seed.Seed, now)),
+        (nameof(IRoomHub.SendSeed), SeedIntent seed) => AtSeat(client, (table, seat) => rules.Reveal(table, seat, seed.Round, seed.Seed, now)),
         (nameof(IRoomHub.Shake), RoundIntent shake) => AtSeat(client, (table, seat) => Shake(table, seat, shake.Round)),
         (nameof(IRoomHub.Open), RoundIntent open) => AtSeat(client, (table, seat) => Open(table, seat, open.Round)),
         (nameof(IRoomHub.Leave), LeaveIntent) => AtSeat(client, (table, seat) => rules.Leave(table, seat, now)),
@@ -155,8 +159,10 @@ public sealed partial class FakeRoomServer
 
     private RoomReply OpenTable(FakeRoomService client, OpenTableIntent open)
     {
-        if (TableGame.Named(open.Game) is not { } game || open.Stake <= 0 || open.SquareLimit <= 0 || open.Name.Trim().Length == 0)
-            return RoomReply.Refused(RoomErrors.Malformed);
+        if (IntentForm.Refusal(open, NoBound, NoBound) is { } badStake)
+            return RoomReply.Refused(badStake);
+        if (!IsName(open.Name))
+            return RoomReply.Refused(RoomErrors.BadName);
         if (RefuseProposals > 0 || open.Code is { } proposed && tables.ContainsKey(proposed))
         {
             RefuseProposals = Math.Max(0, RefuseProposals - 1);
@@ -164,7 +170,7 @@ public sealed partial class FakeRoomServer
         }
         var code = NextCode ?? open.Code ?? TableCode.New();
         NextCode = null;
-        var hosted = new Hosted(new Table(new Room { Code = code, SquareLimit = open.SquareLimit, Version = 1, NextSeat = 1 }, game));
+        var hosted = new Hosted(new Table(new Room { Code = code, SquareLimit = open.SquareLimit, Version = 1, NextSeat = 1 }, TableGame.Named(open.Game)!));
         tables[code] = hosted;
         firstTable ??= code;
         var key = RoundDerivation.NewClientSeed();
@@ -174,15 +180,23 @@ public sealed partial class FakeRoomServer
 
     private RoomReply JoinTable(FakeRoomService client, JoinTableIntent join)
     {
+        if (IntentForm.Refusal(join, NoBound) is { } badStake)
+            return RoomReply.Refused(badStake);
+        if (!IsName(join.Name))
+            return RoomReply.Refused(RoomErrors.BadName);
         if (TableCode.Normalise(join.Code) is not { } code || !tables.TryGetValue(code, out var hosted))
             return RoomReply.Refused(RoomErrors.NoTable);
-        if (join.Stake <= 0 || join.Name.Trim().Length == 0)
-            return RoomReply.Refused(RoomErrors.Malformed);
         var key = RoundDerivation.NewClientSeed();
         var id = hosted.Table.Room.NextSeat;
         var outcome = Change(hosted, client, table => rules.Join(table, Sitter(id, key, join.Name, join.Stake)));
         return outcome.Ok ? Seated(client, hosted, id, key) : RoomReply.Refused(outcome.Error!);
     }
+
+    /// <summary>
+    /// A stand-in for the house server's rules for names, which need its tables of the characters that
+    /// draw as nothing and of look-alike letters: any name with more than blanks.
+    /// </summary>
+    private static bool IsName(string name) => name.Trim().Length > 0;
 
     private Sitting Sitter(int id, string key, string name, int stake)
     {
@@ -218,8 +232,6 @@ public sealed partial class FakeRoomServer
     /// <summary>A voice changes nothing at the table: it goes to everyone watching it, the speaker too.</summary>
     private RoomReply Speak(FakeRoomService client, SpeakIntent speak)
     {
-        if (!TableVoice.IsKnown(speak.Voice))
-            return RoomReply.Refused(RoomErrors.Malformed);
         if (VoiceRefusal is { } refusal)
             return RoomReply.Refused(refusal);
         if (HeldBy(client) is not { } held)

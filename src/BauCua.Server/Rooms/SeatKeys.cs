@@ -8,22 +8,12 @@ namespace BauCua.Server;
 /// A seat's key follows from the id of the intention that sat the player down (HMAC-SHA256 keyed
 /// with that id over the table and the sitting), so a repeat of that intention can answer the same
 /// key while the store keeps only hashes: of the key, and of the id. The ids of those intentions
-/// must therefore be as unguessable as a key: <see cref="IsSittingId"/> asks for at least 128 bits
-/// written as hex, which is how the game makes them from its random generator.
+/// must therefore be as unguessable as a key: <see cref="Rooms.IntentForm.IsSittingId"/> asks for at
+/// least 128 bits written as hex, which is how the game makes them from its random generator.
 /// </summary>
 internal static class SeatKeys
 {
-    /// <summary>32 hex digits, 128 bits.</summary>
-    public const int MinSittingIdLength = 32;
-
     public const string SitScope = "sit";
-
-    public static bool IsIntentId(string? id) =>
-        id is { Length: > 0 and <= 64 } && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
-
-    /// <summary>An id that could hold 128 random bits: 32 to 64 lower-case hex digits.</summary>
-    public static bool IsSittingId(string? id) =>
-        IsIntentId(id) && id!.Length >= MinSittingIdLength && id.All(char.IsAsciiHexDigitLower);
 
     public static string Derive(string sittingIntentId, string code, int seatId)
     {
@@ -32,7 +22,4 @@ internal static class SeatKeys
     }
 
     public static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
-
-    /// <summary>A seat key as the game sends it: 32 lower-case hex digits.</summary>
-    public static bool LooksLikeKey(string? key) => Contracts.RoundDerivation.IsHexSeed(key, 16);
 }

@@ -52,10 +52,8 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms f
             return Malformed(nameof(OpenTable));
         if (Binding is not null)
             return RoomReply.Refused(RoomErrors.AlreadySeated);
-        if (intent.Stake < 1 || intent.Stake > Settings.MaxStake)
-            return RoomReply.Refused(RoomErrors.BadStake);
-        if (intent.SquareLimit < 1 || intent.SquareLimit > Settings.MaxSquareLimit)
-            return RoomReply.Refused(RoomErrors.BadLimit);
+        if (IntentForm.Refusal(intent, Settings.MaxStake, Settings.MaxSquareLimit) is { } badStake)
+            return RoomReply.Refused(badStake);
         if (await SitterAsync(intent.Name, intent.Stake) is not { } banker)
             return RoomReply.Refused(RoomErrors.BadName);
         // A proposed code found taken says a table has it, as a join would: it counts as a guess.
@@ -77,8 +75,8 @@ internal sealed class TableHub(RoomService rooms, RoomGuard guard, IntentForms f
     {
         if (Binding is not null)
             return RoomReply.Refused(RoomErrors.AlreadySeated);
-        if (intent.Stake < 1 || intent.Stake > Settings.MaxStake)
-            return RoomReply.Refused(RoomErrors.BadStake);
+        if (IntentForm.Refusal(intent, Settings.MaxStake) is { } badStake)
+            return RoomReply.Refused(badStake);
         if (await SitterAsync(intent.Name, intent.Stake) is not { } player)
             return RoomReply.Refused(RoomErrors.BadName);
         if (!player.SignedIn && TableNames.PassesForBanker(player.Name))

@@ -135,7 +135,7 @@ public class SeatSurvivalTests
             Code = "ACDEFG",
             Game = "baucua",
             Stake = 1000000,
-            Pending = amount < 0 ? new PendingIntent("JoinTable", GameJson.Write(new JoinTableIntent("join-1", "ACDEFG", 1000000, "Lan"))) : null,
+            Pending = amount < 0 ? new PendingIntent("JoinTable", GameJson.Write(new JoinTableIntent(RoundDerivation.NewClientSeed(), "ACDEFG", 1000000, "Lan"))) : null,
             Seat = amount < 0 ? -1 : 2,
             SeatKey = amount < 0 ? "" : "00112233445566778899aabbccddeeff",
             Move = new WalletMove(amount, before),
