@@ -55,14 +55,15 @@ internal sealed class RoomPresence : IDisposable
     /// Whether a seat's connection may still be open: this run's always (its own losses are written
     /// as they happen), another's unless that run has stopped beating or was ended; any until the
     /// runs are first read. One written before runs were told apart is from a run that has ended.
+    /// Asked for every seat present at every change, so the run is looked up as a part of the connection, not cut out of it.
     /// </summary>
     public bool IsLive(string connection)
     {
         var slash = connection.IndexOf('/', StringComparison.Ordinal);
         if (slash < 0)
             return false;
-        var run = connection[..slash];
-        return run == Run || dead is not { } known || !known.Contains(run);
+        var run = connection.AsSpan(0, slash);
+        return run.SequenceEqual(Run) || dead is not { } known || !known.GetAlternateLookup<ReadOnlySpan<char>>().Contains(run);
     }
 
     public void Start()
