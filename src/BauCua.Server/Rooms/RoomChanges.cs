@@ -1,3 +1,5 @@
+using BauCua.Rooms;
+
 namespace BauCua.Server;
 
 /// <summary>Which rows a change of a table must write: those that differ between the state it was worked out from and the state it made.</summary>
@@ -16,25 +18,25 @@ internal static class RoomChanges
             if (!was.Seats.TryGetValue(id, out var old) || old != seat || before.ConnectionOf(id) != connection)
                 (seats ??= []).Add(TableRows.Row(code, seat, connection));
         }
-        List<BetRow>? bets = null;
+        List<LaidBet>? bets = null;
         foreach (var (key, bet) in now.Bets)
         {
             if (!was.Bets.TryGetValue(key, out var old) || old != bet)
-                (bets ??= []).Add(TableRows.Row(code, bet));
+                (bets ??= []).Add(bet);
         }
-        List<SeedRow>? seeds = null;
+        List<CommittedSeed>? seeds = null;
         foreach (var (place, seed) in now.Seeds)
         {
             if (!was.Seeds.TryGetValue(place, out var old) || old != seed)
-                (seeds ??= []).Add(TableRows.Row(code, seed));
+                (seeds ??= []).Add(seed);
         }
-        List<ResultRow>? results = null;
+        List<RoundResult>? results = null;
         foreach (var result in now.Results)
         {
             if (!was.Results.Contains(result))
-                (results ??= []).Add(TableRows.Row(code, result));
+                (results ??= []).Add(result);
         }
-        var round = now.Round != was.Round && now.Round is { } changedRound ? TableRows.Row(code, changedRound) : null;
+        var round = now.Round != was.Round ? now.Round : null;
         var changed = seats is not null || bets is not null || seeds is not null || results is not null || round is not null || now.Room != was.Room;
         if (!changed && intents.Count == 0)
             return null;

@@ -68,69 +68,6 @@ internal sealed record SeatRow
     public int? Returned { get; init; }
 }
 
-/// <summary>A round; the server seed is secret until <see cref="Phase"/> is settled. <see cref="ClosesAt"/> is when the phase in play ends by itself: the seal's step, or the bets.</summary>
-internal sealed record RoundRow
-{
-    public string Code { get; init; } = "";
-
-    public int Number { get; init; }
-
-    public string Phase { get; init; } = "";
-
-    public string ServerSeed { get; init; } = "";
-
-    public string Commitment { get; init; } = "";
-
-    public long ClosesAt { get; init; }
-
-    /// <summary>The faces once settled, as digits separated by commas.</summary>
-    public string? Faces { get; init; }
-
-    public long? OpenedAt { get; init; }
-}
-
-/// <summary>What one sitting has laid on one square in one round, in all.</summary>
-internal sealed record BetRow
-{
-    public string Code { get; init; } = "";
-
-    public int Round { get; init; }
-
-    public int SeatId { get; init; }
-
-    public int Square { get; init; }
-
-    public int Amount { get; init; }
-}
-
-/// <summary>A seat's part in a round's seal: its commitment, then the seed, empty until revealed.</summary>
-internal sealed record SeedRow
-{
-    public string Code { get; init; } = "";
-
-    public int Round { get; init; }
-
-    public int Seat { get; init; }
-
-    public string Seed { get; init; } = "";
-
-    /// <summary>Empty only for rows written before rounds were sealed, whose seed counted as it came.</summary>
-    public string Commitment { get; init; } = "";
-
-    public bool Revealed => Seed.Length > 0;
-}
-
-internal sealed record ResultRow
-{
-    public string Code { get; init; } = "";
-
-    public int Round { get; init; }
-
-    public int Seat { get; init; }
-
-    public int Net { get; init; }
-}
-
 /// <summary>
 /// The answer given to an intention, kept so that a repeat of its id answers the same. <see cref="Scope"/>
 /// is the sitting that sent it, or "sit" for opening and joining, whose ids are kept only as a hash.
@@ -156,29 +93,33 @@ internal sealed record IntentRow
     public long At { get; init; }
 }
 
-/// <summary>A table as loaded: the room, its sittings not yet paid out, its last round with its bets, seeds and results, and the faces of the rounds before.</summary>
+/// <summary>
+/// A table as loaded: the room, its sittings not yet paid out, its last round with its bets, seeds and
+/// results, and the rounds before, whose faces the history shows. The round's rows are the rules' own
+/// types: they differ from the stored rows only by the table's code, which the room holds.
+/// </summary>
 internal sealed record RoomRecord(
     RoomRow Room,
     IReadOnlyList<SeatRow> Seats,
-    RoundRow? Round,
-    IReadOnlyList<BetRow> Bets,
-    IReadOnlyList<SeedRow> Seeds,
-    IReadOnlyList<ResultRow> Results,
-    IReadOnlyList<RoundRow> Earlier);
+    Round? Round,
+    IReadOnlyList<LaidBet> Bets,
+    IReadOnlyList<CommittedSeed> Seeds,
+    IReadOnlyList<RoundResult> Results,
+    IReadOnlyList<Round> Earlier);
 
 /// <summary>
 /// One change of a table, written in one transaction: the room's row, guarded by the version it
-/// was read at (null: the room is new), then the rows that changed, and the answers to the
-/// intentions it applied (several when they came in together).
+/// was read at (null: the room is new), then the rows that changed, each under the room's code, and
+/// the answers to the intentions it applied (several when they came in together).
 /// </summary>
 internal sealed record RoomChange(
     RoomRow Room,
     long? ReadVersion,
     IReadOnlyList<SeatRow> Seats,
-    RoundRow? Round,
-    IReadOnlyList<BetRow> Bets,
-    IReadOnlyList<SeedRow> Seeds,
-    IReadOnlyList<ResultRow> Results,
+    Round? Round,
+    IReadOnlyList<LaidBet> Bets,
+    IReadOnlyList<CommittedSeed> Seeds,
+    IReadOnlyList<RoundResult> Results,
     IReadOnlyList<IntentRow> Intents);
 
 internal enum RoomCommit

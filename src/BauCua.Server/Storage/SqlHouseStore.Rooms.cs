@@ -1,3 +1,4 @@
+using BauCua.Rooms;
 using Dapper;
 
 namespace BauCua.Server;
@@ -15,8 +16,9 @@ internal abstract partial class SqlHouseStore
         away_since AS AwaySince, returned AS Returned
         """;
 
+    // The round's own rows are read as the rules' types, which leave the table's code out.
     private const string RoundColumns = """
-        code AS Code, number AS Number, phase AS Phase, server_seed AS ServerSeed, commitment AS Commitment,
+        number AS Number, phase AS Phase, server_seed AS ServerSeed, commitment AS Commitment,
         closes_at AS ClosesAt, faces AS Faces, opened_at AS OpenedAt
         """;
 
@@ -32,9 +34,9 @@ internal abstract partial class SqlHouseStore
         SELECT {RoomColumns} FROM rooms WHERE code = @Code;
         SELECT {SeatColumns} FROM room_seats WHERE code = @Code AND returned IS NULL;
         SELECT {RoundColumns} FROM room_rounds WHERE code = @Code ORDER BY number DESC LIMIT {Contracts.RoomSnapshot.MaxRecent + 1};
-        SELECT code AS Code, round AS Round, seat_id AS SeatId, square AS Square, amount AS Amount FROM room_bets WHERE code = @Code AND round = {LastRound};
-        SELECT code AS Code, round AS Round, seat AS Seat, seed AS Seed, commitment AS Commitment FROM room_seeds WHERE code = @Code AND round = {LastRound};
-        SELECT code AS Code, round AS Round, seat AS Seat, net AS Net FROM room_results WHERE code = @Code AND round = {LastRound};
+        SELECT round AS Round, seat_id AS SeatId, square AS Square, amount AS Amount FROM room_bets WHERE code = @Code AND round = {LastRound};
+        SELECT round AS Round, seat AS Seat, seed AS Seed, commitment AS Commitment FROM room_seeds WHERE code = @Code AND round = {LastRound};
+        SELECT round AS Round, seat AS Seat, net AS Net FROM room_results WHERE code = @Code AND round = {LastRound};
         """;
 
     private static readonly RoomStatement RoomInsert = new("""
@@ -90,10 +92,10 @@ internal abstract partial class SqlHouseStore
         if (room is null)
             return null;
         var seats = (await read.ReadAsync<SeatRow>()).ToList();
-        var rounds = (await read.ReadAsync<RoundRow>()).ToList();
-        var bets = (await read.ReadAsync<BetRow>()).ToList();
-        var seeds = (await read.ReadAsync<SeedRow>()).ToList();
-        var results = (await read.ReadAsync<ResultRow>()).ToList();
+        var rounds = (await read.ReadAsync<Round>()).ToList();
+        var bets = (await read.ReadAsync<LaidBet>()).ToList();
+        var seeds = (await read.ReadAsync<CommittedSeed>()).ToList();
+        var results = (await read.ReadAsync<RoundResult>()).ToList();
         return new RoomRecord(room, seats, rounds.FirstOrDefault(), bets, seeds, results, [.. rounds.Skip(1)]);
     });
 
@@ -137,12 +139,13 @@ internal abstract partial class SqlHouseStore
 
     /// <summary>
     /// The statements of a change in the order they run: the guard, each intention's answer, then
-    /// the rows. Each store sends them its own way and reads the verdict from what the guard and
-    /// the answers changed.
+    /// the rows, the round's under the room's code. Each store sends them its own way and reads the
+    /// verdict from what the guard and the answers changed.
     /// </summary>
     internal static List<RoomWrite> Writes(RoomChange change)
     {
         var room = change.Room;
+        var code = room.Code;
         var writes = new List<RoomWrite>(2 + change.Intents.Count + change.Seats.Count + change.Bets.Count + change.Seeds.Count + change.Results.Count)
         {
             change.ReadVersion is { } readVersion
@@ -165,15 +168,15 @@ internal abstract partial class SqlHouseStore
         }
         if (change.Round is { } r)
         {
-            writes.Add(new(RoundUpsert, [new("Code", r.Code), new("Number", r.Number), new("Phase", r.Phase), new("ServerSeed", r.ServerSeed),
+            writes.Add(new(RoundUpsert, [new("Code", code), new("Number", r.Number), new("Phase", r.Phase), new("ServerSeed", r.ServerSeed),
                 new("Commitment", r.Commitment), new("ClosesAt", r.ClosesAt), new("Faces", r.Faces), new("OpenedAt", r.OpenedAt)]));
         }
         foreach (var b in change.Bets)
-            writes.Add(new(BetUpsert, [new("Code", b.Code), new("Round", b.Round), new("SeatId", b.SeatId), new("Square", b.Square), new("Amount", b.Amount)]));
+            writes.Add(new(BetUpsert, [new("Code", code), new("Round", b.Round), new("SeatId", b.SeatId), new("Square", b.Square), new("Amount", b.Amount)]));
         foreach (var s in change.Seeds)
-            writes.Add(new(SeedUpsert, [new("Code", s.Code), new("Round", s.Round), new("Seat", s.Seat), new("Seed", s.Seed), new("Commitment", s.Commitment)]));
+            writes.Add(new(SeedUpsert, [new("Code", code), new("Round", s.Round), new("Seat", s.Seat), new("Seed", s.Seed), new("Commitment", s.Commitment)]));
         foreach (var r2 in change.Results)
-            writes.Add(new(ResultInsert, [new("Code", r2.Code), new("Round", r2.Round), new("Seat", r2.Seat), new("Net", r2.Net)]));
+            writes.Add(new(ResultInsert, [new("Code", code), new("Round", r2.Round), new("Seat", r2.Seat), new("Net", r2.Net)]));
         return writes;
     }
 

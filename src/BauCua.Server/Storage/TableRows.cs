@@ -3,7 +3,11 @@ using BauCua.Rooms;
 
 namespace BauCua.Server;
 
-/// <summary>A table's own types as the store keeps them, and back: the rows carry the table's code, and a seat's row the connection that holds it.</summary>
+/// <summary>
+/// A table's own types as the store keeps them, and back: the room's row carries what only the store
+/// knows (its game's name, when and by whom it was opened), a seat's row the connection that holds it.
+/// The round, its bets, seal and results are stored as they are, under the room's code.
+/// </summary>
 internal static class TableRows
 {
     /// <summary>The table as loaded; null when its game is not one this server knows.</summary>
@@ -14,7 +18,7 @@ internal static class TableRows
         var row = record.Room;
         var table = new Table(new Room { Code = row.Code, SquareLimit = row.SquareLimit, Version = row.Version, NextSeat = row.NextSeat, Closing = row.Closing, Ended = row.Ended, EndedAt = row.EndedAt }, game)
         {
-            Round = record.Round is { } round ? new Round { Number = round.Number, Phase = round.Phase, ServerSeed = round.ServerSeed, Commitment = round.Commitment, ClosesAt = round.ClosesAt, Faces = round.Faces, OpenedAt = round.OpenedAt } : null,
+            Round = record.Round,
         };
         var state = new RoomState(table);
         foreach (var s in record.Seats)
@@ -37,12 +41,12 @@ internal static class TableRows
             if (s.Connection is { } connection)
                 state.Hold(s.Id, connection);
         }
+        // Each is immutable, so the table holds the very ones read.
         foreach (var b in record.Bets)
-            table.Bets[(b.SeatId, b.Square)] = new LaidBet { Round = b.Round, SeatId = b.SeatId, Square = b.Square, Amount = b.Amount };
+            table.Bets[(b.SeatId, b.Square)] = b;
         foreach (var s in record.Seeds)
-            table.Seeds[s.Seat] = new CommittedSeed { Round = s.Round, Seat = s.Seat, Seed = s.Seed, Commitment = s.Commitment };
-        foreach (var r in record.Results)
-            table.Results.Add(new RoundResult { Round = r.Round, Seat = r.Seat, Net = r.Net });
+            table.Seeds[s.Seat] = s;
+        table.Results.AddRange(record.Results);
         table.Earlier.AddRange(record.Earlier.Where(r => r.Phase == RoundPhase.Settled && r.Faces is not null).OrderBy(r => r.Number).Select(r => new RecentRound(r.Number, Table.ParseFaces(r.Faces!))));
         return state;
     }
@@ -70,13 +74,4 @@ internal static class TableRows
         AwaySince = s.AwaySince,
         Returned = s.Returned,
     };
-
-    public static RoundRow Row(string code, Round r) =>
-        new() { Code = code, Number = r.Number, Phase = r.Phase, ServerSeed = r.ServerSeed, Commitment = r.Commitment, ClosesAt = r.ClosesAt, Faces = r.Faces, OpenedAt = r.OpenedAt };
-
-    public static BetRow Row(string code, LaidBet b) => new() { Code = code, Round = b.Round, SeatId = b.SeatId, Square = b.Square, Amount = b.Amount };
-
-    public static SeedRow Row(string code, CommittedSeed s) => new() { Code = code, Round = s.Round, Seat = s.Seat, Seed = s.Seed, Commitment = s.Commitment };
-
-    public static ResultRow Row(string code, RoundResult r) => new() { Code = code, Round = r.Round, Seat = r.Seat, Net = r.Net };
 }

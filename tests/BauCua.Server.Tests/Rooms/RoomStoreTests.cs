@@ -39,12 +39,15 @@ public sealed class RoomStoreTests
             for (var round = 1; round <= 10; round++)
             {
                 var number = round;
+                var seed = number.ToString("x32", System.Globalization.CultureInfo.InvariantCulture);
                 state = await Change(first, state, s => Rules.Shake(s.Table, s.Table.Seats[0], number, 0));
+                state = await Change(first, state, s => Rules.Commit(s.Table, s.Table.Seats[1], number, RoundDerivation.SeedCommitment(seed), 0));
                 state = await Change(first, state, s =>
                 {
-                    // The seal's time runs out unanswered, and bets open.
+                    // The banker's commitment never comes: its time runs out, the player's seed is shown, and bets open.
                     Rules.Advance(s.Table, Sealed);
-                    return Rules.Bet(s.Table, s.Table.Seats[1], number, number % 6, 100);
+                    var revealed = Rules.Reveal(s.Table, s.Table.Seats[1], number, seed, Sealed);
+                    return revealed.Ok ? Rules.Bet(s.Table, s.Table.Seats[1], number, number % 6, 100) : revealed;
                 });
                 var ours = TableRows.State((await first.RoomAsync(code))!)!;
                 var theirs = TableRows.State((await second.RoomAsync(code))!)!;
@@ -82,7 +85,7 @@ public sealed class RoomStoreTests
             Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(new RoomChange(moved, 1, [], null, [], [], [], [answered])));
 
             var (other, otherBanker) = NewTable();
-            var bet = new BetRow { Code = table.Code, Round = 1, SeatId = 0, Square = 2, Amount = 50 };
+            var bet = new LaidBet { Round = 1, SeatId = 0, Square = 2, Amount = 50 };
             var richer = banker with { Stake = 1 };
             var fresh = new IntentRow { Scope = "sit", Intent = "fresh", Code = table.Code, Ok = true };
             RoomChange[] changes =
@@ -126,6 +129,8 @@ public sealed class RoomStoreTests
         var change = RoomChanges.Between(state, next, [])!;
         Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(change));
         next.Table.Room = next.Table.Room with { Version = change.Room.Version };
+        // Read back, the table is the one written, to the round's last seed and bet.
+        Assert.True(TableRows.State((await store.RoomAsync(next.Code))!)!.Table.Matches(next.Table));
         return next;
     }
 
@@ -184,9 +189,9 @@ public sealed class RoomStoreTests
                 var version = 1L;
                 foreach (var number in rounds)
                 {
-                    var round = new RoundRow { Code = code, Number = number, Phase = RoundPhase.Settled, ServerSeed = "s", Commitment = "c", OpenedAt = Before - 10 };
+                    var round = new Round { Number = number, Phase = RoundPhase.Settled, ServerSeed = "s", Commitment = "c", OpenedAt = Before - 10 };
                     var next = room with { Version = version + 1 };
-                    Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(new RoomChange(next, version, [], round, [], [], [new ResultRow { Code = code, Round = number, Seat = 0, Net = 0 }], [])));
+                    Assert.Equal(RoomCommit.Committed, await store.CommitRoomAsync(new RoomChange(next, version, [], round, [], [], [new RoundResult { Round = number, Seat = 0, Net = 0 }], [])));
                     version++;
                 }
             }
