@@ -125,9 +125,11 @@ internal abstract class LoadRoom : IAsyncDisposable
 /// banker's game and named by every connection (so a balancer routes the table to one instance),
 /// and every seat committing to a client seed and revealing it before bets.
 /// </summary>
-internal sealed class TableRoom : LoadRoom
+/// <param name="index">The table's number in the load, which its code is made from: random codes for a
+/// thousand tables would now and then meet, and the second banker's table be refused.</param>
+internal sealed class TableRoom(int index) : LoadRoom
 {
-    private readonly string code = TableCode.New();
+    private readonly string code = CodeOf(index);
     private TaskCompletionSource<int> betting = new();
     private TaskCompletionSource<long> closed = new();
     private long closesAt;
@@ -199,6 +201,13 @@ internal sealed class TableRoom : LoadRoom
         Call(seat, nameof(IRoomHub.Bet), new BetIntent(NewId(), round, index % TableGame.Squares, 10));
 
     protected override Task OpenAsync(int round) => Call(Banker, nameof(IRoomHub.Open), new RoundIntent(NewId(), round));
+
+    /// <summary>The table's number written in the codes' own letters, the same length as every code.</summary>
+    private static string CodeOf(int index) => string.Create(TableCode.Length, index, (letters, rest) =>
+    {
+        for (var i = letters.Length - 1; i >= 0; i--, rest /= TableCode.Alphabet.Length)
+            letters[i] = TableCode.Alphabet[rest % TableCode.Alphabet.Length];
+    });
 
     private static async Task<RoomReply> Call(HubConnection connection, string method, object intent)
     {

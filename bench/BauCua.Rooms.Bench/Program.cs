@@ -39,7 +39,7 @@ var only = Value("--only", "bare,sqlite,postgres,two,three").Split(',');
 var postgres = Value("--postgres", Environment.GetEnvironmentVariable("BAUCUA_TEST_POSTGRES") ?? "");
 var redis = Value("--redis", Environment.GetEnvironmentVariable("BAUCUA_TEST_REDIS") ?? "");
 
-Console.WriteLine($"{rooms} tables × {LoadRoom.Players + 1} clients in {workers} worker processes; paced runs {pacedSeconds.ToString(CultureInfo.InvariantCulture)} s, saturated runs {seconds.ToString(CultureInfo.InvariantCulture)} s; {Environment.ProcessorCount} cores");
+Console.WriteLine($"{rooms} tables × {LoadRoom.Players + 1} clients in {workers} worker processes; paced runs {pacedSeconds.ToString(CultureInfo.InvariantCulture)} s, saturated runs {seconds.ToString(CultureInfo.InvariantCulture)} s; {CoreCount(File.ReadAllText("/sys/devices/system/cpu/online").Trim())} cores, {Environment.ProcessorCount} of them this process's");
 Console.WriteLine($"cores: server {Cores(serverCores)}, second server {Cores(secondServerCores)}, third server {Cores(thirdServerCores)}, nginx {Cores(nginxCores)}, clients {Cores(clientCores)}; a snapshot of a full table is {SampleSnapshot.Json.Length} bytes");
 Console.WriteLine();
 Console.WriteLine("| run | load | rounds/s | open → last seat p50 | p99 | servers' CPU | clients' CPU | memory per table | × bare hub |");

@@ -16,7 +16,7 @@ internal static class Worker
     public static async Task RunAsync(string hub, int first, int count, Uri[] servers)
     {
         var snapshot = SampleSnapshot.Json;
-        var rooms = Enumerable.Range(0, count).Select(_ => hub == "echo" ? (LoadRoom)new EchoRoom(snapshot) : new TableRoom()).ToList();
+        var rooms = Enumerable.Range(0, count).Select(i => hub == "echo" ? (LoadRoom)new EchoRoom(snapshot) : new TableRoom(first + i)).ToList();
         try
         {
             while (Console.ReadLine() is { } line)
