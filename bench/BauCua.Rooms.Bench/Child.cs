@@ -65,6 +65,9 @@ internal sealed class Child : IAsyncDisposable
         {
             if (line.Data is { } text)
                 child.lines.Writer.TryWrite(text);
+            else
+                // The worker ended (its error is on its standard error, printed as "child:"): the run fails now, not after waiting for an answer that cannot come.
+                child.lines.Writer.TryComplete(new InvalidOperationException("a worker of the load ended before it answered"));
         };
         child.process.BeginOutputReadLine();
         return child;
