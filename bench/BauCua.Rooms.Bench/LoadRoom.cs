@@ -197,12 +197,8 @@ internal sealed class TableRoom(int index) : LoadRoom
         await betting.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
-    /// <summary>
-    /// A bet that reached the server after its countdown is refused, and the round goes on without it,
-    /// as at a real table: at saturation a round can take as long as the benchmark's countdown.
-    /// </summary>
     protected override Task BetAsync(HubConnection seat, int index, int round) =>
-        Call(seat, nameof(IRoomHub.Bet), new BetIntent(NewId(), round, index % TableGame.Squares, 10), tolerated: RoomErrors.BetsClosed);
+        Call(seat, nameof(IRoomHub.Bet), new BetIntent(NewId(), round, index % TableGame.Squares, 10));
 
     protected override Task OpenAsync(int round) => Call(Banker, nameof(IRoomHub.Open), new RoundIntent(NewId(), round));
 
@@ -213,11 +209,14 @@ internal sealed class TableRoom(int index) : LoadRoom
             letters[i] = TableCode.Alphabet[rest % TableCode.Alphabet.Length];
     });
 
-    /// <param name="tolerated">A refusal the load takes in its stride.</param>
-    private static async Task<RoomReply> Call(HubConnection connection, string method, object intent, string? tolerated = null)
+    private static async Task<RoomReply> Call(HubConnection connection, string method, object intent)
     {
         var reply = await connection.InvokeAsync<RoomReply>(method, intent);
-        return reply.Ok || (tolerated is not null && reply.Error == tolerated) ? reply : throw new InvalidOperationException($"{method} refused: {reply.Error}");
+        // A round slower than the countdown is no longer what a saturated run measures: the tables' timers
+        // then close bets too, and more work is done a round. Such a run ends, saying so.
+        if (reply.Error == RoomErrors.BetsClosed)
+            throw new InvalidOperationException($"{method} refused: {reply.Error}: a round took longer than the benchmark's betting countdown; measure fewer tables, or on more cores");
+        return reply.Ok ? reply : throw new InvalidOperationException($"{method} refused: {reply.Error}");
     }
 }
 

@@ -76,8 +76,9 @@ async Task<double> RunTablesAsync(string name, Dictionary<string, string> settin
 {
     // Each change an instance finds made by another is logged, so the runs can count them.
     settings["Logging:LogLevel:BauCua.Server.RoomService"] = "Debug";
-    // Long enough for a round's bets even at saturation, short enough to measure how bets close on their own.
-    settings["Rooms:BettingSeconds"] = "5";
+    // Long enough for a round's bets even at saturation on one core an instance (1,000 tables at some
+    // 180 rounds a second take five and a half seconds a round), short enough to measure how bets close on their own.
+    settings["Rooms:BettingSeconds"] = "15";
     settings["Rooms:CallsPerSecondPerAddress"] = "1000000000";
     settings["Rooms:CallsPerSecondPerConnection"] = "100000";
     settings["Limits:TableConnectionsPerMinute"] = "1000000000";
