@@ -10,12 +10,7 @@ public class RoomRoundTests
     [Fact]
     public void A_round_shows_the_friends_bets_pays_the_stake_by_the_rules_and_is_checked_and_saved()
     {
-        var world = WithWallet(3000000);
-        var banker = new Friend(world.RoomServer);
-        var code = banker.OpenTable(TableGame.BauCua, 5000000);
-        world.Join(code, 1000000);
-        var other = new Friend(world.RoomServer);
-        other.Join(code, 800000, "Tuấn");
+        var (world, code, banker, other) = TableOfThree();
 
         banker.Shake();
         world.Frames(4);
@@ -134,12 +129,7 @@ public class RoomRoundTests
     [Fact]
     public void A_bet_once_the_countdown_is_over_is_refused_as_too_late_and_a_player_who_got_up_is_still_named_in_the_results()
     {
-        var world = WithWallet(3000000);
-        var banker = new Friend(world.RoomServer);
-        var code = banker.OpenTable(TableGame.BauCua, 5000000);
-        world.Join(code, 1000000);
-        var other = new Friend(world.RoomServer);
-        other.Join(code, 800000, "Tuấn");
+        var (world, code, banker, other) = TableOfThree();
         world.Lay("nai 0", chip: 1);
         Assert.Equal(RoomSession.NotBetting, world.TextAt("roomNotice/text"));
         banker.Shake();
@@ -207,5 +197,17 @@ public class RoomRoundTests
         world.Frames(2);
         Assert.Contains("friends' table: a snapshot out of form is dropped: the seeds' commitments are out of form", world.Log.Lines);
         Assert.Equal(sealedRound.Version, Session.Room!.Version);
+    }
+
+    /// <summary>A Bầu Cua table of a friend as banker, the player, and another friend, "Tuấn".</summary>
+    private static (GameWorld World, string Code, Friend Banker, Friend Other) TableOfThree()
+    {
+        var world = WithWallet(3000000);
+        var banker = new Friend(world.RoomServer);
+        var code = banker.OpenTable(TableGame.BauCua, 5000000);
+        world.Join(code, 1000000);
+        var other = new Friend(world.RoomServer);
+        other.Join(code, 800000, "Tuấn");
+        return (world, code, banker, other);
     }
 }
